@@ -1,0 +1,154 @@
+using System.Numerics;
+using Mirelle.Engine.Assets;
+
+namespace Mirelle.Engine.Rendering;
+
+public enum DrawCommandKind : byte { Mesh, Text, PushScissor, PopScissor }
+
+/// <summary>A vertex in screen pixels (origin top-left, y down), texture coords 0..1, premultiplied-free RGBA.</summary>
+public struct DrawVertex
+{
+    public Vector2 Position;
+    public Vector2 Uv;
+    public Color Color;
+
+    public DrawVertex(Vector2 position, Vector2 uv, Color color) { Position = position; Uv = uv; Color = color; }
+}
+
+/// <summary>One entry of the draw list. Meshes index into the shared vertex/index buffers.</summary>
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+    public Texture2D? Texture;       // null = white
+    public Material? Material;       // null = default
+    public int FirstIndex, IndexCount;
+    public Rect Scissor;             // screen pixels, for PushScissor
+    public int TextIndex;            // into DrawList.Texts, for Text
+}
+
+/// <summary>A run of text to draw, already laid out by the UI toolkit: glyph positions in screen pixels.</summary>
+public sealed class TextRun
+{
+    public object? Font;             // the font asset; the renderer resolves it
+    public float Size;
+    public Color Color;
+    public Vector2 Origin;           // top-left of the first line, screen pixels
+    public float Rotation;           // radians, around Origin
+    public float Scale = 1f;
+    public string Text = "";
+    public int GlyphCount;
+    public Vector2[] GlyphPositions = new Vector2[16];   // per char of Text, top-left of glyph cell, relative to Origin
+}
+
+/// <summary>What a frame draws, in order. Built by both hosts; only the window host renders it.
+/// Buffers are reused frame to frame so a steady frame allocates nothing.</summary>
+public sealed class DrawList
+{
+    private DrawVertex[] _vertices = new DrawVertex[4096];
+    private int[] _indices = new int[8192];
+    private DrawCommand[] _commands = new DrawCommand[512];
+    private readonly List<TextRun> _texts = new();
+    private int _textCount;
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public int CommandCount { get; private set; }
+
+    public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<int> Indices => _indices.AsSpan(0, IndexCount);
+    public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, CommandCount);
+    public TextRun GetText(int index) => _texts[index];
+    public int TextCount => _textCount;
+
+    public void Clear()
+    {
+        VertexCount = 0; IndexCount = 0; CommandCount = 0; _textCount = 0;
+    }
+
+    /// <summary>Reserves vertices for a mesh; returns the index of the first one. Fill them through <see cref="VertexAt"/>.</summary>
+    public int AddVertices(int count)
+    {
+        if (VertexCount + count > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + count));
+        int first = VertexCount;
+        VertexCount += count;
+        return first;
+    }
+
+    public ref DrawVertex VertexAt(int i) => ref _vertices[i];
+
+    public void AddIndex(int vertexIndex)
+    {
+        if (IndexCount == _indices.Length) Array.Resize(ref _indices, _indices.Length * 2);
+        _indices[IndexCount++] = vertexIndex;
+    }
+
+    /// <summary>Begins a mesh command; indices added until the next command belong to it.
+    /// Consecutive meshes with the same texture and material merge into one command.</summary>
+    public void BeginMesh(Texture2D? texture, Material? material)
+    {
+        if (CommandCount > 0)
+        {
+            ref var last = ref _commands[CommandCount - 1];
+            if (last.Kind == DrawCommandKind.Mesh && ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material)) return;
+        }
+        ref var c = ref NewCommand();
+        c.Kind = DrawCommandKind.Mesh; c.Texture = texture; c.Material = material; c.FirstIndex = IndexCount; c.IndexCount = 0;
+    }
+
+    /// <summary>Call after adding a mesh's indices so the open command counts them.</summary>
+    public void EndMesh()
+    {
+        ref var c = ref _commands[CommandCount - 1];
+        c.IndexCount = IndexCount - c.FirstIndex;
+    }
+
+    /// <summary>A quad from four corners (top-left, top-right, bottom-right, bottom-left) in screen pixels.</summary>
+    public void AddQuad(Texture2D? texture, Material? material, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
+                        Vector2 uvMin, Vector2 uvMax, Color color)
+    {
+        BeginMesh(texture, material);
+        int v = AddVertices(4);
+        _vertices[v] = new DrawVertex(tl, uvMin, color);
+        _vertices[v + 1] = new DrawVertex(tr, new Vector2(uvMax.X, uvMin.Y), color);
+        _vertices[v + 2] = new DrawVertex(br, uvMax, color);
+        _vertices[v + 3] = new DrawVertex(bl, new Vector2(uvMin.X, uvMax.Y), color);
+        AddIndex(v); AddIndex(v + 1); AddIndex(v + 2);
+        AddIndex(v); AddIndex(v + 2); AddIndex(v + 3);
+        EndMesh();
+    }
+
+    /// <summary>Returns a pooled text run to fill; it is drawn at this point of the list.</summary>
+    public TextRun AddText()
+    {
+        if (_textCount == _texts.Count) _texts.Add(new TextRun());
+        var run = _texts[_textCount];
+        ref var c = ref NewCommand();
+        c.Kind = DrawCommandKind.Text; c.TextIndex = _textCount; c.Texture = null; c.Material = null;
+        _textCount++;
+        return run;
+    }
+
+    public void PushScissor(Rect screenRect)
+    {
+        ref var c = ref NewCommand();
+        c.Kind = DrawCommandKind.PushScissor; c.Scissor = screenRect; c.Texture = null; c.Material = null;
+    }
+
+    public void PopScissor()
+    {
+        ref var c = ref NewCommand();
+        c.Kind = DrawCommandKind.PopScissor; c.Texture = null; c.Material = null;
+    }
+
+    private ref DrawCommand NewCommand()
+    {
+        if (CommandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        return ref _commands[CommandCount++];
+    }
+}
+
+/// <summary>What a host renders the draw list with. The headless host's renderer draws nothing.</summary>
+public interface IRenderer
+{
+    void Render(DrawList list, int screenWidth, int screenHeight);
+}
