@@ -22,8 +22,7 @@ public static class Pipeline
         // Several projects build content at once in a parallel solution build; one at a time per cache,
         // and the later ones find the rasterised art already cached.
         using var gate = CacheLock.Take(cacheDir);
-        if (!Directory.Exists(contentRoot))
-            ctx.Error(contentRoot, "content folder does not exist");
+        if (!Directory.Exists(contentRoot)) ctx.Warn(contentRoot, "content folder does not exist; writing empty bundles");
         else
             foreach (var step in steps ?? DiscoverSteps())
             {

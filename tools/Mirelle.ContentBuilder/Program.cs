@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string? content = null, output = null, cache = null;
+        bool msbuild = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -15,6 +16,8 @@ public static class Program
                 case "--content": content = Next(); break;
                 case "--out": output = Next(); break;
                 case "--cache": cache = Next(); break;
+                // Errors in MSBuild's canonical form, so a build shows each as an error of its file.
+                case "--msbuild": msbuild = true; break;
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 default: Console.Error.WriteLine($"unknown argument \"{args[i]}\"\n{Usage}"); return 2;
             }
@@ -26,8 +29,10 @@ public static class Program
 
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var result = Pipeline.Build(content, output, cache);
-        foreach (var w in result.Context.Warnings) Console.WriteLine($"warning: {w}");
-        foreach (var e in result.Context.Errors) Console.Error.WriteLine(e.ToString());
+        foreach (var w in result.Context.Warnings)
+            Console.WriteLine($"warning: {w}");
+        foreach (var e in result.Context.Errors)
+            Console.Error.WriteLine(msbuild ? $"{e.File} : error MRLC01: {e.Message}" : e.ToString());
         if (result.Context.Errors.Count > 0)
         {
             Console.Error.WriteLine($"content build failed: {result.Context.Errors.Count} error(s)");
