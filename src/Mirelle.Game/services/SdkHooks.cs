@@ -37,10 +37,16 @@ public static class SdkHooks
     public static Func<bool> IsLoadEdit { get; set; } = () => false;
 
     /// <summary>The pay module's native exit dialog and more-games button.</summary>
-    public static Func<bool> IsSupportExit { get; set; } = () => false;
-    public static Action OpenExitGame { get; set; } = () => { };
-    public static Func<bool> IsMoreGameBtn { get; set; } = () => false;
-    public static Action OpenMoreGame { get; set; } = () => { };
+    /// <summary>Until the pay module is built these ask its native operations directly.</summary>
+    public static Func<bool> IsSupportExit { get; set; } = DefaultIsSupportExit;
+    public static Action OpenExitGame { get; set; } = DefaultOpenExitGame;
+    public static Func<bool> IsMoreGameBtn { get; set; } = DefaultIsMoreGameBtn;
+    public static Action OpenMoreGame { get; set; } = DefaultOpenMoreGame;
+
+    private static bool DefaultIsSupportExit() => AndroidBridge.Instance?.CallFunBool("isSupportExit") ?? false;
+    private static void DefaultOpenExitGame() => AndroidBridge.Instance?.CallFun("openExitGame");
+    private static bool DefaultIsMoreGameBtn() => AndroidBridge.Instance?.CallFunBool("isMoreGameBtn") ?? false;
+    private static void DefaultOpenMoreGame() => AndroidBridge.Instance?.CallFun("openMoreGame");
 
     /// <summary>Adds a click listener to the button on an object (adding a button when it has none); the UI toolkit plugs in.</summary>
     public static Action<SceneObject, Action>? AddClick { get; set; }
@@ -53,8 +59,8 @@ public static class SdkHooks
     internal static void ResetForTests()
     {
         Ui = new LoggingSdkUi();
-        IsVip = () => false; IsLoadEdit = () => false; IsSupportExit = () => false; OpenExitGame = () => { };
-        IsMoreGameBtn = () => false; OpenMoreGame = () => { }; AddClick = null; LoadResourceTemplate = (_, _) => null;
+        IsVip = () => false; IsLoadEdit = () => false; IsSupportExit = DefaultIsSupportExit; OpenExitGame = DefaultOpenExitGame;
+        IsMoreGameBtn = DefaultIsMoreGameBtn; OpenMoreGame = DefaultOpenMoreGame; AddClick = null; LoadResourceTemplate = (_, _) => null;
     }
 }
 

@@ -1,0 +1,96 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Mirelle.Engine;
+
+namespace Mirelle.Native;
+
+/// <summary>How the desktop ad network behaves.</summary>
+public sealed class DesktopAdSettings
+{
+    /// <summary>False: no position is ever ready (a player who wants no ads).</summary>
+    public bool enabled { get; set; } = true;
+    /// <summary>Seconds an ad takes to load after start-up and after each show.</summary>
+    public float loadSeconds { get; set; } = 2f;
+    /// <summary>Positions that never fill (never ready).</summary>
+    public List<string> noFillPositions { get; set; } = new();
+    /// <summary>Positions that report ready but fail when opened.</summary>
+    public List<string> failPositions { get; set; } = new();
+    /// <summary>Length of a rewarded video, seconds.</summary>
+    public float rewardSeconds { get; set; } = 15f;
+    /// <summary>Delay before an interstitial can be closed, seconds.</summary>
+    public float interstitialCloseDelay { get; set; } = 3f;
+    public int videoLimitOpenNum { get; set; } = 30;
+    public int bannerHeight { get; set; } = 150;
+}
+
+/// <summary>The desktop SDK's settings file "SdkSettings.json" in the persistent data folder.</summary>
+public sealed class DesktopSdkSettings
+{
+    public const string FileName = "SdkSettings.json";
+
+    public DesktopAdSettings ads { get; set; } = new();
+    /// <summary>Server configuration keys (initGameConfig / getConfigValue).</summary>
+    public Dictionary<string, string> serverConfig { get; set; } = new() { ["cp"] = "60", ["shms"] = "0" };
+    /// <summary>Product settings (getConfigNorplayValue).</summary>
+    public Dictionary<string, string> productConfig { get; set; } = new() { ["Email"] = "support@brivo.games" };
+    public string privacyPolicyUrl { get; set; } = "https://brivo.games/mirelle/privacy";
+    public string userAgreementUrl { get; set; } = "https://brivo.games/mirelle/terms";
+    public string feedbackUrl { get; set; } = "mailto:support@brivo.games";
+    public string channel { get; set; } = "desktop";
+    public string packageName { get; set; } = "com.brivo.mirelle";
+    /// <summary>True: the back key opens the SDK's own exit dialog instead of the game's exit panel.</summary>
+    public bool nativeExitDialog { get; set; }
+    public bool moreGameButton { get; set; }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = true,
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    };
+
+    /// <summary>The settings of the data folder: defaults when the file is missing, defaults and a clear log line when it is broken.</summary>
+    public static DesktopSdkSettings Load(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path)) return new DesktopSdkSettings();
+        try
+        {
+            var s = JsonSerializer.Deserialize<DesktopSdkSettings>(File.ReadAllText(path), Options) ?? new DesktopSdkSettings();
+            s.Normalise();
+            return s;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"desktop SDK settings {path} are unreadable ({e.Message}); using the defaults");
+            return new DesktopSdkSettings();
+        }
+    }
+
+    public static DesktopSdkSettings Parse(string json)
+    {
+        var s = JsonSerializer.Deserialize<DesktopSdkSettings>(json, Options) ?? new DesktopSdkSettings();
+        s.Normalise();
+        return s;
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, Options);
+
+    /// <summary>Nulls from the file become empty values; times are kept in a sane range.</summary>
+    private void Normalise()
+    {
+        ads ??= new DesktopAdSettings();
+        ads.noFillPositions ??= new();
+        ads.failPositions ??= new();
+        ads.loadSeconds = Clamp(ads.loadSeconds, 0, 600);
+        ads.rewardSeconds = Clamp(ads.rewardSeconds, 0.5f, 600);
+        ads.interstitialCloseDelay = Clamp(ads.interstitialCloseDelay, 0, 60);
+        serverConfig ??= new();
+        productConfig ??= new();
+        privacyPolicyUrl ??= ""; userAgreementUrl ??= ""; feedbackUrl ??= ""; channel ??= ""; packageName ??= "";
+    }
+
+    private static float Clamp(float v, float lo, float hi) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : lo;
+}
