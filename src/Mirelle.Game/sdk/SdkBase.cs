@@ -51,13 +51,12 @@ public abstract class SdkManagerBase<T> : Component where T : SdkManagerBase<T>,
     internal static void ForgetInstance() => _instance = null;
 }
 
-/// <summary>JSON as the SDK reads and writes its records: public fields by name, numbers also from text.</summary>
+/// <summary>JSON as the SDK reads and writes its records: public fields by name; numbers must be numbers.</summary>
 public static class SdkJson
 {
     public static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         MaxDepth = 32,
     };
