@@ -155,6 +155,7 @@ public static class AdsController
     public static void PlayRewardAd(Action? callBack, string source)
     {
         if (isPlayingRewardAd) return;
+        AdsControllerPump.Ensure(); // here on the main thread, in case the platform answers from another one
         if (GameTime.Time - lastRequestRewardAdTime < 2.0f && lastRequestRewardAdTime > 0) return;
         rewardAdCallback = callBack;
         rewardAdSource = source ?? "";
@@ -216,6 +217,7 @@ public static class AdsController
             AnalyticsController.UploadInsertAdEvent(InsertAdEventType.无广告, source);
             return;
         }
+        AdsControllerPump.Ensure();
         SetIsPlayingInsertAd(true);
         AnalyticsController.UploadInsertAdEvent(InsertAdEventType.播放广告, source);
         adsInstance.PlayInsertAd(OnCloseInsertAd, source);
@@ -298,11 +300,14 @@ public sealed class AdsControllerPump : Component
 {
     public const string ObjectName = "AdsControllerPump";
 
+    private static AdsControllerPump? _live;
+
     public static void Ensure()
     {
+        if (_live != null && _live.IsAlive && _live.SceneObject.Scene == Scene.Active) return;
         var o = Scene.Active.Find(ObjectName) ?? new SceneObject(ObjectName);
         o.KeepAcrossScenes = true;
-        if (o.GetComponent<AdsControllerPump>() == null) o.AddComponent<AdsControllerPump>();
+        _live = o.GetComponent<AdsControllerPump>() ?? o.AddComponent<AdsControllerPump>();
     }
 
     public void RunPosted(string _) => AdsController.RunPosted();
