@@ -3,7 +3,7 @@ namespace Mirelle.ContentBuilder.Sound;
 /// <summary>Synthesises the music, effects and voices and adds each as "Assets/Brivo/Sound/&lt;name&gt;.mp3" (WAV data).</summary>
 public sealed class SoundStep : IContentStep
 {
-    public int Order => 300;
+    public int Order => 330;
     public string Name => "sound";
 
     public void Run(BuildContext ctx)
