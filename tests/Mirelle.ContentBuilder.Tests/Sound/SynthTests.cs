@@ -43,7 +43,8 @@ public sealed class SynthTests
         var x = new float[n];
         for (int i = 0; i < n; i++) x[i] = (float)(0.5 * Math.Sin(2 * Math.PI * 220 * i / n + 1.0));
         var r = Synth.RotateToZeroCrossing(x, 22050);
-        Assert.True(r[0] >= 0 && r[^1] < 0 && Math.Abs(r[0]) < 0.02 && Math.Abs(r[^1]) < 0.02);
+        // the two edge samples straddle zero and are no further apart than one step of the wave (0.5 · 2π / 100)
+        Assert.True(r[0] >= 0 && r[^1] < 0 && r[0] - r[^1] < 0.032);
         Assert.Equal(x.Order(), r.Order()); // the same samples, only rotated
     }
 
