@@ -30,8 +30,8 @@ public sealed class SoundTableTests
         ("tables/Constant.csv", "id,Param1,Param2\n9,1&1001_1004_1002,\n"),
         ("tables/Gift.csv", "id,Mask,Value,ShowType,ShowTypeParam,ShowTime,Sound\n4,1,10,1,rose,2,gift_rose\n5,0,5,-1,,0,\n6,0,5,1,x,1,click\n"),
         ("tables/Chat.csv", "id,Language\n1,1_5001_30_0\n2,\"0_5002_25_1.5_2_0_0\"\n3,1_5003_20_1\n"),
-        ("i18n/zh.json", "{ \"5001\": \"好\", \"5002\": \"今天我们一起来直播吧，大家好！谢谢你们的礼物。\" }"),
-        ("i18n/en.json", "{ \"5001\": \"Hi\", \"5002\": \"Let's stream together today!\" }"),
+        ("i18n/languages.csv", "name,code,enabled\nEnglish,en,1\nChinese,zh,1\n"),
+        ("i18n/terms.csv", "term,en,zh\n5001,Hi,好\n5002,\"Let's stream together today, everyone!\",今天我们一起来直播吧，大家好！谢谢你们的礼物。\n"),
     };
 
     [Fact]

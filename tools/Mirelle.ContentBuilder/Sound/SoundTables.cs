@@ -66,12 +66,12 @@ internal static class SoundTables
         return result;
     }
 
-    private static readonly string[] PreferredLanguages = { "zh", "cn", "chinese", "zh-cn", "zh_cn", "en", "english" };
+    private static readonly string[] PreferredLanguages = { "zh", "cn", "chinese", "en", "english" };
 
     /// <summary>
     /// Text of every term in one language of content/i18n (the first of Chinese, English, or any): the voice follows
-    /// the line's syllables in that language. Reads JSON objects (term → text, possibly nested one level under a
-    /// language or "terms" key) and CSV files with a term column and one column per language.
+    /// the line's syllables in that language. Reads CSV files with a term column and one column per language code
+    /// ("terms.csv") and JSON objects (term → text, possibly nested one level under a language or "terms" key).
     /// </summary>
     public static Dictionary<string, string> Texts(string contentRoot)
     {
@@ -81,6 +81,7 @@ internal static class SoundTables
         foreach (string file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             string stem = Path.GetFileNameWithoutExtension(file);
+            if (stem.Equals("languages", StringComparison.OrdinalIgnoreCase)) continue; // the language list, not texts
             try
             {
                 if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
@@ -109,9 +110,7 @@ internal static class SoundTables
         }
         foreach (string pref in PreferredLanguages)
             foreach (var (lang, map) in byLang)
-                if (string.Equals(lang, pref, StringComparison.OrdinalIgnoreCase) || lang.StartsWith(pref + "-", StringComparison.OrdinalIgnoreCase)
-                    || lang.StartsWith(pref + "_", StringComparison.OrdinalIgnoreCase))
-                    if (map.Count > 0) return map;
+                if (lang.StartsWith(pref, StringComparison.OrdinalIgnoreCase) && map.Count > 0) return map;
         return byLang.Values.Where(m => m.Count > 0).OrderByDescending(m => m.Count).FirstOrDefault() ?? new();
     }
 
