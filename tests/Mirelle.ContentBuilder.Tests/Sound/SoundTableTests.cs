@@ -86,10 +86,12 @@ public sealed class SoundTableTests
         string root = SoundPaths.CopyOfSoundSources("cache");
         string cache = SoundPaths.TempDir("cachedir");
         var fresh = Build(root).Sounds.ToDictionary(s => s.Name, s => s.Wav);
+        string[] Cached() => Directory.GetFiles(Path.Combine(cache, "sound")).Order().ToArray();
         var first = Build(root, cache).Sounds.ToDictionary(s => s.Name, s => s.Wav);
-        int files = Directory.GetFiles(Path.Combine(cache, "sound")).Length;
+        var files = Cached();
+        Assert.Equal(fresh.Count, files.Length);
         var second = Build(root, cache).Sounds.ToDictionary(s => s.Name, s => s.Wav);
-        Assert.Equal(files, Directory.GetFiles(Path.Combine(cache, "sound")).Length);
+        Assert.Equal(files, Cached());
         foreach (var (name, wav) in fresh)
         {
             Assert.Equal(wav, first[name]);   // same recipe, same seed: same bytes on every build
@@ -99,7 +101,10 @@ public sealed class SoundTableTests
         string effects = Path.Combine(root, "sound", "effects.json");
         File.WriteAllText(effects, File.ReadAllText(effects).Replace("\"notes\": \"E6:1\", \"step\": 0.03", "\"notes\": \"G6:1\", \"step\": 0.03"));
         var third = Build(root, cache).Sounds.ToDictionary(s => s.Name, s => s.Wav);
-        Assert.Equal(files + 1, Directory.GetFiles(Path.Combine(cache, "sound")).Length);
+        // one render replaced: the old click is dropped from the cache, the new one kept
+        var now = Cached();
+        Assert.Equal(files.Length, now.Length);
+        Assert.Single(now.Except(files));
         Assert.NotEqual(first["click"], third["click"]);
         Assert.Equal(first["star"], third["star"]);
     }

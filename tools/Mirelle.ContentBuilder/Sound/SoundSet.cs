@@ -243,6 +243,7 @@ public static class SoundSet
         string? dir = cacheDir != null ? Path.Combine(cacheDir, "sound") : null;
         if (dir != null) Directory.CreateDirectory(dir);
         var results = new ConcurrentDictionary<string, BuiltSound>(StringComparer.Ordinal);
+        var used = new ConcurrentDictionary<string, bool>(StringComparer.Ordinal);
         // Long pieces first so they do not finish last on one core.
         var order = sources.OrderBy(s => s.Kind == SoundKind.Music ? 0 : 1).ToList();
         Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, s =>
@@ -250,6 +251,7 @@ public static class SoundSet
             string key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(
                 SynthVersion + "\n" + s.Kind + "\n" + s.Name + "\n" + s.Recipe + "\n" + instText))).ToLowerInvariant();
             string? cached = dir != null ? Path.Combine(dir, key + ".wav") : null;
+            used[key + ".wav"] = true;
             byte[]? wav = null;
             if (cached != null && File.Exists(cached))
             {
@@ -277,6 +279,11 @@ public static class SoundSet
             }
             results[s.Name] = new BuiltSound(s.Name, s.Kind, wav, s.SourceFile);
         });
+        // Renders of recipes that no longer exist would pile up with every edit: keep only this build's.
+        if (dir != null)
+            foreach (string f in Directory.EnumerateFiles(dir))
+                if (!used.ContainsKey(Path.GetFileName(f)))
+                    try { File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return sources.Where(s => results.ContainsKey(s.Name)).Select(s => results[s.Name]).ToList();
     }
 }
