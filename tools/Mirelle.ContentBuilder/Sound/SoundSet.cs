@@ -143,7 +143,8 @@ public static class SoundSet
     /// <summary>
     /// Fills a family's recipe for one name: "$var" strings (whole or inside a string) take the given variables
     /// ($name, $text, $n) or one choice of each list in "pick", chosen by the number in the name when the family
-    /// says "pickBy": "number", else by a hash of the name, so every name sounds different but always the same.
+    /// says "pickBy": "number", else by a hash of the name, so every name sounds different but always the same;
+    /// "byName" gives chosen names their own values.
     /// </summary>
     internal static string Resolve(JsonObject family, string name, Dictionary<string, string> vars)
     {
@@ -164,6 +165,9 @@ public static class SoundSet
                 int idx = byNumber ? (int)(((number - 1) % arr.Count + arr.Count) % arr.Count) : rng.Int(arr.Count);
                 all[k] = arr[idx]?.DeepClone();
             }
+        // Names the family knows by heart get their own values in place of the picks.
+        if (family["byName"] is JsonObject byName && byName[name] is JsonObject own)
+            foreach (var (k, v) in own) all[k] = v?.DeepClone();
         if (family["recipe"] is not JsonObject recipe) throw new FormatException("family needs a \"recipe\" object");
         var filled = Substitute(recipe.DeepClone(), all);
         return filled!.ToJsonString();
