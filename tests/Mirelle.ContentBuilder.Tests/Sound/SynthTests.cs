@@ -66,6 +66,23 @@ public sealed class SynthTests
         Assert.True(Dynamics.Peak(loud) <= Dynamics.FromDb(-1) + 1e-6 && Dynamics.Peak(quiet) <= Dynamics.FromDb(-1) + 1e-6);
     }
 
+    [Fact]
+    public void FamilyRecipesFillPicksByNumberOrNameAndOverridesByValue()
+    {
+        var fam = (System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse("""
+            { "pickBy": "number",
+              "pick": { "note": [ "C5", "D5", "E5" ], "gain": [ 0.1, 0.2, 0.3 ] },
+              "by": { "name": { "x2": { "note": "G5" } } },
+              "recipe": { "layers": [ { "notes": "$note:1 r:1", "gain": "$gain", "voice": { "text": "$text" } } ] } }
+            """)!;
+        string R(string name) => SoundSet.Resolve(fam, name, new() { ["text"] = "你好" });
+        Assert.Contains("\"notes\":\"E5:1 r:1\",\"gain\":0.3", R("x3"));
+        Assert.Contains("\"notes\":\"C5:1 r:1\",\"gain\":0.1", R("x4"));   // wraps after three
+        Assert.Contains("\"notes\":\"G5:1 r:1\",\"gain\":0.2", R("x2"));   // its own note, the picked gain
+        Assert.Contains("\"text\":\"你好\"", System.Text.RegularExpressions.Regex.Unescape(R("x1")));
+        Assert.Equal(R("x1"), R("x1"));
+    }
+
     private static SoundLevel L(string name, double peak, double active, SoundKind kind = SoundKind.Effect, float first = 0, float last = 0) =>
         new(name, kind, 1, 44100, peak, active - 3, active, first, last);
 

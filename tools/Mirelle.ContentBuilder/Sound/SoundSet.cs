@@ -117,7 +117,10 @@ public static class SoundSet
                 if (parts.Length < 2 || parts[1].Trim().Length == 0) { error(rel, $"\"{lang}\" has no text id in element 1"); continue; }
                 string textId = parts[1].Trim();
                 string text = texts.GetValueOrDefault(textId) ?? "";
-                FromFamily("voice", textId, rel, new() { ["text"] = text });
+                // The bubble's tail side tells the two speakers of a duel apart: element 3 beside a character, 5 at a fixed place.
+                int sideAt = parts[0].Trim() == "0" ? 5 : 3;
+                string side = parts.Length > sideAt && parts[sideAt].Trim() != "0" ? "1" : "0";
+                FromFamily("voice", textId, rel, new() { ["text"] = text, ["side"] = side });
             }
         }
         return list;
@@ -144,7 +147,7 @@ public static class SoundSet
     /// Fills a family's recipe for one name: "$var" strings (whole or inside a string) take the given variables
     /// ($name, $text, $n) or one choice of each list in "pick", chosen by the number in the name when the family
     /// says "pickBy": "number", else by a hash of the name, so every name sounds different but always the same;
-    /// "byName" gives chosen names their own values.
+    /// "by" gives chosen names (or other variables' values) their own values.
     /// </summary>
     internal static string Resolve(JsonObject family, string name, Dictionary<string, string> vars)
     {
@@ -165,9 +168,12 @@ public static class SoundSet
                 int idx = byNumber ? (int)(((number - 1) % arr.Count + arr.Count) % arr.Count) : rng.Int(arr.Count);
                 all[k] = arr[idx]?.DeepClone();
             }
-        // Names the family knows by heart get their own values in place of the picks.
-        if (family["byName"] is JsonObject byName && byName[name] is JsonObject own)
-            foreach (var (k, v) in own) all[k] = v?.DeepClone();
+        // "by": { var: { value: { ... } } } — a name, a speaker side... with values of its own in place of the picks.
+        if (family["by"] is JsonObject by)
+            foreach (var (variable, table) in by)
+                if (table is JsonObject t && all.TryGetValue(variable, out var current) && current is JsonValue cv
+                    && cv.TryGetValue(out string? key) && t[key] is JsonObject own)
+                    foreach (var (k, v) in own) all[k] = v?.DeepClone();
         if (family["recipe"] is not JsonObject recipe) throw new FormatException("family needs a \"recipe\" object");
         var filled = Substitute(recipe.DeepClone(), all);
         return filled!.ToJsonString();
