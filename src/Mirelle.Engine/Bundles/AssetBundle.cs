@@ -75,7 +75,7 @@ public sealed class AssetBundle
         if (decode == null) return null;
         lock (_gate)
             if (_loaded.TryGetValue((name, produced), out var had) && !IsStale(had)) return had;
-        object obj;
+        object? obj;
         try { obj = decode(new AssetSource(this, name, entry.Bytes, entry.Meta)); }
         catch (Exception e) when (e is not InvalidDataException)
         {
@@ -85,6 +85,7 @@ public sealed class AssetBundle
         {
             throw new InvalidDataException($"{Name}: {e.Message}", e);
         }
+        if (obj == null) return null;
         lock (_gate)
         {
             if (_loaded.TryGetValue((name, produced), out var raced) && !IsStale(raced)) return raced;

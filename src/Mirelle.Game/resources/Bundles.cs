@@ -100,8 +100,9 @@ public sealed class BundleAsync : ABundleAsync
         try { assetBundle ??= m_AssetBundleCreateRequest.AssetBundle; }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
+            // Reported by the resources that wait on this bundle, and again by any read from it.
             error = e;
-            throw;
+            return true;
         }
         done = true;
         isStreamedSceneAssetBundle = assetBundle.IsStreamedSceneAssetBundle;
