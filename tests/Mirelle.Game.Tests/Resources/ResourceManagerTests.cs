@@ -208,7 +208,11 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.False(bundle.done);
         bm.UnLoad(bundle);
         Assert.Equal(0, bundle.reference);
-        Frames(_rm, () => !bm.m_AsyncList.Contains(bundle));
+        _rm.Update(); // a read always takes two polls
+        Assert.Contains(bundle, bm.m_AsyncList);
+        Assert.Single(bm.m_NeedUnloadList);
+        _rm.Update();
+        Assert.DoesNotContain(bundle, bm.m_AsyncList);
         Assert.Null(bundle.assetBundle);
         Assert.False(bm.m_BundleDic.ContainsKey("assets/ui/art.ab"));
         Assert.Empty(bm.m_NeedUnloadList);
