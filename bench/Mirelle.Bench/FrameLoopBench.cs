@@ -1,10 +1,12 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
+using System.Numerics;
 using Mirelle.Engine;
+using Mirelle.Engine.Tweening;
 
 namespace Mirelle.Bench;
 
-/// <summary>One headless frame with a busy scene: 2,000 updating components and 200 waiting routines.</summary>
+/// <summary>One headless frame with a busy scene: 2,000 updating components, 500 running tweens and 200 waiting routines.</summary>
 [MemoryDiagnoser]
 public class FrameLoopBench
 {
@@ -48,6 +50,11 @@ internal static class FrameLoopSetup
     /// <summary>Starts endless tweens on scene objects; filled in where the tweening library is referenced.</summary>
     public static void AddTweens(HeadlessHost host, int count)
     {
-        // Tweens join this benchmark once the tweening library is in.
+        for (int i = 0; i < count; i++)
+        {
+            var t = new SceneObject("t" + i).Transform;
+            Tween.To(() => t.LocalPosition, v => t.LocalPosition = v, new Vector3(100, 50, 0), 1f + i % 7 * 0.25f)
+                .SetEase(Ease.InOutQuart).SetLoops(-1, LoopType.Yoyo).SetTarget(t.SceneObject);
+        }
     }
 }
