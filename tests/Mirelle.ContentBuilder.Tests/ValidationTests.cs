@@ -22,6 +22,8 @@ public sealed class ValidationTests : IDisposable
         { "Assets/UI/Art/fake.png", "not a png", "content/Assets/UI/Art/fake.png", "is not a PNG image" },
         { "Assets/Sound/bad.wav", "RIFF", "content/Assets/Sound/bad.wav", "not a RIFF/WAVE file" },
         { "Assets/Text/bad.json", "[1,", "content/Assets/Text/bad.json", "bad JSON" },
+        { "Assets/UI/Prefabs/Item.tpl.json", """{"name":"Item","components":[{"type":"Spawner","Template":"Assets/UI/Prefabs/Panel.tpl"}]}""",
+          "content/Assets/UI/Prefabs/Panel.tpl.json", "reference cycle: Assets/UI/Prefabs/Item.tpl -> Assets/UI/Prefabs/Panel.tpl -> Assets/UI/Prefabs/Item.tpl" },
     };
 
     [Theory]
