@@ -127,6 +127,24 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.False(_rm.m_ResourceDic.ContainsKey("Assets/None.png"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dependency_cycle_in_the_tables_loads_without_recursing_forever(bool async)
+    {
+        using var folder = new BundleFolder()
+            .Add("a.ab", [], ("Assets/a.txt", "a"u8.ToArray(), ""), ("Assets/b.txt", "b"u8.ToArray(), ""))
+            .Depends("Assets/a.txt", "Assets/b.txt")
+            .Depends("Assets/b.txt", "Assets/a.txt")
+            .Write();
+        Loader.Reset();
+        var rm = ResourceManager.instance;
+        rm.Initialize("Android", folder.GetFile, false, 8);
+        var a = rm.Load("Assets/a.txt", async);
+        Assert.Equal("a", a.GetAsset<Mirelle.Engine.Assets.TextAsset>()!.Text);
+        Assert.Equal("b", ((AResource)a).dependencies[0].GetAsset<Mirelle.Engine.Assets.TextAsset>()!.Text);
+    }
+
     [Fact]
     public void GetFileUrl_without_a_callback_fails()
     {
