@@ -206,9 +206,15 @@ public sealed class Sequence : Tween
     void RenderLoop(int loop, double local, bool silent)
     {
         var d = (double)duration;
-        var t = d <= 0 ? 1f : (float)(local / d);
-        if (loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
-        var time = d <= 0 ? 0 : EaseAt(t) * d;
+        var backward = loopType == LoopType.Yoyo && (loop & 1) == 1;
+        double time;
+        if (d <= 0) time = 0;
+        else if (ease == Ease.Linear && customEase == null) time = backward ? d - local : local; // exact item times
+        else
+        {
+            var t = (float)(local / d);
+            time = EaseAt(backward ? 1f - t : t) * d;
+        }
         var prev = _prevTime;
         _prevTime = time;
 

@@ -33,7 +33,8 @@ public abstract class Tween
     internal double elapsed;          // top level only: seconds since it was added, delay included
     internal double lastPos = -1;     // last rendered position (delay excluded); -1 before the first render
     internal int lastLoop;
-    internal bool started, completed, killed, paused;
+    internal bool started, completed, paused;
+    internal bool killed;
     internal Sequence? parent;
     internal int version;
 
@@ -234,6 +235,7 @@ public abstract class Tween
 
     internal void Init(float seconds)
     {
+        killed = false;
         duration = seconds < 0f || float.IsNaN(seconds) ? 0f : seconds;
         ease = TweenManager.DefaultEase;
         recyclable = TweenManager.Recycling;
@@ -245,7 +247,9 @@ public abstract class Tween
         delay = 0; duration = 0; loops = 1; loopType = LoopType.Restart; ease = Ease.Linear; customEase = null;
         unscaled = false; isRelative = false; recyclable = true; target = null; link = null; id = null;
         onStart = onUpdate = onStepComplete = onComplete = onKill = null;
-        elapsed = 0; lastPos = -1; lastLoop = 0; started = completed = killed = paused = false; parent = null;
+        elapsed = 0; lastPos = -1; lastLoop = 0; started = completed = paused = false; parent = null;
+        // A pooled object reads as killed, so a stale reference to it does nothing until it is handed out again.
+        killed = true;
         version++;
     }
 
