@@ -108,6 +108,8 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (killed) return;
+        // Completing would run the end state and callbacks on an object that is gone.
+        if (TargetState() == 2) { killed = true; return; }
         if (complete) CompleteNow();
         if (killed) return;
         killed = true;
@@ -137,7 +139,7 @@ public abstract class Tween
     /// <summary>Top-level step by this frame's delta.</summary>
     internal void Advance(double dt)
     {
-        elapsed += dt;
+        if (dt > 0) elapsed += dt;
         if (elapsed < delay) return;
         Render(elapsed - delay, silent: false);
         if (completed && !killed) { killed = true; onKill?.Invoke(); }

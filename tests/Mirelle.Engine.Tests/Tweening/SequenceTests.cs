@@ -272,4 +272,33 @@ public class SequenceTests : TweenFixture
         StepAndClock(0.25f);
         Assert.Equal(2f, n.X);
     }
+    [Fact]
+    public void A_flash_timeline_shows_its_steps_at_the_stated_times()
+    {
+        // Dim, hold, boom on, hold, boom off, to white, reward, fade out, close: 1.31 s in all, reward at 0.98 s.
+        var block = new Node { Tint = Color.Clear };
+        var log = new List<(string, float)>();
+        var clock = 0f;
+        Tweener<Color> ToColour(Color c, float seconds) =>
+            Tween.To(block, static n => n.Tint, static (n, v) => n.Tint = v, c, seconds).SetEase(Ease.Linear);
+        var s = Tween.Sequence();
+        s.Append(ToColour(new Color(0, 0, 0, 100 / 255f), 0.08f));
+        s.AppendInterval(0.16f);
+        s.AppendCallback(() => log.Add(("boom on", clock)));
+        s.AppendInterval(0.41f);
+        s.AppendCallback(() => log.Add(("boom off", clock)));
+        s.Append(ToColour(Color.White, 0.33f));
+        s.AppendCallback(() => log.Add(("reward", clock)));
+        s.Append(ToColour(new Color(1, 1, 1, 0), 0.33f));
+        s.AppendCallback(() => log.Add(("close", clock)));
+        AssertNear(1.31f, s.TimelineDuration);
+
+        const float dt = 1f / 100f;
+        while (s.IsActive && clock < 5f) { clock += dt; TweenManager.Update(dt, dt); }
+
+        Assert.Equal(new[] { "boom on", "boom off", "reward", "close" }, log.Select(l => l.Item1));
+        float[] expected = [0.24f, 0.65f, 0.98f, 1.31f];
+        for (var i = 0; i < expected.Length; i++) AssertNear(expected[i], log[i].Item2, dt + 1e-4f);
+        Assert.Equal(new Color(1, 1, 1, 0), block.Tint);
+    }
 }

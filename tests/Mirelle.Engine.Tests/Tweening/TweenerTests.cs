@@ -272,6 +272,7 @@ public class TweenerTests : TweenFixture
         Step(0.5f);
 
         n.IsAlive = false;
+        TweenManager.Kill(n, complete: true); // must not complete onto a dead object either
         Step(1f);
         AssertNear(5f, n.X);
         Assert.False(completed);
