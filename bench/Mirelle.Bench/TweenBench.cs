@@ -63,6 +63,31 @@ public class TweenBench
     [Benchmark]
     public void Steady500() => TweenManager.Update(Dt, Dt);
 
+    [GlobalSetup(Target = nameof(Shortcuts500))]
+    public void SetupShortcuts()
+    {
+        _host = new HeadlessHost();
+        for (var i = 0; i < 500; i++)
+        {
+            var o = i % 2 == 0 ? new SceneObject("n" + i) : SceneObject.CreateUI("n" + i);
+            var t = o.Transform;
+            switch (i % 4)
+            {
+                case 0: t.ScaleTo(1.1f, 1f).SetEase(Ease.InOutQuart).SetLoops(-1, LoopType.Yoyo); break;
+                case 1: o.RectTransform!.AnchorPosYTo(115f, 0.5f + i * 0.001f).SetLoops(-1, LoopType.Yoyo); break;
+                case 2: t.LocalMoveYTo(80f, 1.3f).SetRelative().SetLoops(-1, LoopType.Yoyo); break;
+                default: o.RectTransform!.AnchorPosTo(new Vector2(570, 0), 0.7f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Restart); break;
+            }
+        }
+        for (var i = 0; i < 120; i++) TweenManager.Update(Dt, Dt);
+    }
+
+    /// <summary>500 endless shortcut tweens on scene objects (transforms and rect transforms).</summary>
+    [Benchmark]
+    public void Shortcuts500() => TweenManager.Update(Dt, Dt);
+
+    HeadlessHost? _host;
+
     [GlobalSetup(Target = nameof(Churn500))]
     public void SetupChurn()
     {
