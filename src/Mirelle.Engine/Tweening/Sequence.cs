@@ -316,7 +316,7 @@ public sealed class Sequence : Tween
 
     internal override bool IsTweening(object key)
     {
-        if (killed) return false;
+        if (killed || TargetState() == 2) return false;
         if (Matches(key)) return true;
         for (var i = 0; i < _items.Count; i++)
         {

@@ -225,12 +225,13 @@ public abstract class Tween
         return 1;
     }
 
-    internal virtual bool IsTweening(object key) => !killed && Matches(key);
+    internal virtual bool IsTweening(object key) => !killed && Matches(key) && TargetState() != 2;
 
     internal void Bind(object? newTarget)
     {
         target = newTarget;
-        link = newTarget as IAlive;
+        // A transform lives and dies with its scene object.
+        link = newTarget as IAlive ?? (newTarget as Transform)?.SceneObject;
     }
 
     // ---- pooling ------------------------------------------------------------------------------

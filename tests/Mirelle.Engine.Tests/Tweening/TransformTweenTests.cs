@@ -156,4 +156,19 @@ public class TransformTweenTests : IDisposable
         _host.Step(0.5f);
         Assert.Equal(50f, o.Transform.LocalPosition.X);
     }
+    [Fact]
+    public void Generic_tweens_given_a_transform_are_bound_to_its_object()
+    {
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        Tween.To(a, static t => t.LocalRotation, static (t, v) => t.LocalRotation = v, 90f, 1f);
+        Tween.To(b, static t => t.LocalRotation, static (t, v) => t.LocalRotation = v, 90f, 1f);
+        Assert.True(a.IsTweening());
+        Assert.Equal(1, a.KillTweens());
+
+        SceneObject.Destroy(b.SceneObject);
+        Assert.False(TweenManager.IsTweening(b)); // gone at once, even before the next tween update
+        _host.Step(0.25f);
+        Assert.Equal(0, TweenManager.ActiveCount);
+    }
 }
