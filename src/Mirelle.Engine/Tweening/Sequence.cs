@@ -4,7 +4,8 @@ namespace Mirelle.Engine.Tweening;
 /// A timeline of tweens, intervals and callbacks, read top to bottom like the timeline it plays:
 /// <c>s.Append(a); s.Join(b); s.Insert(0.5f, c); s.AppendCallback(done);</c>.
 /// Items can only be added before the sequence starts (its first update). Tweens added to a sequence are driven by
-/// it and no longer run on their own; endless loops inside a sequence play once.
+/// it and no longer run on their own: they follow the sequence's clock (scaled or unscaled) and pause with it, and
+/// endless loops inside a sequence play once.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -225,7 +226,7 @@ public sealed class Sequence : Tween
                 var it = _items[i];
                 if (it.Callback != null)
                 {
-                    if (prev < it.At && it.At <= time || prev < 0 && it.At == 0)
+                    if (prev < it.At && it.At <= time)
                     {
                         if (!silent) { it.Callback(); if (killed) return; }
                     }
