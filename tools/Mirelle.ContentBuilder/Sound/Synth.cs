@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Mirelle.ContentBuilder.Sound;
 
-internal sealed record Rendered(float[] Samples, int Rate, bool Loop);
+internal sealed record Rendered(float[] Samples, int Rate);
 
 internal static class Synth
 {
@@ -70,7 +70,7 @@ internal static class Synth
         for (int i = loopN; i < total; i++) loop[(i - loopN) % loopN] += dry[i];
         loop = RotateToZeroCrossing(loop, rate);
         Dynamics.Normalise(loop, rate, m.Target, Ceiling, allowLimiter: false);
-        return new Rendered(loop, rate, true);
+        return new Rendered(loop, rate);
     }
 
     /// <summary>
@@ -334,7 +334,7 @@ internal static class Synth
         Master(dry, rate, e.Master);
         var trimmed = Trim(dry, rate, e.MaxLength);
         Dynamics.Normalise(trimmed, rate, e.Target, Ceiling, allowLimiter: true);
-        return new Rendered(trimmed, rate, false);
+        return new Rendered(trimmed, rate);
     }
 
     /// <summary>Cuts the silent end (below -60 dB of the peak) and fades the last 15 ms so an effect never ends on a click.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Mirelle.ContentBuilder.Sound;
@@ -140,6 +139,8 @@ internal static class Voice
     /// <summary>Renders the babble; returns the samples (unnormalised).</summary>
     public static float[] Render(VoiceDef d, int rate, Rng rng)
     {
+        if (d.Contour is not ("statement" or "rise" or "fall" or "hill"))
+            throw new FormatException($"unknown contour \"{d.Contour}\" (statement, rise, fall, hill)");
         List<Syllable> syl = !string.IsNullOrWhiteSpace(d.Text) ? Syllables(d.Text!) : new();
         if (syl.Count == 0)
         {
@@ -236,9 +237,6 @@ internal static class Voice
         }
     }
 
-    /// <summary>Syllable count of a line, as the voice hears it (for tests and the report).</summary>
+    /// <summary>Syllable count of a line, as the voice hears it.</summary>
     public static int Count(string text) => Syllables(text).Count;
-
-    internal static string Describe(IEnumerable<Syllable> s) =>
-        string.Join(" ", s.Select(x => x.Vowel.ToString(CultureInfo.InvariantCulture) + (x.After != Pause.None ? x.After.ToString() : "")));
 }
