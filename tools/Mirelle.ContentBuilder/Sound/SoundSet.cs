@@ -282,16 +282,24 @@ public static class SoundSet
                 }
                 if (cached != null)
                 {
-                    string tmp = cached + "." + Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-                    File.WriteAllBytes(tmp, wav);
-                    File.Move(tmp, cached, overwrite: true);
+                    // A cache that cannot be written only costs time on the next build.
+                    string tmp = cached + "." + Guid.NewGuid().ToString("N") + ".tmp";
+                    try
+                    {
+                        File.WriteAllBytes(tmp, wav);
+                        File.Move(tmp, cached, overwrite: true);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                    }
                 }
             }
             results[s.Name] = new BuiltSound(s.Name, s.Kind, wav, s.SourceFile);
         });
         // Renders of recipes that no longer exist would pile up with every edit: keep only this build's.
         if (dir != null)
-            foreach (string f in Directory.EnumerateFiles(dir))
+            foreach (string f in Directory.EnumerateFiles(dir, "*.wav"))
                 if (!used.ContainsKey(Path.GetFileName(f)))
                     try { File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return sources.Where(s => results.ContainsKey(s.Name)).Select(s => results[s.Name]).ToList();
