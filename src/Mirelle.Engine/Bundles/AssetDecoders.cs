@@ -26,6 +26,7 @@ public static class AssetDecoders
         Register(DecodeSprite);
         Register(s => ParseMaterial(s.Name, s.Bytes), ".mat");
         Register(s => BundleManifest.Parse(s.Name, s.Bytes), ".manifest");
+        Register(s => Skeletal.SkeletonData.Load(s.Bytes, s.Name), ".asset");
     }
 
     /// <summary>Registers (or replaces) the decoder of <typeparamref name="T"/>; the extensions make it the untyped

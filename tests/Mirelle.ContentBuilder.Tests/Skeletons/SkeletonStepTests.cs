@@ -163,6 +163,35 @@ public class SkeletonStepTests
     }
 
     [Fact]
+    public void Whole_build_bundles_the_skeleton_and_the_bundle_decodes_it()
+    {
+        var output = NewTemp("out");
+        var result = Pipeline.Build(FixtureContent(), output, NewTemp("cache"));
+        Assert.Empty(result.Context.Errors);
+        // The skeleton's SVG inputs are claimed: no sprite of them.
+        Assert.DoesNotContain(result.Context.Assets.Keys, k => k.EndsWith(".png", StringComparison.Ordinal));
+        var path = Spine + BodyId + "/" + SkeletonStep.DataName;
+        Mirelle.Engine.Bundles.AssetBundle? holder = null;
+        foreach (var f in Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories))
+        {
+            try
+            {
+                var b = Mirelle.Engine.Bundles.AssetBundle.LoadFromFile(f, 8);
+                if (b.Contains(path)) { holder = b; break; }
+                b.Unload(true);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException) { }
+        }
+        Assert.NotNull(holder);
+        var data = holder.LoadAsset<SkeletonData>(path);
+        Assert.NotNull(data);
+        Assert.Equal(18, data.Bones.Count);
+        Assert.IsType<SkeletonData>(holder.LoadAsset(path, typeof(object)));
+        var mat = holder.LoadAsset<Mirelle.Engine.Assets.Material>(Spine + BodyId + "/" + SkeletonStep.MaterialName);
+        Assert.Equal("default", mat!.Shader);
+    }
+
+    [Fact]
     public void Second_build_reuses_the_cache_and_gives_the_same_bytes()
     {
         var cache = NewTemp("cache");

@@ -21,6 +21,8 @@ public sealed class SkeletonStep : IContentStep
         var assets = Path.Combine(ctx.ContentRoot, "Assets");
         if (!Directory.Exists(assets)) return;
         var sources = Directory.EnumerateFiles(assets, SourceName, SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToList();
+        // The folder's SVG and PNG files are inputs of the skeleton, not sprites.
+        foreach (var f in sources) ctx.ClaimSource(Path.GetDirectoryName(f)!);
         Parallel.ForEach(sources, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
             file => Pack(ctx, file));
     }
