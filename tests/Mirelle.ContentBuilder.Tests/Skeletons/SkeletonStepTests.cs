@@ -192,6 +192,44 @@ public class SkeletonStepTests
     }
 
     [Fact]
+    public void Character_in_a_canvas_renders_through_the_ui_graphic()
+    {
+        var ctx = Build(FixtureContent());
+        var body = LoadBuilt(ctx, BodyId);
+        var hatData = LoadBuilt(ctx, HatId);
+        var host = new HeadlessHost(540, 960);
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Mirelle.Engine.UI.Canvas>();
+        canvas.AddComponent<Mirelle.Engine.UI.CanvasScaler>();
+        // Two streamers as in a duel: placed left and right, scaled down, the right one in a hat and tinted.
+        var left = Mirelle.Engine.UI.SkeletonGraphic.Create(body, null, canvas.Transform, "own");
+        left.RectTransform.AnchoredPosition = new Vector2(-280, -480);
+        left.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        left.AnimationState!.SetAnimation(0, "wave", false);
+        var right = Mirelle.Engine.UI.SkeletonGraphic.Create(body, null, canvas.Transform, "other");
+        right.RectTransform.AnchoredPosition = new Vector2(280, -480);
+        right.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        right.AnimationState!.SetAnimation(0, "idle", true);
+        var hatSlot = hatData.Slots[0];
+        right.Skeleton!.FindSlot("hat")!.Attachment = hatData.DefaultSkin.GetAttachment(hatSlot.Index, hatSlot.AttachmentName);
+        foreach (var n in new[] { "head", "neck", "armR_up", "armR_down", "handR", "armL_up", "armL_down", "handL", "legR_up", "legR_down", "legL_up", "legL_down" })
+            right.Skeleton.FindSlot(n)!.SetColor(0.85f, 0.7f, 0.6f, 1);
+        host.Step(0.6f);
+
+        using var r = new DrawListRasterizer();
+        using var bmp = r.Render(host.DrawList, 540, 960, new SKColor(0xFF, 0xF4, 0xF0));
+        DrawListRasterizer.SavePng(bmp, Path.Combine(AppContext.BaseDirectory, "skeleton-demo", "canvas.png"));
+        // Feet rest where the objects are: 480 canvas units below the centre = 240 px at half size.
+        var leftFoot = bmp.GetPixel(270 - 140 - 18, 480 + 240 - 8);
+        Assert.NotEqual(new SKColor(0xFF, 0xF4, 0xF0), leftFoot);
+        // Tinted skin on the right: the cheek is darker than the untinted one on the left.
+        int yCheek = 480 + 240 - (int)((1950 - 340) * 0.75f * 0.5f);
+        var lc = bmp.GetPixel(270 - 140 + (int)((420 - 500) * 0.375f), yCheek);
+        var rc = bmp.GetPixel(270 + 140 + (int)((420 - 500) * 0.375f), yCheek);
+        Assert.True(rc.Red < lc.Red && rc.Blue < lc.Blue, $"{lc} vs {rc}");
+    }
+
+    [Fact]
     public void Second_build_reuses_the_cache_and_gives_the_same_bytes()
     {
         var cache = NewTemp("cache");
