@@ -120,6 +120,18 @@ public class SkeletonStepTests
         // Colours survive packing (straight alpha in, straight alpha out): the cheek is skin, the skirt is dress.
         var cheek = drawn.GetPixel((int)(420 * s), (int)(340 * s));
         Assert.True(Math.Abs(cheek.Red - 0xF6) < 6 && Math.Abs(cheek.Green - 0xD5) < 6 && Math.Abs(cheek.Blue - 0xC3) < 6, cheek.ToString());
+
+        // Transparent texels next to a piece carry its colour, so filtering at the edge does not darken it.
+        var page = body.Pages[0];
+        int bled = 0, black = 0;
+        for (int y = 1; y < page.Height - 1; y++)
+            for (int x = 1; x < page.Width - 1; x++)
+            {
+                int i = (y * page.Width + x) * 4;
+                if (page.Pixels[i + 3] != 0 || page.Pixels[i + 7] == 0) continue;   // transparent with an opaque right neighbour
+                if (page.Pixels[i] + page.Pixels[i + 1] + page.Pixels[i + 2] == 0) black++; else bled++;
+            }
+        Assert.True(bled > 0 && black == 0, $"bled {bled}, black {black}");
     }
 
     [Fact]
