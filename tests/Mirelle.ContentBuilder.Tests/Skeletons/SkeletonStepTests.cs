@@ -291,7 +291,7 @@ public class SkeletonStepTests
         }
         var ctx = Build(content);
         var err = Assert.Single(ctx.Errors);
-        Assert.Equal("content/" + Spine + "2/skeleton.json", err.File.Split(" → ")[0]);
+        Assert.Equal("content/" + Spine + "2/skeleton.json", err.File);
         Assert.Contains(expected, err.Message);
         Assert.True(ctx.Assets.ContainsKey(Spine + "1/" + SkeletonStep.DataName));
         Assert.False(ctx.Assets.ContainsKey(Spine + "2/" + SkeletonStep.DataName));

@@ -90,7 +90,7 @@ public static class SkeletonCompiler
             var text = File.ReadAllText(artFile);
             foreach (var (from, to) in src.Recolor)
                 text = Regex.Replace(text, Regex.Escape(from), to.Replace("$", "$$"), RegexOptions.IgnoreCase);
-            slicer = new SvgSlicer(text, shown + " → " + src.Art, allSlotNames);
+            slicer = new SvgSlicer(text, shown, src.Art, allSlotNames);
         }
         var svgAttachments = slicer?.Attachments ?? new List<(string Slot, string Name, string? ChildId)>();
 
