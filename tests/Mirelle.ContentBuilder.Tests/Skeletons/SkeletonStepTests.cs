@@ -255,7 +255,7 @@ public class SkeletonStepTests
     private const string GoodSvg = """
         <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 1000 2000">
           <g id="body"><rect x="400" y="500" width="200" height="1000" fill="#F6D5C3"/></g>
-          <g id="face"><g id="face_a"><circle cx="500" cy="300" r="50" fill="#333"/></g><g id="face_b"><circle cx="500" cy="300" r="20" fill="#333"/></g></g>
+          <g id="face"><g id="face_a"><circle cx="500" cy="300" r="50" fill="#333"/></g><g id="face_b" style="display:none"><circle cx="500" cy="300" r="20" fill="#333"/></g></g>
           <g id="ghost"></g>
         </svg>
         """;
