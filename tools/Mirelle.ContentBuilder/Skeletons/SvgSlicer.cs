@@ -73,6 +73,7 @@ public sealed class SvgSlicer
         {
             var id = (string?)g.Attribute("id");
             if (id == null || !slotNames.Contains(id)) continue;
+            if (g.AncestorsAndSelf().Any(IsReference)) continue;
             if (g.Ancestors().Any(a => a.Name.LocalName == "g" && slotNames.Contains((string?)a.Attribute("id") ?? "")))
                 throw new SkeletonSourceException(shown, $"{art}: slot group \"{id}\" sits inside another slot group");
             var named = g.Elements().Where(c => c.Name.LocalName == "g" && c.Attribute("id") != null).ToList();
@@ -131,6 +132,10 @@ public sealed class SvgSlicer
             Canvas = new SKRect(ViewX + r.Left / pixelsPerUnit, ViewY + r.Top / pixelsPerUnit, ViewX + r.Right / pixelsPerUnit, ViewY + r.Bottom / pixelsPerUnit),
         };
     }
+
+    /// <summary>A reference drawing (a mannequin under an item, guides): never packed, even if it holds slot groups.</summary>
+    private static bool IsReference(XElement e) =>
+        (string?)e.Attribute("id") is { } id && (id == "mannequin" || id.StartsWith("guide", StringComparison.Ordinal));
 
     private static void Unhide(XElement e)
     {
