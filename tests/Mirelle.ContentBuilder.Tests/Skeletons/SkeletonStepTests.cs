@@ -290,6 +290,8 @@ public class SkeletonStepTests
     [InlineData("""{ "art": "a.svg", "bones": [ { "name": "a" } ], "slots": [ { "name": "face", "bone": "a" } ], "animations": { "x": { "slots": { "face": { "attachment": [ { "time": 0, "name": "face_z" } ] } } } } }""", "no attachment \"face_z\"")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "bones": { "a": { "rotate": [ { "time": 1, "angle": 1 }, { "time": 0, "angle": 2 } ] } } } } }""", "increase")]
     [InlineData("""{ "base": "nobody", "art": "a.svg" }""", "base \"nobody\"")]
+    [InlineData("""{ "art": "a.svg", "bones": [ { "name": "a", "x": 500, "y": 500 }, { "name": "b", "x": 500, "y": 500 } ], "slots": [ { "name": "body", "bone": "a", "attachment": "body", "bend": "b" } ] }""", "sits on the slot's own bone")]
+    [InlineData("""{ "art": "a.svg", "bones": [ { "name": "a" } ], "slots": [ { "name": "body", "bone": "a", "attachment": "body", "bend": "tail" } ] }""", "bend bone \"tail\"")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "colour": "pink" }""", "unknown field \"colour\"")]
     public void Broken_source_fails_with_its_file_and_spares_the_others(string json, string expected)
     {
