@@ -250,3 +250,20 @@ public class SdkToolsTests
         Assert.All(PlayerData.GameTime, v => Assert.Equal(0, v));
     }
 }
+
+[Collection("engine")]
+public class SdkStartTests
+{
+    [Fact]
+    public void InitSdkLoadsTheTablesThenStartsTheAdLayer()
+    {
+        using var w = new SdkWorld();
+        SDKManager.InitSDK();
+        Assert.NotNull(GlobalExcelData.constantExcelData);
+        Assert.True(w.Logged("初始化SDKID"));
+        Assert.True(AdsController.isInited);
+        Assert.NotNull(w.Host.Scene.Find(NativeCallReceiver.ObjectName));
+        w.Host.StepFrame(); // the native side's own start message finds its receiver
+        Assert.DoesNotContain(w.Logs, l => l.Contains("dropped", StringComparison.Ordinal));
+    }
+}
