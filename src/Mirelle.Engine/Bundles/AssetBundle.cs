@@ -74,8 +74,8 @@ public sealed class AssetBundle
         var decode = AssetDecoders.Find(name, type, out var produced);
         if (decode == null) return null;
         lock (_gate)
-            if (_loaded.TryGetValue((name, produced), out var had)) return had;
-        object obj;
+            if (_loaded.TryGetValue((name, produced), out var had) && !IsStale(had)) return had;
+        object? obj;
         try { obj = decode(new AssetSource(this, name, entry.Bytes, entry.Meta)); }
         catch (Exception e) when (e is not InvalidDataException)
         {
@@ -85,13 +85,17 @@ public sealed class AssetBundle
         {
             throw new InvalidDataException($"{Name}: {e.Message}", e);
         }
+        if (obj == null) return null;
         lock (_gate)
         {
-            if (_loaded.TryGetValue((name, produced), out var raced)) return raced;
+            if (_loaded.TryGetValue((name, produced), out var raced) && !IsStale(raced)) return raced;
             _loaded[(name, produced)] = obj;
         }
         return obj;
     }
+
+    // An object its owner released is read again rather than handed out released.
+    static bool IsStale(object o) => o is Asset { IsUnloaded: true } || o is Sprite { Texture.IsUnloaded: true };
 
     public AssetLoadRequest LoadAssetAsync(string name, Type type) => new(Task.Run(() => LoadAsset(name, type)));
 
