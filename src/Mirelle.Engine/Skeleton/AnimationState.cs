@@ -167,7 +167,7 @@ public sealed class AnimationState
     public void Apply(Skeleton skeleton)
     {
         skeleton.SetBonesToSetupPose();
-        foreach (var s in skeleton.Slots) s.ClearAnimationLayer();
+        foreach (var s in skeleton.SlotArray) s.ClearAnimationLayer();
         for (int t = 0; t < _tracks.Length; t++)
         {
             var e = _tracks[t];

@@ -132,6 +132,10 @@ public sealed class Skeleton
     public IReadOnlyList<Bone> Bones => _bones;
     public IReadOnlyList<Slot> Slots => _slots;
 
+    // Arrays for the per-frame paths: walking the interfaces would box an enumerator.
+    internal Bone[] BoneArray => _bones;
+    internal Slot[] SlotArray => _slots;
+
     /// <summary>Slots back to front. Starts as the data's slot order.</summary>
     public Slot[] DrawOrder => _drawOrder;
 
