@@ -26,18 +26,28 @@ public struct DrawCommand
     public int TextIndex;            // into DrawList.Texts, for Text
 }
 
-/// <summary>A run of text to draw, already laid out by the UI toolkit: glyph positions in screen pixels.</summary>
+/// <summary>A run of text to draw, already laid out by the UI toolkit. Each character of Text has a pen position:
+/// the left end of its baseline, in screen pixels relative to Origin. Whitespace and control characters are not drawn.</summary>
 public sealed class TextRun
 {
-    public object? Font;             // the font asset; the renderer resolves it
-    public float Size;
+    public Text.Font? Font;          // null = the renderer's own font
+    public float Size;               // em size in screen pixels
     public Color Color;
-    public Vector2 Origin;           // top-left of the first line, screen pixels
-    public float Rotation;           // radians, around Origin
-    public float Scale = 1f;
+    public Vector2 Origin;
+    public float Rotation;           // radians, clockwise on screen, each glyph about its pen position
+    public float Scale = 1f;         // multiplies Size
+    public Material? Material;       // null = default
     public string Text = "";
     public int GlyphCount;
-    public Vector2[] GlyphPositions = new Vector2[16];   // per char of Text, top-left of glyph cell, relative to Origin
+    public Vector2[] GlyphPositions = new Vector2[16];
+
+    /// <summary>Makes room for n pen positions (grows only, so a steady frame allocates nothing).</summary>
+    public Span<Vector2> Reserve(int n)
+    {
+        if (GlyphPositions.Length < n) GlyphPositions = new Vector2[Math.Max(n, GlyphPositions.Length * 2)];
+        GlyphCount = n;
+        return GlyphPositions.AsSpan(0, n);
+    }
 }
 
 /// <summary>What a frame draws, in order. Built by both hosts; only the window host renders it.
