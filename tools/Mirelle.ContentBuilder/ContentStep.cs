@@ -21,6 +21,9 @@ public sealed class PendingAsset
     public required byte[] Bytes { get; init; }
     public required string SourceFile { get; init; }
     public List<string> References { get; } = new();
+
+    /// <summary>Short "key=value;…" text stored beside the bytes (a sprite's "border=l,b,r,t" and "pivot=x,y").</summary>
+    public string Meta { get; set; } = "";
 }
 
 public sealed class BuildContext
@@ -48,6 +51,38 @@ public sealed class BuildContext
     public void Error(string file, string message)
     {
         lock (Errors) Errors.Add(new BuildError(file, message));
+    }
+
+    public List<BuildError> Warnings { get; } = new();
+
+    public void Warn(string file, string message)
+    {
+        lock (Warnings) Warnings.Add(new BuildError(file, message));
+    }
+
+    readonly HashSet<string> _claimed = new(StringComparer.Ordinal);
+
+    /// <summary>Marks a source file or folder as handled by a step, so the general steps (Order 300+: SVG, PNG, WAV,
+    /// text) leave it alone. Claim in a step with Order below 300.</summary>
+    public void ClaimSource(string path)
+    {
+        lock (_claimed) _claimed.Add(System.IO.Path.GetFullPath(path).TrimEnd('/', '\\'));
+    }
+
+    /// <summary>True when the file or one of its folders was claimed.</summary>
+    public bool IsClaimed(string path)
+    {
+        var p = System.IO.Path.GetFullPath(path);
+        lock (_claimed)
+        {
+            if (_claimed.Count == 0) return false;
+            while (!string.IsNullOrEmpty(p))
+            {
+                if (_claimed.Contains(p)) return true;
+                p = System.IO.Path.GetDirectoryName(p) ?? "";
+            }
+        }
+        return false;
     }
 
     /// <summary>Adds a bundled asset; a second asset with the same path is an error naming both sources.</summary>

@@ -2,5 +2,44 @@ namespace Mirelle.ContentBuilder;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    const string Usage = "usage: Mirelle.ContentBuilder --content <dir> --out <dir> [--cache <dir>]";
+
+    public static int Main(string[] args)
+    {
+        string? content = null, output = null, cache = null;
+        bool msbuild = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--content": content = Next(); break;
+                case "--out": output = Next(); break;
+                case "--cache": cache = Next(); break;
+                // Errors in MSBuild's canonical form, so a build shows each as an error of its file.
+                case "--msbuild": msbuild = true; break;
+                case "-h" or "--help": Console.WriteLine(Usage); return 0;
+                default: Console.Error.WriteLine($"unknown argument \"{args[i]}\"\n{Usage}"); return 2;
+            }
+        }
+        if (content == null || output == null) { Console.Error.WriteLine(Usage); return 2; }
+        content = Path.GetFullPath(content);
+        output = Path.GetFullPath(output);
+        cache = Path.GetFullPath(cache ?? Path.Combine(output, ".content-cache"));
+
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var result = Pipeline.Build(content, output, cache);
+        foreach (var w in result.Context.Warnings)
+            Console.WriteLine($"warning: {w}");
+        foreach (var e in result.Context.Errors)
+            Console.Error.WriteLine(msbuild ? $"{e.File} : error MRLC01: {e.Message}" : e.ToString());
+        if (result.Context.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"content build failed: {result.Context.Errors.Count} error(s)");
+            return 1;
+        }
+        Console.WriteLine($"content: {result.Context.Assets.Count} assets in {result.BundleCount} bundles, " +
+                          $"{result.Context.BuiltIns.Count} built-in resources, {result.FilesWritten} file(s) written, {sw.ElapsedMilliseconds} ms");
+        return 0;
+    }
 }

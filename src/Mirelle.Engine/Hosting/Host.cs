@@ -1,18 +1,17 @@
 using Mirelle.Engine.Rendering;
+using Mirelle.Engine.Tweening;
 
 namespace Mirelle.Engine;
 
 /// <summary>Runs the frame loop. The window host and the headless host differ only in input, clock and drawing.</summary>
 public abstract class Host
 {
-    /// <summary>Per-frame passes of engine systems that sit after routines (tweens). Arguments: scaled, unscaled delta.</summary>
-    public static Action<float, float>? AfterRoutines;
-
     protected Host(int screenWidth, int screenHeight)
     {
         GameTime.Reset();
         InputState.Reset();
         NativeMessages.Clear();
+        TweenManager.Clear();
         Screen.SetSize(screenWidth, screenHeight);
         Scene = new Scene();
         Scene.Active = Scene;
@@ -46,7 +45,7 @@ public abstract class Host
         Scene.RunStarts();
         Scene.RunUpdates();
         Scene.RunRoutines();
-        AfterRoutines?.Invoke(GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
+        TweenManager.Update(GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
         Scene.RunLateUpdates();
         Scene.FlushDestroys();
         Scene.BuildDrawList(DrawList);

@@ -69,13 +69,13 @@ public sealed class SceneObject : IAlive
     {
         bool now = ActiveInHierarchy;
         if (now == wasActive) return;
-        PropagateActive(now);
+        PropagateActive(now, true);
     }
 
-    private void PropagateActive(bool now)
+    private void PropagateActive(bool now, bool origin)
     {
         // Children whose own flag is off do not change state.
-        if (!_activeSelf) return;
+        if (!origin && !_activeSelf) return;
         if (now)
         {
             for (int i = 0; i < _components.Count; i++) _components[i].HierarchyActivated();
@@ -85,7 +85,7 @@ public sealed class SceneObject : IAlive
             for (int i = 0; i < _components.Count; i++) _components[i].HierarchyDeactivated();
         }
         var kids = Transform._children;
-        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.PropagateActive(now);
+        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.PropagateActive(now, false);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

@@ -1,0 +1,138 @@
+using Mirelle.Engine.Assets;
+
+namespace Mirelle.Engine.Bundles;
+
+/// <summary>An open bundle container: lists its assets by path and reads them as engine objects by type.
+/// Objects read once are kept per (path, type), so repeated reads return the same object until the bundle is unloaded.</summary>
+public sealed class AssetBundle
+{
+    readonly Dictionary<string, BundleEntry> _entries;
+    readonly string[] _names;
+    readonly Dictionary<(string, Type), object> _loaded = new();
+    readonly object _gate = new();
+
+    /// <summary>How many bundle files were read from disk in this process (tests and diagnostics).</summary>
+    public static int FileReads => _fileReads;
+    static int _fileReads;
+
+    public string Name { get; }
+    public string FilePath { get; }
+
+    /// <summary>Our container holds no scenes; kept because the resource layer asks.</summary>
+    public bool IsStreamedSceneAssetBundle => false;
+
+    public bool IsUnloaded { get; private set; }
+
+    AssetBundle(string name, string filePath, BundleEntry[] entries)
+    {
+        Name = name; FilePath = filePath;
+        _entries = new Dictionary<string, BundleEntry>(entries.Length, StringComparer.Ordinal);
+        foreach (var e in entries) _entries[e.Name] = e;
+        _names = entries.Select(e => e.Name).ToArray();
+    }
+
+    public static AssetBundle FromBytes(byte[] data, string name, string filePath = "")
+    {
+        return new AssetBundle(name, filePath, BundleFormat.Read(data, name));
+    }
+
+    /// <summary>Reads the file at <paramref name="path"/> from byte <paramref name="offset"/>. Fails with a message naming the file.</summary>
+    public static AssetBundle LoadFromFile(string path, ulong offset = 0)
+    {
+        byte[] all;
+        try { all = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FileNotFoundException($"{path}: cannot read bundle ({e.Message})", path, e);
+        }
+        Interlocked.Increment(ref _fileReads);
+        if (offset > (ulong)all.Length) throw new InvalidDataException($"{path}: file is shorter than its {offset} leading bytes");
+        return new AssetBundle(Path.GetFileName(path), path, BundleFormat.Read(all.AsSpan((int)offset), path));
+    }
+
+    /// <summary>Starts reading on a worker; poll <see cref="BundleCreateRequest.IsDone"/> once per frame.</summary>
+    public static BundleCreateRequest LoadFromFileAsync(string path, ulong offset = 0) =>
+        new(Task.Run(() => LoadFromFile(path, offset)));
+
+    public string[] GetAllAssetNames() => (string[])_names.Clone();
+
+    public bool Contains(string name) => _entries.ContainsKey(name);
+
+    /// <summary>The stored bytes of an asset, or null.</summary>
+    public byte[]? GetBytes(string name) => _entries.TryGetValue(name, out var e) ? e.Bytes : null;
+
+    public string? GetMeta(string name) => _entries.TryGetValue(name, out var e) ? e.Meta : null;
+
+    public T? LoadAsset<T>(string name) where T : class => LoadAsset(name, typeof(T)) as T;
+
+    /// <summary>The asset as <paramref name="type"/>; null when the bundle does not hold it or it cannot be that type.
+    /// Bad bytes fail with an InvalidDataException naming the bundle and the asset.</summary>
+    public object? LoadAsset(string name, Type type)
+    {
+        if (IsUnloaded) throw new InvalidOperationException($"{Name}: bundle is unloaded");
+        if (!_entries.TryGetValue(name, out var entry)) return null;
+        var decode = AssetDecoders.Find(name, type, out var produced);
+        if (decode == null) return null;
+        lock (_gate)
+            if (_loaded.TryGetValue((name, produced), out var had)) return had;
+        object obj;
+        try { obj = decode(new AssetSource(this, name, entry.Bytes, entry.Meta)); }
+        catch (Exception e) when (e is not InvalidDataException)
+        {
+            throw new InvalidDataException($"{Name}: cannot read {name} as {produced.Name} ({e.Message})", e);
+        }
+        catch (InvalidDataException e) when (!e.Message.StartsWith(Name, StringComparison.Ordinal))
+        {
+            throw new InvalidDataException($"{Name}: {e.Message}", e);
+        }
+        lock (_gate)
+        {
+            if (_loaded.TryGetValue((name, produced), out var raced)) return raced;
+            _loaded[(name, produced)] = obj;
+        }
+        return obj;
+    }
+
+    public AssetLoadRequest LoadAssetAsync(string name, Type type) => new(Task.Run(() => LoadAsset(name, type)));
+
+    /// <summary>Every asset read untyped, in container order.</summary>
+    public object[] LoadAllAssets() =>
+        _names.Select(n => LoadAsset(n, typeof(object))).Where(o => o != null).Select(o => o!).ToArray();
+
+    /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> every object read from it is released too.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (IsUnloaded) return;
+        IsUnloaded = true;
+        List<object> objs;
+        lock (_gate) { objs = _loaded.Values.ToList(); _loaded.Clear(); }
+        if (unloadAllLoadedObjects)
+            foreach (var o in objs) (o as Asset)?.Unload();
+    }
+
+    public override string ToString() => $"AssetBundle({Name})";
+}
+
+/// <summary>A bundle read in progress.</summary>
+public sealed class BundleCreateRequest
+{
+    readonly Task<AssetBundle> _task;
+    internal BundleCreateRequest(Task<AssetBundle> task) { _task = task; }
+
+    public bool IsDone => _task.IsCompleted;
+
+    /// <summary>The bundle; blocks when the read is still running; rethrows the read's failure.</summary>
+    public AssetBundle AssetBundle => _task.GetAwaiter().GetResult();
+}
+
+/// <summary>An asset read in progress.</summary>
+public sealed class AssetLoadRequest
+{
+    readonly Task<object?> _task;
+    internal AssetLoadRequest(Task<object?> task) { _task = task; }
+
+    public bool IsDone => _task.IsCompleted;
+
+    /// <summary>The asset (null when the bundle does not hold it as that type); blocks when still running.</summary>
+    public object? Asset => _task.GetAwaiter().GetResult();
+}
