@@ -61,7 +61,7 @@ public class StartUpFlowTests
         var before = File.ReadAllBytes(g.StoreFile);
         PlayerData.Fans = 1234;                                  // not saved: the profile was never read
         g.Host.SetFocus(false);
-        Assert.False(LocalDataManager.Instance.globleData.ContainsKey("Fans"));
+        Assert.False(LocalDataManager.Instance.globleData.HasKey("Fans"));
         Assert.Equal(before, File.ReadAllBytes(g.StoreFile));
     }
 
