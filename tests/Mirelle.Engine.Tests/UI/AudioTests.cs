@@ -39,6 +39,12 @@ public class AudioTests
         Assert.Throws<InvalidDataException>(() => AudioClip.Decode("cut", noData));
     }
 
+    [Fact]
+    public void BundlesReadSoundAssetsAsClips()
+    {
+        Assert.Equal(typeof(AudioClip), Mirelle.Engine.Bundles.AssetDecoders.DefaultType("Assets/Brivo/Sound/click.mp3"));
+    }
+
     private static (HeadlessHost host, AudioSource src, HeadlessAudioBackend backend) Make(float seconds)
     {
         var host = new HeadlessHost();
