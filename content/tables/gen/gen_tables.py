@@ -271,7 +271,7 @@ for L, steps in enumerate(PK_STEPS, start=1):
         dress.append(J(o)); pools.append(J(p))
     bonus = 12 if L <= 3 else 8 if L <= 8 else 3 if L <= 16 else 1
     title = str(2001 + L - 1)
-    theme = "icon_theme%d_%s_%s" % ((L - 1) % 9 + 1, title, 2101 + (L - 1) % 3)
+    theme = "theme%d_%s_%s" % ((L - 1) % 9 + 1, title, 2101 + (L - 1) % 3)
     opp = 20001 + (L - 1) % 16
     talk = "201_202" if L % 2 else "203_204"
     pk_rows.append((L, theme, int(title), (L - 1) % 9 + 1, "10000_%d" % opp, bonus, "&".join(dress), "&".join(pools),

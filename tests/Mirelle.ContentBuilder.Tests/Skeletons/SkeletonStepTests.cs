@@ -96,7 +96,7 @@ public class SkeletonStepTests
         }, ctx.Assets.Keys.OrderBy(k => k, StringComparer.Ordinal));
 
         var body = LoadBuilt(ctx, BodyId);
-        Assert.Equal(18, body.Bones.Count);
+        Assert.Equal(19, body.Bones.Count);
         Assert.Equal(20, body.Slots.Count);
         Assert.Equal(new[] { "eyes_closed", "eyes_open" }, body.DefaultSkin.GetAttachments(body.FindSlotIndex("eyes")).Keys.Order());
         Assert.Null(body.FindSlot("hat")!.AttachmentName);
@@ -106,6 +106,18 @@ public class SkeletonStepTests
 
         using var mat = JsonDocument.Parse(ctx.Assets[Spine + BodyId + "/magic.skel_Material.mat"].Bytes);
         Assert.Equal("default", mat.RootElement.GetProperty("shader").GetString());
+
+        // The back hair bends from the head to its tip bone: a mesh, whose lower edge follows the tip.
+        var hair = Assert.IsType<MeshAttachment>(body.DefaultSkin.GetAttachment(body.FindSlotIndex("hair_back"), "hair_back"));
+        var bent = new Mirelle.Engine.Skeletal.Skeleton(body);
+        var before = new Vector2[hair.VertexCount];
+        hair.ComputeWorldVertices(bent, before);
+        bent.FindBone("hair_tip")!.Rotation = 20;
+        bent.UpdateWorldTransform();
+        var after = new Vector2[hair.VertexCount];
+        hair.ComputeWorldVertices(bent, after);
+        Assert.True(Vector2.Distance(before[0], after[0]) < 0.01f);                  // top-left corner: on the head
+        Assert.True(Vector2.Distance(before[^1], after[^1]) > 5f);                  // bottom-right corner: swings
 
         // Bones keep their canvas places: the right hand bone sits at canvas (372, 1045).
         var sk = new Mirelle.Engine.Skeletal.Skeleton(body);
@@ -120,6 +132,18 @@ public class SkeletonStepTests
         // Colours survive packing (straight alpha in, straight alpha out): the cheek is skin, the skirt is dress.
         var cheek = drawn.GetPixel((int)(420 * s), (int)(340 * s));
         Assert.True(Math.Abs(cheek.Red - 0xF6) < 6 && Math.Abs(cheek.Green - 0xD5) < 6 && Math.Abs(cheek.Blue - 0xC3) < 6, cheek.ToString());
+
+        // Transparent texels next to a piece carry its colour, so filtering at the edge does not darken it.
+        var page = body.Pages[0];
+        int bled = 0, black = 0;
+        for (int y = 1; y < page.Height - 1; y++)
+            for (int x = 1; x < page.Width - 1; x++)
+            {
+                int i = (y * page.Width + x) * 4;
+                if (page.Pixels[i + 3] != 0 || page.Pixels[i + 7] == 0) continue;   // transparent with an opaque right neighbour
+                if (page.Pixels[i] + page.Pixels[i + 1] + page.Pixels[i + 2] == 0) black++; else bled++;
+            }
+        Assert.True(bled > 0 && black == 0, $"bled {bled}, black {black}");
     }
 
     [Fact]
@@ -163,6 +187,73 @@ public class SkeletonStepTests
     }
 
     [Fact]
+    public void Whole_build_bundles_the_skeleton_and_the_bundle_decodes_it()
+    {
+        var output = NewTemp("out");
+        var result = Pipeline.Build(FixtureContent(), output, NewTemp("cache"));
+        Assert.Empty(result.Context.Errors);
+        // The skeleton's SVG inputs are claimed: no sprite of them.
+        Assert.DoesNotContain(result.Context.Assets.Keys, k => k.EndsWith(".png", StringComparison.Ordinal));
+        var path = Spine + BodyId + "/" + SkeletonStep.DataName;
+        Mirelle.Engine.Bundles.AssetBundle? holder = null;
+        foreach (var f in Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories))
+        {
+            try
+            {
+                var b = Mirelle.Engine.Bundles.AssetBundle.LoadFromFile(f, 8);
+                if (b.Contains(path)) { holder = b; break; }
+                b.Unload(true);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException) { }
+        }
+        Assert.NotNull(holder);
+        var data = holder.LoadAsset<SkeletonData>(path);
+        Assert.NotNull(data);
+        Assert.Equal(19, data.Bones.Count);
+        Assert.IsType<SkeletonData>(holder.LoadAsset(path, typeof(object)));
+        var mat = holder.LoadAsset<Mirelle.Engine.Assets.Material>(Spine + BodyId + "/" + SkeletonStep.MaterialName);
+        Assert.Equal("default", mat!.Shader);
+    }
+
+    [Fact]
+    public void Character_in_a_canvas_renders_through_the_ui_graphic()
+    {
+        var ctx = Build(FixtureContent());
+        var body = LoadBuilt(ctx, BodyId);
+        var hatData = LoadBuilt(ctx, HatId);
+        var host = new HeadlessHost(540, 960);
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Mirelle.Engine.UI.Canvas>();
+        canvas.AddComponent<Mirelle.Engine.UI.CanvasScaler>();
+        // Two streamers as in a duel: placed left and right, scaled down, the right one in a hat and tinted.
+        var left = Mirelle.Engine.UI.SkeletonGraphic.Create(body, null, canvas.Transform, "own");
+        left.RectTransform.AnchoredPosition = new Vector2(-280, -480);
+        left.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        left.AnimationState!.SetAnimation(0, "wave", false);
+        var right = Mirelle.Engine.UI.SkeletonGraphic.Create(body, null, canvas.Transform, "other");
+        right.RectTransform.AnchoredPosition = new Vector2(280, -480);
+        right.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        right.AnimationState!.SetAnimation(0, "idle", true);
+        var hatSlot = hatData.Slots[0];
+        right.Skeleton!.FindSlot("hat")!.Attachment = hatData.DefaultSkin.GetAttachment(hatSlot.Index, hatSlot.AttachmentName);
+        foreach (var n in new[] { "head", "neck", "armR_up", "armR_down", "handR", "armL_up", "armL_down", "handL", "legR_up", "legR_down", "legL_up", "legL_down" })
+            right.Skeleton.FindSlot(n)!.SetColor(0.85f, 0.7f, 0.6f, 1);
+        host.Step(0.6f);
+
+        using var r = new DrawListRasterizer();
+        using var bmp = r.Render(host.DrawList, 540, 960, new SKColor(0xFF, 0xF4, 0xF0));
+        DrawListRasterizer.SavePng(bmp, Path.Combine(AppContext.BaseDirectory, "skeleton-demo", "canvas.png"));
+        // Feet rest where the objects are: 480 canvas units below the centre = 240 px at half size.
+        var leftFoot = bmp.GetPixel(270 - 140 - 18, 480 + 240 - 8);
+        Assert.NotEqual(new SKColor(0xFF, 0xF4, 0xF0), leftFoot);
+        // Tinted skin on the right: the cheek is darker than the untinted one on the left.
+        int yCheek = 480 + 240 - (int)((1950 - 340) * 0.75f * 0.5f);
+        var lc = bmp.GetPixel(270 - 140 + (int)((420 - 500) * 0.375f), yCheek);
+        var rc = bmp.GetPixel(270 + 140 + (int)((420 - 500) * 0.375f), yCheek);
+        Assert.True(rc.Red < lc.Red && rc.Blue < lc.Blue, $"{lc} vs {rc}");
+    }
+
+    [Fact]
     public void Second_build_reuses_the_cache_and_gives_the_same_bytes()
     {
         var cache = NewTemp("cache");
@@ -176,7 +267,7 @@ public class SkeletonStepTests
     private const string GoodSvg = """
         <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 1000 2000">
           <g id="body"><rect x="400" y="500" width="200" height="1000" fill="#F6D5C3"/></g>
-          <g id="face"><g id="face_a"><circle cx="500" cy="300" r="50" fill="#333"/></g><g id="face_b"><circle cx="500" cy="300" r="20" fill="#333"/></g></g>
+          <g id="face"><g id="face_a"><circle cx="500" cy="300" r="50" fill="#333"/></g><g id="face_b" style="display:none"><circle cx="500" cy="300" r="20" fill="#333"/></g></g>
           <g id="ghost"></g>
         </svg>
         """;
@@ -199,6 +290,8 @@ public class SkeletonStepTests
     [InlineData("""{ "art": "a.svg", "bones": [ { "name": "a" } ], "slots": [ { "name": "face", "bone": "a" } ], "animations": { "x": { "slots": { "face": { "attachment": [ { "time": 0, "name": "face_z" } ] } } } } }""", "no attachment \"face_z\"")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "bones": { "a": { "rotate": [ { "time": 1, "angle": 1 }, { "time": 0, "angle": 2 } ] } } } } }""", "increase")]
     [InlineData("""{ "base": "nobody", "art": "a.svg" }""", "base \"nobody\"")]
+    [InlineData("""{ "art": "a.svg", "bones": [ { "name": "a", "x": 500, "y": 500 }, { "name": "b", "x": 500, "y": 500 } ], "slots": [ { "name": "body", "bone": "a", "attachment": "body", "bend": "b" } ] }""", "sits on the slot's own bone")]
+    [InlineData("""{ "art": "a.svg", "bones": [ { "name": "a" } ], "slots": [ { "name": "body", "bone": "a", "attachment": "body", "bend": "tail" } ] }""", "bend bone \"tail\"")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "colour": "pink" }""", "unknown field \"colour\"")]
     public void Broken_source_fails_with_its_file_and_spares_the_others(string json, string expected)
     {
@@ -212,7 +305,7 @@ public class SkeletonStepTests
         }
         var ctx = Build(content);
         var err = Assert.Single(ctx.Errors);
-        Assert.Equal("content/" + Spine + "2/skeleton.json", err.File.Split(" → ")[0]);
+        Assert.Equal("content/" + Spine + "2/skeleton.json", err.File);
         Assert.Contains(expected, err.Message);
         Assert.True(ctx.Assets.ContainsKey(Spine + "1/" + SkeletonStep.DataName));
         Assert.False(ctx.Assets.ContainsKey(Spine + "2/" + SkeletonStep.DataName));

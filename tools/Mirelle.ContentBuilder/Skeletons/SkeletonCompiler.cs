@@ -33,6 +33,8 @@ public static class SkeletonCompiler
 
         public float Rotation => MathF.Atan2(C, A) / Deg;
 
+        public Vector2 Position => new(X, Y);
+
         public World Child(float x, float y, float rotation, float sx, float sy)
         {
             float r = rotation * Deg;
@@ -90,7 +92,7 @@ public static class SkeletonCompiler
             var text = File.ReadAllText(artFile);
             foreach (var (from, to) in src.Recolor)
                 text = Regex.Replace(text, Regex.Escape(from), to.Replace("$", "$$"), RegexOptions.IgnoreCase);
-            slicer = new SvgSlicer(text, shown + " → " + src.Art, allSlotNames);
+            slicer = new SvgSlicer(text, shown, src.Art, allSlotNames);
         }
         var svgAttachments = slicer?.Attachments ?? new List<(string Slot, string Name, string? ChildId)>();
 
@@ -103,7 +105,8 @@ public static class SkeletonCompiler
                 var over = src.Slots.Find(s => s.Name == bs.Name);
                 var first = svgAttachments.FirstOrDefault(a => a.Slot == bs.Name).Name ?? src.Rasters.FirstOrDefault(r => r.Slot == bs.Name)?.Name;
                 if (over == null && first == null) continue;
-                slots.Add(new SourceSlot(bs.Name, bs.Bone, over is { AttachmentGiven: true } ? over.Attachment : first, true, over?.Color ?? bs.Color));
+                slots.Add(new SourceSlot(bs.Name, bs.Bone, over is { AttachmentGiven: true } ? over.Attachment : first, true, over?.Color ?? bs.Color,
+                    over?.Bend ?? bs.Bend));
             }
             foreach (var s in src.Slots)
                 if (!allSlotNames.Contains(s.Name)) throw new SkeletonSourceException(shown, $"slot \"{s.Name}\" is not a slot of base {src.Base}");
@@ -113,6 +116,12 @@ public static class SkeletonCompiler
         for (int i = 0; i < slots.Count; i++)
         {
             if (!boneIndex.ContainsKey(slots[i].Bone)) throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bone \"{slots[i].Bone}\" does not exist");
+            if (slots[i].Bend is { } bend)
+            {
+                if (!boneIndex.TryGetValue(bend, out int bi)) throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bend bone \"{bend}\" does not exist");
+                if (Vector2.Distance(worlds[bi].Position, worlds[boneIndex[slots[i].Bone]].Position) < 1e-3f)
+                    throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bend bone \"{bend}\" sits on the slot's own bone; put its joint where the art should bend");
+            }
             slotIndex[slots[i].Name] = i;
         }
 
@@ -141,9 +150,7 @@ public static class SkeletonCompiler
                 page.Erase(SKColors.Transparent);
                 for (int i = 0; i < crops.Count; i++)
                     if (packed.Placements[i].Page == p) Blit(crops[i].Bitmap, page, packed.Placements[i].Rect.Left, packed.Placements[i].Rect.Top);
-                using var img = SKImage.FromBitmap(page);
-                using var enc = img.Encode(SKEncodedImageFormat.Png, 100);
-                pagesPng.Add(enc.ToArray());
+                pagesPng.Add(EncodeStraight(page));
             }
 
             // Skin: each crop's canvas rectangle in its bone's setup space.
@@ -153,15 +160,21 @@ public static class SkeletonCompiler
                 var c = crops[i];
                 var pl = packed.Placements[i];
                 var (pw, ph) = packed.PageSizes[pl.Page];
-                var bw = worlds[boneIndex[slots[slotIndex[c.Slot]].Bone]];
+                var slotSrc = slots[slotIndex[c.Slot]];
+                if (skin[c.Slot] is not JsonObject slotSkinM) skin[c.Slot] = slotSkinM = new JsonObject();
+                if (slotSrc.Bend != null)
+                {
+                    slotSkinM[c.Name] = BendMesh(c, pl, pw, ph, boneIndex[slotSrc.Bone], boneIndex[slotSrc.Bend], worlds, ToSkeleton);
+                    continue;
+                }
+                var bw = worlds[boneIndex[slotSrc.Bone]];
                 var corners = new JsonArray();
                 foreach (var (cx, cy) in new[] { (c.Canvas.Left, c.Canvas.Top), (c.Canvas.Right, c.Canvas.Top), (c.Canvas.Right, c.Canvas.Bottom), (c.Canvas.Left, c.Canvas.Bottom) })
                 {
                     var l = bw.ToLocal(ToSkeleton(cx, cy));
                     corners.Add(Round(l.X)); corners.Add(Round(l.Y));
                 }
-                if (skin[c.Slot] is not JsonObject slotSkin) skin[c.Slot] = slotSkin = new JsonObject();
-                slotSkin[c.Name] = new JsonObject
+                slotSkinM[c.Name] = new JsonObject
                 {
                     ["type"] = "region", ["page"] = pl.Page,
                     ["uv"] = new JsonArray(pl.Rect.Left / (float)pw, pl.Rect.Top / (float)ph, pl.Rect.Right / (float)pw, pl.Rect.Bottom / (float)ph),
@@ -206,6 +219,41 @@ public static class SkeletonCompiler
         {
             foreach (var c in crops) c.Dispose();
         }
+    }
+
+    private const int BendGrid = 6;
+
+    /// <summary>A grid over the crop whose vertices blend from the slot's bone to the bend bone along the line between
+    /// their joints: at or before the first joint they follow the slot's bone, at or past the second the bend bone.</summary>
+    private static JsonObject BendMesh(Crop c, AtlasPacker.Placement pl, int pw, int ph, int boneA, int boneB, World[] worlds,
+                                       Func<float, float, Vector2> toSkeleton)
+    {
+        var a = worlds[boneA]; var b = worlds[boneB];
+        var axis = b.Position - a.Position;
+        var uvs = new JsonArray();
+        var verts = new JsonArray();
+        for (int gy = 0; gy <= BendGrid; gy++)
+            for (int gx = 0; gx <= BendGrid; gx++)
+            {
+                float fx = gx / (float)BendGrid, fy = gy / (float)BendGrid;
+                var p = toSkeleton(c.Canvas.Left + c.Canvas.Width * fx, c.Canvas.Top + c.Canvas.Height * fy);
+                float t = Math.Clamp(Vector2.Dot(p - a.Position, axis) / axis.LengthSquared(), 0f, 1f);
+                uvs.Add((pl.Rect.Left + pl.Rect.Width * fx) / pw);
+                uvs.Add((pl.Rect.Top + pl.Rect.Height * fy) / ph);
+                var la = a.ToLocal(p); var lb = b.ToLocal(p);
+                verts.Add(boneA); verts.Add(Round(la.X)); verts.Add(Round(la.Y)); verts.Add(Round(1 - t));
+                verts.Add(boneB); verts.Add(Round(lb.X)); verts.Add(Round(lb.Y)); verts.Add(Round(t));
+            }
+        var tris = new JsonArray();
+        int row = BendGrid + 1;
+        for (int gy = 0; gy < BendGrid; gy++)
+            for (int gx = 0; gx < BendGrid; gx++)
+            {
+                int i = gy * row + gx;
+                tris.Add(i); tris.Add(i + 1); tris.Add(i + row + 1);
+                tris.Add(i); tris.Add(i + row + 1); tris.Add(i + row);
+            }
+        return new JsonObject { ["type"] = "mesh", ["page"] = pl.Page, ["uvs"] = uvs, ["vertices"] = verts, ["triangles"] = tris };
     }
 
     private static JsonObject ConvertAnimations(JsonObject? anims, float k, Dictionary<string, int> bones, Dictionary<string, int> slots,
@@ -312,6 +360,53 @@ public static class SkeletonCompiler
             result.Add(o);
         }
         return result;
+    }
+
+    /// <summary>PNG of a premultiplied page in straight alpha, with the colour of each piece bled a few pixels into
+    /// the transparent border around it: filtered sampling at a piece's edge then mixes in its own colour, not black.</summary>
+    internal static byte[] EncodeStraight(SKBitmap premul, int bleed = 2)
+    {
+        int w = premul.Width, h = premul.Height;
+        var px = premul.GetPixelSpan().ToArray();
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            if (a == 0 || a == 255) continue;
+            for (int c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, (px[i + c] * 255 + a / 2) / a);
+        }
+        var filled = new bool[w * h];
+        for (int i = 0; i < filled.Length; i++) filled[i] = px[i * 4 + 3] != 0;
+        var next = new List<(int Index, byte R, byte G, byte B)>();
+        for (int pass = 0; pass < bleed; pass++)
+        {
+            next.Clear();
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = y * w + x;
+                    if (filled[i]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if ((dx == 0 && dy == 0) || nx < 0 || ny < 0 || nx >= w || ny >= h || !filled[ny * w + nx]) continue;
+                            int j = (ny * w + nx) * 4;
+                            r += px[j]; g += px[j + 1]; b += px[j + 2]; n++;
+                        }
+                    if (n > 0) next.Add((i, (byte)(r / n), (byte)(g / n), (byte)(b / n)));
+                }
+            foreach (var (i, r, g, b) in next)
+            {
+                px[i * 4] = r; px[i * 4 + 1] = g; px[i * 4 + 2] = b;
+                filled[i] = true;
+            }
+        }
+        using var straight = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        System.Runtime.InteropServices.Marshal.Copy(px, 0, straight.GetPixels(), px.Length);
+        using var img = SKImage.FromBitmap(straight);
+        using var enc = img.Encode(SKEncodedImageFormat.Png, 100);
+        return enc.ToArray();
     }
 
     /// <summary>Copies pixels as they are: pieces never overlap, so no blending is wanted.</summary>
