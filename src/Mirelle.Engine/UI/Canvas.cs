@@ -32,6 +32,19 @@ public sealed class Canvas : Component, ISceneDrawer, IScreenSpace, IRequiresRec
     private Scene? _scene;
     private readonly UiDrawContext _ctx = new();
 
+    /// <summary>A root canvas object with a scaler: reference 1080 × 1920, matching width (0) or height (1).</summary>
+    public static Canvas Create(string name, int sortOrder = 0, float matchWidthOrHeight = 0f, Vector2? referenceResolution = null)
+    {
+        var o = new SceneObject(name, rect: true);
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = matchWidthOrHeight;
+        if (referenceResolution is { } r) scaler.ReferenceResolution = r;
+        var c = o.AddComponent<Canvas>();
+        c.SortOrder = sortOrder;
+        c.UpdateLayout();
+        return c;
+    }
+
     public int SortOrder
     {
         get => _sortOrder;

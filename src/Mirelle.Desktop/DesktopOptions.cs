@@ -1,0 +1,67 @@
+using System.Globalization;
+using Mirelle.Engine.Raylib;
+
+namespace Mirelle.Desktop;
+
+/// <summary>Command line of the desktop build.</summary>
+public sealed class DesktopOptions
+{
+    public WindowOptions Window { get; } = new();
+    /// <summary>"ui" runs the engine's UI demo scene instead of the game.</summary>
+    public string? Demo { get; private set; }
+    /// <summary>Overrides the persistent data folder.</summary>
+    public string? DataDir { get; private set; }
+
+    public const string Usage = """
+        usage: Mirelle [options]
+          --window WxH              window size in pixels (default 540x960)
+          --screenshot PATH         save a PNG of the window after a while, then quit
+          --screenshot-after SECS   seconds before the screenshot (default 1)
+          --quit-after SECS         quit after this many seconds
+          --data-dir PATH           folder for saved data
+          --demo ui                 show the UI toolkit demo scene
+        """;
+
+    /// <summary>Reads the arguments; throws ArgumentException with a message fit for the user on bad input.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            switch (a)
+            {
+                case "--window":
+                {
+                    var v = Next();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h))
+                        throw new ArgumentException($"--window wants WIDTHxHEIGHT, got \"{v}\"");
+                    if (w < 100 || h < 100 || w > 8192 || h > 8192)
+                        throw new ArgumentException($"--window {v}: each side must be between 100 and 8192 pixels");
+                    o.Window.Width = w; o.Window.Height = h;
+                    break;
+                }
+                case "--screenshot": o.Window.ScreenshotPath = Next(); break;
+                case "--screenshot-after": o.Window.ScreenshotAfter = Seconds(a, Next()); break;
+                case "--quit-after": o.Window.QuitAfter = Seconds(a, Next()); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--demo":
+                    o.Demo = Next();
+                    if (o.Demo != "ui") throw new ArgumentException($"unknown demo \"{o.Demo}\" (known: ui)");
+                    break;
+                case "-h": case "--help": throw new ArgumentException("");
+                default: throw new ArgumentException($"unknown option \"{a}\"");
+            }
+        }
+        return o;
+    }
+
+    private static float Seconds(string name, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || float.IsNaN(s) || s > 86400)
+            throw new ArgumentException($"{name} wants seconds, got \"{v}\"");
+        return s;
+    }
+}

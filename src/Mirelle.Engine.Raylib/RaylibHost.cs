@@ -1,0 +1,184 @@
+using System.Numerics;
+using Mirelle.Engine.Assets;
+using Mirelle.Engine.Audio;
+using Mirelle.Engine.Capture;
+using Raylib_cs;
+
+namespace Mirelle.Engine.Raylib;
+
+/// <summary>How the window starts.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string Title { get; set; } = "Mirelle";
+    /// <summary>Save one frame as PNG here, then quit.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Seconds of running before the screenshot is taken.</summary>
+    public float ScreenshotAfter { get; set; } = 1f;
+    /// <summary>Quit after this many seconds (0 = run until closed).</summary>
+    public float QuitAfter { get; set; }
+}
+
+/// <summary>The frame loop in a real window: a resizable portrait window (F11 toggles full screen), mouse as the
+/// finger, wheel, keys and typed characters, focus changes, sound through raylib's device (silent without one).</summary>
+public sealed class RaylibHost : Host, IDisposable
+{
+    private static readonly (KeyboardKey rl, Key key)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+        (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
+        (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+    ];
+
+    private readonly WindowOptions _options;
+    private readonly RaylibRenderer _renderer = new();
+    private readonly RaylibAudio? _audio;
+    private bool _mouseDown;
+    private Vector2 _lastMouse;
+    private int _fps = -1;
+    private CaptureRequest? _shot;
+    private bool _disposed;
+
+    public RaylibHost(WindowOptions options) : base(Math.Max(1, options.Width), Math.Max(1, options.Height))
+    {
+        _options = options;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.InitWindow(Screen.Width, Screen.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window (is there a display?)");
+        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        _renderer.Init();
+        _renderer.Fonts.AddPreloadFromFolder(BuiltInResources.Root);
+        Renderer = _renderer;
+        FrameCapture.Grabber = RaylibRenderer.Grab;
+        _audio = RaylibAudio.TryOpen();
+        AudioListener.Backend = _audio != null ? _audio : new HeadlessAudioBackend();
+    }
+
+    public RaylibRenderer WindowRenderer => _renderer;
+
+    /// <summary>Puts these characters in the font atlases up front (on-demand loading covers the rest).</summary>
+    public void PreloadGlyphs(string text) => _renderer.Fonts.AddPreload(text);
+
+    /// <summary>Runs until the window closes, <see cref="Host.Quit"/> is called or a screenshot is saved. Returns the exit code.</summary>
+    public int Run()
+    {
+        int code = 0;
+        while (!QuitRequested)
+        {
+            if (Raylib_cs.Raylib.WindowShouldClose()) { Quit(); break; }
+            if (GameTime.TargetFrameRate != _fps)
+            {
+                _fps = GameTime.TargetFrameRate;
+                Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, _fps));
+            }
+            RunFrame(Raylib_cs.Raylib.GetFrameTime());
+            _audio?.Update();
+            code = AfterFrame();
+        }
+        return code;
+    }
+
+    private int AfterFrame()
+    {
+        if (_options.ScreenshotPath is { } path)
+        {
+            if (_shot == null && GameTime.UnscaledTime >= _options.ScreenshotAfter) _shot = FrameCapture.RequestFullScreen();
+            else if (_shot is { Done: true, Image: { } img })
+            {
+                try
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    File.WriteAllBytes(path, PngEncoder.Encode(img));
+                    Log.Info($"screenshot saved: {path} ({img.Width}x{img.Height})");
+                    Quit();
+                    return 0;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"screenshot not saved: {e.Message}");
+                    Quit();
+                    return 1;
+                }
+            }
+        }
+        if (_options.QuitAfter > 0 && GameTime.UnscaledTime >= _options.QuitAfter) Quit();
+        return 0;
+    }
+
+    protected override void PollInput()
+    {
+        if (Raylib_cs.Raylib.IsWindowResized()) Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+
+        var m = Raylib_cs.Raylib.GetMousePosition();
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseDown)
+        {
+            _mouseDown = true;
+            InputState.PointerDown(0, m);
+        }
+        else if (_mouseDown && m != _lastMouse) InputState.PointerMove(0, m);
+        if (_mouseDown && !Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            _mouseDown = false;
+            InputState.PointerUp(0, m);
+        }
+        _lastMouse = m;
+        float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (wheel != 0) InputState.Wheel(m, wheel);
+
+        // The press queue also holds taps that went down and up within one frame.
+        int k;
+        while ((k = Raylib_cs.Raylib.GetKeyPressed()) != 0)
+            if (KeyOf((KeyboardKey)k) is { } key) InputState.KeyDown(key);
+        foreach (var (rl, key) in Keys)
+            if (InputState.GetKey(key) && !Raylib_cs.Raylib.IsKeyDown(rl) && !AnyOtherDown(rl, key)) InputState.KeyUp(key);
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+        int c;
+        while ((c = Raylib_cs.Raylib.GetCharPressed()) != 0)
+        {
+            if (c < 0x20 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
+            var s = char.ConvertFromUtf32(c);
+            foreach (var ch in s) InputState.Type(ch);
+        }
+    }
+
+    private static Key? KeyOf(KeyboardKey rl)
+    {
+        foreach (var (r, key) in Keys) if (r == rl) return key;
+        return null;
+    }
+
+    /// <summary>Two physical keys map to Enter; it is up only when both are.</summary>
+    private static bool AnyOtherDown(KeyboardKey rl, Key key)
+    {
+        foreach (var (r, k) in Keys) if (k == key && r != rl && Raylib_cs.Raylib.IsKeyDown(r)) return true;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        FrameCapture.Grabber = null;
+        _renderer.Dispose();
+        if (_audio != null)
+        {
+            AudioListener.Backend = new HeadlessAudioBackend();
+            _audio.Dispose();
+        }
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Mirelle.Engine.Assets;
+using Mirelle.Engine.Capture;
+using Mirelle.Engine.Rendering;
+using Raylib_cs;
+using EColor = Mirelle.Engine.Color;
+using ETexture = Mirelle.Engine.Assets.Texture2D;
+using RTexture = Raylib_cs.Texture2D;
+using Material = Mirelle.Engine.Assets.Material;
+
+namespace Mirelle.Engine.Raylib;
+
+/// <summary>Draws the draw list with rlgl: textured triangles with straight-alpha blending, nested scissors,
+/// the grey material as a shader and text from the font atlases. Textures are uploaded on first use and
+/// released when their asset is unloaded.</summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const string GreyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(t.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(g, g, g, t.a);
+        }
+        """;
+
+    private readonly List<RTexture> _toRelease = new();
+    private readonly object _releaseLock = new();
+    private readonly Stack<Rect> _scissors = new();
+    private readonly RaylibFonts _fonts = new();
+    private Shader _grey;
+    private bool _greyOk;
+    private uint _white;
+    private string _currentShader = "default";
+
+    public EColor ClearColor { get; set; } = new(0.96f, 0.93f, 0.95f, 1f);
+
+    public RaylibFonts Fonts => _fonts;
+
+    /// <summary>Call once the window (GL context) exists.</summary>
+    public void Init()
+    {
+        _grey = Raylib_cs.Raylib.LoadShaderFromMemory(null, GreyFragment);
+        _greyOk = Raylib_cs.Raylib.IsShaderValid(_grey);
+        if (!_greyOk) Log.Warning("renderer: grey shader did not compile; grey material draws in colour");
+        _white = Rlgl.GetTextureIdDefault();
+    }
+
+    public void Render(DrawList list, int screenWidth, int screenHeight)
+    {
+        ReleasePending();
+        _fonts.Prepare(list);
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(ToRl(ClearColor));
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites flip their winding
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _scissors.Clear();
+        _currentShader = "default";
+
+        var verts = list.Vertices;
+        var idx = list.Indices;
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Mesh:
+                    if (c.IndexCount < 3) break;
+                    UseShader(c.Material);
+                    DrawTriangles(TextureId(c.Texture), verts, idx.Slice(c.FirstIndex, c.IndexCount));
+                    break;
+                case DrawCommandKind.Text:
+                    var run = list.GetText(c.TextIndex);
+                    UseShader(run.Material);
+                    _fonts.Draw(run);
+                    break;
+                case DrawCommandKind.PushScissor:
+                {
+                    var r = _scissors.Count > 0 ? _scissors.Peek().Intersect(c.Scissor) : c.Scissor;
+                    _scissors.Push(r);
+                    ApplyScissor(r);
+                    break;
+                }
+                case DrawCommandKind.PopScissor:
+                    if (_scissors.Count > 0) _scissors.Pop();
+                    if (_scissors.Count > 0) ApplyScissor(_scissors.Peek());
+                    else Raylib_cs.Raylib.EndScissorMode();
+                    break;
+            }
+        }
+        if (_scissors.Count > 0) Raylib_cs.Raylib.EndScissorMode();
+        UseShader(null);
+        Rlgl.DrawRenderBatchActive();
+        if (FrameCapture.PendingCount > 0) FrameCapture.Service(FrameCapture.Grabber ?? Grab);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private static void ApplyScissor(Rect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h); // flushes the batch first
+    }
+
+    private void UseShader(Material? m)
+    {
+        var want = m != null && m.Shader == "grey" && _greyOk ? "grey" : "default";
+        if (want == _currentShader) return;
+        if (want == "grey") Raylib_cs.Raylib.BeginShaderMode(_grey);
+        else Raylib_cs.Raylib.EndShaderMode();
+        _currentShader = want;
+    }
+
+    /// <summary>Emits indexed triangles through rlgl's quad batch: a quad-shaped pair (a b c, a c d) goes as one quad,
+    /// any other triangle as a quad with its last corner repeated. rlgl keeps one mode per draw call and starts new
+    /// draw calls in quad mode, so staying in quad mode keeps every texture switch safe.</summary>
+    internal static void DrawTriangles(uint texture, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> indices)
+    {
+        BeginQuads(texture);
+        int i = 0;
+        while (i + 2 < indices.Length)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            Rlgl.CheckRenderBatchLimit(4);
+            if (i + 5 < indices.Length && indices[i + 3] == a && indices[i + 4] == c)
+            {
+                Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[indices[i + 5]]);
+                i += 6;
+            }
+            else
+            {
+                Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[c]);
+                i += 3;
+            }
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Texture before Begin (Begin keeps it when the mode does not change) and again after it
+    /// (in case Begin had to switch mode and reset it).</summary>
+    internal static void BeginQuads(uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+    }
+
+    private static void Vert(in DrawVertex v)
+    {
+        Rlgl.Color4ub(B(v.Color.R), B(v.Color.G), B(v.Color.B), B(v.Color.A));
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    internal static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    private static Raylib_cs.Color ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    private uint TextureId(ETexture? t)
+    {
+        if (t == null || t.IsUnloaded) return _white;
+        if (t.RendererHandle is RTexture existing) return existing.Id;
+        var tex = Upload(t.Name, t.Width, t.Height, BleedTransparent(t));
+        t.RendererHandle = tex;
+        t.Unloaded += a =>
+        {
+            // Released on the render thread at the next frame.
+            lock (_releaseLock) _toRelease.Add(tex);
+        };
+        return tex.Id;
+    }
+
+    internal static unsafe RTexture Upload(string name, int w, int h, byte[] rgba)
+    {
+        uint id;
+        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new RTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id == 0) { Log.Error($"renderer: texture {name} could not be uploaded"); return tex; }
+        Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>A copy whose fully transparent pixels take the colour of an opaque neighbour, so filtering at edges
+    /// does not pull in black fringes.</summary>
+    private static byte[] BleedTransparent(ETexture t)
+    {
+        var src = t.Pixels;
+        var dst = (byte[])src.Clone();
+        int w = t.Width, h = t.Height;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (src[i + 3] != 0) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    int yy = y + dy;
+                    if (yy < 0 || yy >= h) continue;
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int xx = x + dx;
+                        if (xx < 0 || xx >= w) continue;
+                        int j = (yy * w + xx) * 4;
+                        if (src[j + 3] == 0) continue;
+                        r += src[j]; g += src[j + 1]; b += src[j + 2]; n++;
+                    }
+                }
+                if (n > 0) { dst[i] = (byte)(r / n); dst[i + 1] = (byte)(g / n); dst[i + 2] = (byte)(b / n); }
+            }
+        return dst;
+    }
+
+    private void ReleasePending()
+    {
+        lock (_releaseLock)
+        {
+            foreach (var t in _toRelease) Raylib_cs.Raylib.UnloadTexture(t);
+            _toRelease.Clear();
+        }
+    }
+
+    internal static unsafe ETexture Grab(Rect r)
+    {
+        var img = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            // The frame buffer may be larger than the logical screen (high-DPI).
+            float sx = (float)img.Width / Screen.Width, sy = (float)img.Height / Screen.Height;
+            int x0 = (int)(r.X * sx), y0 = (int)(r.Y * sy);
+            int w = Math.Max(1, Math.Min(img.Width - x0, (int)(r.Width * sx)));
+            int h = Math.Max(1, Math.Min(img.Height - y0, (int)(r.Height * sy)));
+            var px = new byte[w * h * 4];
+            var src = (byte*)img.Data;
+            for (int y = 0; y < h; y++)
+                new ReadOnlySpan<byte>(src + ((y0 + y) * img.Width + x0) * 4, w * 4).CopyTo(px.AsSpan(y * w * 4));
+            // The window is opaque: drop whatever alpha the frame buffer kept.
+            for (int i = 3; i < px.Length; i += 4) px[i] = 255;
+            return new ETexture("Capture", w, h, px);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
+    }
+
+    public void Dispose()
+    {
+        ReleasePending();
+        _fonts.Dispose();
+        if (_greyOk) Raylib_cs.Raylib.UnloadShader(_grey);
+    }
+}
