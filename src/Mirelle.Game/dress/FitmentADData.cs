@@ -31,7 +31,7 @@ public sealed class FitmentADData : SingleTon<FitmentADData>
         EaseUse.SetGlobleData("FirstInitDress", true);
     }
 
-    public string GetShopIPType() => CorvelSDKControl.Shms;
+    public string GetShopIPType() => CorvelSDKControl.Instance.Shms;
 
     public bool GetIsCompliance() => true;
 

@@ -76,7 +76,7 @@ public sealed class UiTip : UiBase
         ];
         bt_ok?.OnClick.AddListener(ClickOk);
         bt_next?.OnClick.AddListener(ClickHome);
-        CorvelSDKControl.ShowYsAd(MsgShowType.T1);
+        CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T1);
     }
 
     /// <summary>valuekey and type are accepted for callers; the dialog's texts are its template's.</summary>
@@ -94,8 +94,8 @@ public sealed class UiTip : UiBase
     {
         okcallback?.Invoke();
         Hide();
-        CorvelSDKControl.OpenInsterAd(AdType.back);
-        CorvelSDKControl.CloseYsAd();
+        CorvelSDKControl.Instance.OpenInsterAd(AdType.back);
+        CorvelSDKControl.Instance.CloseYsAd();
     }
 
     public void ClickHome()
@@ -103,8 +103,8 @@ public sealed class UiTip : UiBase
         if (WatchAdNub % 2 == 0) FitmentADData.Instance.PlayBackMainAD();
         nextcallback?.Invoke();
         Hide();
-        CorvelSDKControl.OpenInsterAd(AdType.back);
-        CorvelSDKControl.CloseYsAd();
+        CorvelSDKControl.Instance.OpenInsterAd(AdType.back);
+        CorvelSDKControl.Instance.CloseYsAd();
     }
 }
 

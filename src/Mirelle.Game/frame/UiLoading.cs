@@ -49,7 +49,7 @@ public sealed class UiLoading : UiBase
             tr.LocalMoveYTo(y + a, b / 10f).SetLoops(-1, LoopType.Yoyo);
         }
         StartRoutine(CountSeconds());
-        CorvelSDKControl.TJCustomEvent("app_home_show");
+        CorvelSDKControl.Instance.TJCustomEvent("app_home_show");
     }
 
     private IEnumerator CountSeconds()

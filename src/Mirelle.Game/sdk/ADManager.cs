@@ -376,13 +376,11 @@ public sealed class ADManager : SdkManagerBase<ADManager>
     }
 }
 
-/// <summary>The game's audio pause flag, which ads set while they play. The sound layer plugs its own flag in.</summary>
+/// <summary>The game's audio pause flag, which ads set while they play: the engine listener's pause by default.</summary>
 public static class SdkAudio
 {
-    private static bool _paused;
-
-    public static Func<bool> GetPaused { get; set; } = () => _paused;
-    public static Action<bool> SetPaused { get; set; } = v => _paused = v;
+    public static Func<bool> GetPaused { get; set; } = () => Mirelle.Engine.Audio.AudioListener.Pause;
+    public static Action<bool> SetPaused { get; set; } = v => Mirelle.Engine.Audio.AudioListener.Pause = v;
 
     public static bool Paused
     {
@@ -392,8 +390,8 @@ public static class SdkAudio
 
     internal static void ResetForTests()
     {
-        _paused = false;
-        GetPaused = () => _paused;
-        SetPaused = v => _paused = v;
+        GetPaused = () => Mirelle.Engine.Audio.AudioListener.Pause;
+        SetPaused = v => Mirelle.Engine.Audio.AudioListener.Pause = v;
+        Mirelle.Engine.Audio.AudioListener.Pause = false;
     }
 }

@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Assets;
+using Mirelle.Engine.Text;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Native;
+
+/// <summary>Draws the desktop SDK's ads and dialogs on a canvas above the game, with the interface kit's art.
+/// Words are avoided on purpose: the SDK's own screens show icons, a countdown and a progress bar.</summary>
+public sealed class WindowAdPresenter : Component, IAdPresenter
+{
+    public const string CanvasName = "SdkAdCanvas";
+    private const string Kit = "Assets/Brivo/UI/common/";
+
+    private static readonly Color Ink = Color.FromHex("#4B3352");
+    private static readonly Color Cream = Color.FromHex("#FFF8EF");
+
+    private Canvas _canvas = null!;
+    private Func<string, Sprite?> _sprites = _ => null;
+    private readonly Dictionary<string, Sprite?> _spriteCache = new();
+
+    private AdShow? _show;
+    private SceneObject? _full;
+    private Image? _fill;
+    private Label? _count;
+    private SceneObject? _close;
+    private float _elapsed;
+
+    private readonly Dictionary<string, SceneObject> _banners = new();
+    private readonly Dictionary<string, SceneObject> _natives = new();
+    private SceneObject? _toast;
+    private float _toastLeft;
+    private SceneObject? _exit;
+
+    /// <summary>The presenter on its own canvas (drawn and hit above every game canvas).
+    /// <paramref name="sprites"/> reads interface-kit sprites by asset path; without it shapes are flat colours.</summary>
+    public static WindowAdPresenter Create(Func<string, Sprite?>? sprites = null)
+    {
+        var canvas = Canvas.Create(CanvasName, sortOrder: 1000);
+        canvas.SceneObject.KeepAcrossScenes = true;
+        var p = canvas.SceneObject.AddComponent<WindowAdPresenter>();
+        p._canvas = canvas;
+        p._sprites = sprites ?? (path => TemplateAssets.Resolver?.Resolve(path, typeof(Sprite)) as Sprite);
+        return p;
+    }
+
+    /// <summary>True while a full-window ad or the exit dialog covers the game.</summary>
+    public bool Covering => _full != null || _exit != null;
+
+    private Sprite? Art(string name)
+    {
+        if (!_spriteCache.TryGetValue(name, out var s)) _spriteCache[name] = s = _sprites(Kit + name + ".png");
+        return s;
+    }
+
+    protected override void Update()
+    {
+        var scaler = SceneObject.GetComponent<CanvasScaler>();
+        if (scaler != null) scaler.MatchWidthOrHeight = (float)Screen.Width / Math.Max(1, Screen.Height) > 1080f / 1920f ? 1 : 0;
+        float dt = GameTime.UnscaledDeltaTime;
+        if (_show != null && _full != null)
+        {
+            _elapsed += dt;
+            float left = MathF.Max(0, _show.Seconds - _elapsed);
+            if (_fill != null) _fill.FillAmount = _show.Seconds <= 0 ? 1 : Math.Clamp(_elapsed / _show.Seconds, 0, 1);
+            if (_count != null)
+            {
+                _count.Text = left > 0 ? ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture) : "";
+            }
+            if (_show.Kind == AdKind.Interstitial && left <= 0 && _close != null && !_close.ActiveSelf) _close.SetActive(true);
+            if (_show.Kind == AdKind.Rewarded && left <= 0) EndFull(finished: true);
+        }
+        if (_toast != null)
+        {
+            _toastLeft -= dt;
+            var g = _toast.GetComponent<CanvasGroup>();
+            if (g != null) g.Alpha = Math.Clamp(_toastLeft / 0.3f, 0, 1);
+            if (_toastLeft <= 0) { SceneObject.Destroy(_toast); _toast = null; }
+        }
+    }
+
+    // ---- building blocks
+
+    private SceneObject Node(string name, Transform parent, Vector2 size, Vector2 pos)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        var rt = o.RectTransform!;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = pos;
+        return o;
+    }
+
+    private Image Picture(SceneObject o, string art, Color fallback, bool raycast = false)
+    {
+        var img = o.AddComponent<Image>();
+        var s = Art(art);
+        img.Sprite = s;
+        img.Color = s != null ? Color.White : fallback;
+        if (s != null && s.HasBorder) img.Type = ImageType.Sliced;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    private SceneObject Stretch(string name, Transform parent)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        o.RectTransform!.Stretch();
+        return o;
+    }
+
+    private Button IconButton(string name, Transform parent, string art, Vector2 size, Vector2 pos, Action click, Color fallback)
+    {
+        var o = Node(name, parent, size, pos);
+        var img = Picture(o, art, fallback, raycast: true);
+        var b = o.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.OnClick.AddListener(click);
+        return b;
+    }
+
+    private Label Text(string name, Transform parent, Vector2 size, Vector2 pos, float fontSize, Color color)
+    {
+        var o = Node(name, parent, size, pos);
+        var l = o.AddComponent<Label>();
+        l.FontSize = fontSize;
+        l.Color = color;
+        l.Alignment = TextAlignment.MiddleCenter;
+        return l;
+    }
+
+    /// <summary>A screen-pixel rectangle (y down from the top-left) as a node under the canvas.</summary>
+    private SceneObject PixelNode(string name, PixelRect r)
+    {
+        var o = SceneObject.CreateUI(name, _canvas.Transform);
+        var a = _canvas.Transform.InverseTransformPoint(_canvas.ScreenToWorld(new Vector2(r.x, r.y)));
+        var b = _canvas.Transform.InverseTransformPoint(_canvas.ScreenToWorld(new Vector2(r.x + r.w, r.y + r.h)));
+        var rt = o.RectTransform!;
+        rt.SizeDelta = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        rt.AnchoredPosition = new Vector2((a.X + b.X) / 2, (a.Y + b.Y) / 2);
+        return o;
+    }
+
+    // ---- IAdPresenter
+
+    public void ShowFullScreen(AdShow show)
+    {
+        if (_full != null) SceneObject.Destroy(_full);
+        _show = show;
+        _elapsed = 0;
+        bool reward = show.Kind == AdKind.Rewarded;
+        _full = Stretch("FullAd", _canvas.Transform);
+        var dim = _full.AddComponent<Image>();
+        dim.Color = new Color(Ink.R, Ink.G, Ink.B, 0.92f);
+        dim.RaycastTarget = true; // the game below takes no taps while an ad plays
+
+        var card = Node("Card", _full.Transform, new Vector2(860, 1240), new Vector2(0, 20));
+        Picture(card, reward ? "panel_lavender" : "panel_pink", Cream);
+        var disc = Node("Disc", card.Transform, new Vector2(460, 460), new Vector2(0, 140));
+        Picture(disc, "soft_disc", new Color(1, 1, 1, 0.5f));
+        var icon = Node("Icon", card.Transform, new Vector2(300, 300), new Vector2(0, 140));
+        Picture(icon, reward ? "btn_video" : "btn_gift", Color.FromHex("#FFE08C"));
+        icon.AddComponent<AttentionAnimator>();
+
+        var bar = Node("Bar", card.Transform, new Vector2(640, 64), new Vector2(0, -260));
+        Picture(bar, "bar_bg", Color.FromHex("#D6CCE0"));
+        var fillNode = Node("Fill", bar.Transform, new Vector2(640, 64), Vector2.Zero);
+        _fill = Picture(fillNode, reward ? "bar_fill_butter" : "bar_fill_pink", Color.FromHex("#FFE08C"));
+        _fill.Type = ImageType.Filled;
+        _fill.FillMethod = FillMethod.Horizontal;
+        _fill.FillAmount = 0;
+
+        _count = Text("Count", card.Transform, new Vector2(400, 160), new Vector2(0, -420), 110, Ink);
+        _close = IconButton("Close", card.Transform, "btn_close", new Vector2(150, 150), new Vector2(360, 560),
+            () => EndFull(finished: !reward), Color.FromHex("#F7A8C4")).SceneObject;
+        // A rewarded video may be left at any time (and pays nothing then); an interstitial only after its delay.
+        _close.SetActive(reward || show.Seconds <= 0);
+        Update();
+    }
+
+    private void EndFull(bool finished)
+    {
+        var s = _show;
+        ClearFull();
+        if (s == null) return;
+        if (finished) s.Finish(); else s.CloseEarly();
+    }
+
+    private void ClearFull()
+    {
+        if (_full != null) SceneObject.Destroy(_full);
+        _full = null; _show = null; _fill = null; _count = null; _close = null;
+    }
+
+    public void HideFullScreen(AdShow show)
+    {
+        if (_show == show) ClearFull();
+    }
+
+    public void ShowBanner(string position, int heightPx)
+    {
+        HideBanner(position);
+        float h = heightPx / MathF.Max(0.01f, _canvas.ScaleFactor);
+        var o = SceneObject.CreateUI("Banner_" + position, _canvas.Transform);
+        var rt = o.RectTransform!;
+        rt.AnchorMin = new Vector2(0, 0);
+        rt.AnchorMax = new Vector2(1, 0);
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.SizeDelta = new Vector2(-24, h);
+        rt.AnchoredPosition = new Vector2(0, 8);
+        Picture(o, "panel_mint", Color.FromHex("#9FE3C8"));
+        var icon = Node("Icon", o.Transform, new Vector2(h * 0.8f, h * 0.8f), Vector2.Zero);
+        var irt = icon.RectTransform!;
+        irt.AnchorMin = irt.AnchorMax = new Vector2(0, 0.5f);
+        irt.AnchoredPosition = new Vector2(h * 0.6f, 0);
+        Picture(icon, "btn_gift", Color.FromHex("#FFE08C"));
+        var bar = Node("Stripe", o.Transform, new Vector2(0, h * 0.3f), Vector2.Zero);
+        var brt = bar.RectTransform!;
+        brt.AnchorMin = new Vector2(0, 0.5f);
+        brt.AnchorMax = new Vector2(1, 0.5f);
+        brt.SizeDelta = new Vector2(-h * 1.6f, h * 0.3f);
+        brt.AnchoredPosition = new Vector2(h * 0.5f, 0);
+        Picture(bar, "bar_fill_butter", Color.FromHex("#FFE08C"));
+        _banners[position] = o;
+    }
+
+    public void HideBanner(string position)
+    {
+        if (_banners.Remove(position, out var o)) SceneObject.Destroy(o);
+    }
+
+    public void ShowNativeAd(string position, PixelRect show, IReadOnlyList<PixelRect> clicks, Action onClick)
+    {
+        HideNativeAd(position);
+        var o = PixelNode("Native_" + position, show);
+        Picture(o, "panel_well", Cream);
+        var size = o.RectTransform!.SizeDelta;
+        float side = MathF.Min(size.X, size.Y) * 0.6f;
+        var icon = Node("Icon", o.Transform, new Vector2(side, side), Vector2.Zero);
+        Picture(icon, "btn_shop", Color.FromHex("#C7B5F2"));
+        for (int i = 0; i < clicks.Count; i++)
+        {
+            var c = PixelNode("Click" + i, clicks[i]);
+            c.Transform.SetParent(o.Transform, worldPositionStays: true);
+            var hit = c.AddComponent<Image>();
+            hit.Color = Color.Clear;
+            hit.RaycastTarget = true;
+            c.AddComponent<Button>().OnClick.AddListener(onClick);
+        }
+        _natives[position] = o;
+    }
+
+    public void HideNativeAd(string position)
+    {
+        if (_natives.Remove(position, out var o)) SceneObject.Destroy(o);
+    }
+
+    public void ShowToast(string text)
+    {
+        if (_toast != null) SceneObject.Destroy(_toast);
+        _toast = Node("Toast", _canvas.Transform, new Vector2(760, 130), new Vector2(0, -520));
+        _toast.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Picture(_toast, "counter_bg", new Color(Ink.R, Ink.G, Ink.B, 0.85f));
+        var l = Text("Text", _toast.Transform, new Vector2(700, 110), Vector2.Zero, 48, Art("counter_bg") != null ? Ink : Cream);
+        l.Text = text;
+        _toastLeft = 2f;
+    }
+
+    public void ShowExitDialog(Action onYes, Action onNo)
+    {
+        if (_exit != null) SceneObject.Destroy(_exit);
+        _exit = Stretch("ExitDialog", _canvas.Transform);
+        var dim = _exit.AddComponent<Image>();
+        dim.Color = new Color(Ink.R, Ink.G, Ink.B, 0.6f);
+        dim.RaycastTarget = true;
+        var card = Node("Card", _exit.Transform, new Vector2(760, 560), Vector2.Zero);
+        Picture(card, "panel", Cream);
+        var icon = Node("Icon", card.Transform, new Vector2(200, 200), new Vector2(0, 100));
+        Picture(icon, "btn_home", Color.FromHex("#A6D6F7"));
+        void Close() { if (_exit != null) SceneObject.Destroy(_exit); _exit = null; }
+        IconButton("Yes", card.Transform, "btn_tick", new Vector2(170, 170), new Vector2(-150, -140), () => { Close(); onYes(); }, Color.FromHex("#9FE3C8"));
+        IconButton("No", card.Transform, "btn_close", new Vector2(170, 170), new Vector2(150, -140), () => { Close(); onNo(); }, Color.FromHex("#F7A8C4"));
+    }
+}
