@@ -43,13 +43,16 @@ public sealed class DesktopAdService
 
     public AdShow? Current => _current;
 
+    /// <summary>The banner's height in screen pixels: the setting is in pixels of a 1080-wide screen.</summary>
+    public int BannerHeightPx => S.enabled ? (int)(S.bannerHeight * Screen.Width / 1080f) : 0;
+
     public void OpenAd(string pos)
     {
         pos ??= "";
         if (pos == "banner")
         {
             if (!S.enabled) return;
-            Presenter.ShowBanner(pos, S.bannerHeight);
+            Presenter.ShowBanner(pos, BannerHeightPx);
             Send("AdStart", "true#" + pos);
             return;
         }

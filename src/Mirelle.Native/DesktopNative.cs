@@ -361,7 +361,7 @@ public sealed class DesktopNativeSide
          .Static("closeMSGAD", a => { Ads.CloseMsgAd(S(a, 0)); return null; })
          .Static("setHideAdFlag", a => { Ads.SetHideFlag(B(a, 0)); return null; })
          .Static("getHideAdFlag", _ => Ads.HideFlag)
-         .Static("getBannerHeight", _ => Settings.ads.enabled ? Settings.ads.bannerHeight : 0);
+         .Static("getBannerHeight", _ => Ads.BannerHeightPx);
     }
 
     private void RegisterAnalytics(NativeClass c)

@@ -20,6 +20,7 @@ public sealed class DesktopAdSettings
     /// <summary>Delay before an interstitial can be closed, seconds.</summary>
     public float interstitialCloseDelay { get; set; } = 3f;
     public int videoLimitOpenNum { get; set; } = 30;
+    /// <summary>Banner height in pixels of a 1080-wide screen.</summary>
     public int bannerHeight { get; set; } = 150;
 }
 
