@@ -298,7 +298,9 @@ public sealed class ADManager : SdkManagerBase<ADManager>
         return (Trunc(sx * width), Trunc(sy * height), Trunc(sx * x), Trunc(sy * y));
     }
 
-    private static int Trunc(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Truncate(v), int.MinValue, int.MaxValue) : 0;
+    // Truncated toward zero, after absorbing float noise (287.99998 is 288 pixels, not 287).
+    private static int Trunc(float v) =>
+        float.IsFinite(v) ? (int)Math.Clamp(Math.Truncate(v + (v >= 0 ? 1e-3 : -1e-3)), int.MinValue, int.MaxValue) : 0;
 
     public static (int w, int h, int x, int y) PixelRect(RectTransform? rect)
     {

@@ -79,6 +79,30 @@ public sealed class CorvelSDKControl : Component
         }
     }
 
+    /// <summary>The control with its three message-ad places on the given canvas (the "UpCanvas"): T1 under the
+    /// tip popup, T2 under the dress result, T3 under the live results. Sizes are canvas units of 1080 × 1920.</summary>
+    public static CorvelSDKControl CreateInScene(Transform canvas)
+    {
+        var c = Instance;
+        var root = SceneObject.CreateUI("MsgAds", canvas);
+        root.RectTransform!.Stretch();
+        MsgAd Place(string name, float width, float height, float fromBottom)
+        {
+            var o = SceneObject.CreateUI(name, root.Transform);
+            var rt = o.RectTransform!;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
+            rt.Pivot = new Vector2(0.5f, 0);
+            rt.SizeDelta = new Vector2(width, height);
+            rt.AnchoredPosition = new Vector2(0, fromBottom);
+            var m = o.AddComponent<MsgAd>();
+            m.msgAdShowRT = rt;
+            m.msgAdClickRTS = [rt];
+            return m;
+        }
+        c.MsgAds = [Place("T1", 900, 420, 120), Place("T2", 960, 360, 60), Place("T3", 960, 360, 40)];
+        return c;
+    }
+
     protected override void OnCreate()
     {
         SceneObject.KeepAcrossScenes = true;

@@ -208,3 +208,22 @@ public class ADManagerTests
         Assert.False(SdkAudio.Paused);
     }
 }
+
+[Collection("engine")]
+public class MessageAdPlacesTests
+{
+    [Theory]
+    [InlineData(540, 960, 0f, 450, 210, 45, 690)]
+    [InlineData(1536, 2048, 1f, 960, 448, 288, 1472)]
+    public void TheDefaultPlacesConvertOnTheToolkitsCanvas(int sw, int sh, float match, int w, int h, int x, int y)
+    {
+        using var world = new SdkWorld(native: false, width: sw, height: sh);
+        var p = new FakeAdPlatform();
+        ADManager.Instance.mInterface = p;
+        var up = Mirelle.Engine.UI.Canvas.Create("UpCanvas", 10, match);
+        world.Host.StepFrame();
+        var c = CorvelSDKControl.CreateInScene(up.Transform);
+        c.ShowYsAd(MsgShowType.T1);
+        Assert.Equal($"openYsAd load_msg {w} {h} {x} {y}", Assert.Single(p.Calls));
+    }
+}
