@@ -39,6 +39,9 @@ public sealed class DesktopAnalytics
     public const string FileName = "analytics.jsonl";
     private readonly string _path;
     private readonly object _gate = new();
+    private static readonly UTF8Encoding NoBom = new(false);
+    // Readable lines: Chinese attribute texts and "+" of time zones as they are.
+    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     internal DesktopAnalytics(string dataDir) { _path = Path.Combine(dataDir, FileName); }
 
@@ -51,10 +54,10 @@ public sealed class DesktopAnalytics
             ["name"] = name,
             ["attributes"] = ToNode(attributes),
             ["time"] = DateTimeOffset.UtcNow.ToString("o", CultureInfo.InvariantCulture),
-        }.ToJsonString();
+        }.ToJsonString(LineOptions);
         lock (_gate)
         {
-            try { File.AppendAllText(_path, line + "\n", Encoding.UTF8); }
+            try { File.AppendAllText(_path, line + "\n", NoBom); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"analytics event {name} not written: {e.Message}"); }
         }
     }

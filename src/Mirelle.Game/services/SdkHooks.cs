@@ -72,6 +72,9 @@ public sealed class GameConfig : Component
 {
     public const string FileName = "GameConfig.json";
 
+    /// <summary>The command-line switches read here, for the desktop's option parser to let through.</summary>
+    public static readonly IReadOnlyList<string> Switches = ["--no-ads", "--ads", "--debug", "--release"];
+
     public static RunMode runMode = RunMode.Release;
     public static bool haveAd = true;
 

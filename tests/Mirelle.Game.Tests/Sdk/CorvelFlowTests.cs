@@ -262,6 +262,7 @@ public class CorvelFlowTests
             "failLevel(level=1,score=0)", "self_InGame(game=playkilling,level=1,time=1)",
         ], names);
         Assert.All(lines, l => DateTimeOffset.Parse(l.GetProperty("time").GetString()!));
+        Assert.Equal((byte)'{', File.ReadAllBytes(w.Side.Analytics.FilePath)[0]); // plain UTF-8 lines, no byte-order mark
         Assert.False(CorvelData.isPlaying);
     }
 
