@@ -251,8 +251,10 @@ public sealed class CorvelSDKControl : Component
         if (SdkHooks.IsSupportExit()) { SdkHooks.OpenExitGame(); return; }
         var canvas = Scene.Active.Find(ExitCanvasName);
         var made = canvas != null ? SdkHooks.LoadResourceTemplate(ExitWindow, canvas.Transform) : null;
-        if (made == null && !SdkHooks.Ui.ShowExitPanel(ExitWindow, ExitCanvasName))
-            Log.Warning($"back key: exit panel \"{ExitWindow}\" under \"{ExitCanvasName}\" could not be shown");
+        if (made != null || SdkHooks.Ui.ShowExitPanel(ExitWindow, ExitCanvasName)) return;
+        // Without the game's panel the player still gets a way out: the SDK's own dialog.
+        Log.Warning($"back key: exit panel \"{ExitWindow}\" under \"{ExitCanvasName}\" could not be shown; using the SDK's exit dialog");
+        SdkHooks.OpenExitGame();
     }
 
     // ---- server configuration

@@ -238,6 +238,18 @@ public class CorvelFlowTests
     }
 
     [Fact]
+    public void WithoutTheGamesExitPanelTheBackKeyFallsBackToTheSdksDialog()
+    {
+        using var w = new SdkWorld(settings: Settings());
+        SdkHooks.Ui = new LoggingSdkUi();
+        Control(w);
+        w.Host.KeyPress(Key.Escape);
+        Assert.NotNull(w.Presenter.ExitDialog);
+        w.Presenter.AnswerExit(false);
+        Assert.False(w.Host.QuitRequested);
+    }
+
+    [Fact]
     public void PlayRunsSendTheirEventsWithCounterAndWholeSeconds()
     {
         using var w = new SdkWorld(settings: Settings());
