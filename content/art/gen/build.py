@@ -19,6 +19,15 @@ for extra in ("backgrounds", "effects", "body", "boxes"):
             raise
 
 
+def write_sidecars():
+    """x.svg.json beside every sliced sprite: the builder reads "border" as [left, bottom, right, top]."""
+    import json
+    for rel, w, h, l, t, r, b, note in ui.SLICES:
+        p = os.path.join(common.ASSETS, rel + ".svg.json")
+        with open(p, "w", encoding="utf-8") as f:
+            f.write(json.dumps({"border": [l, b, r, t]}) + "\n")
+
+
 def write_listing():
     art = os.path.join(common.ROOT, "content", "art")
     rows = sorted(common.WRITTEN)
@@ -34,6 +43,7 @@ def write_listing():
 if __name__ == "__main__":
     for step in STEPS:
         step()
+    write_sidecars()
     rows = write_listing()
     import listing
     listing.write(rows, ui.SLICES)
