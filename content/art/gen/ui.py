@@ -806,3 +806,34 @@ def make_all():
     make_comments()
     make_vs_and_titles()
     make_actions()
+    make_logo()
+
+
+def make_logo():
+    """Title logo: MIRELLE in bubbly letters with a bow and sparkles."""
+    s = Svg(1000, 420)
+    word = "MIRELLE"
+    from common import text_width
+    size = 720 / (text_width(word, 100) / 100)
+    tw = text_width(word, size)
+    s.add(g(path(burst_d(500, 214, tw / 2 + 90, 170, n=18, k=0.9, seed=3), fill=INK), transform="translate(6 10)", opacity=0.18),
+          path(burst_d(500, 214, tw / 2 + 90, 170, n=18, k=0.9, seed=3), fill=WHITE, **outline(7)),
+          path(burst_d(500, 214, tw / 2 + 60, 140, n=18, k=0.92, seed=5), fill=light("pink")))
+    cols = ["pink", "lavender", "sky", "mint", "butter", "peach", "pink"]
+    k = size / 100.0
+    x = 500 - tw / 2 + 0.17 * 100 * k
+    from common import FONT
+    for i, ch in enumerate(word):
+        cw, d = FONT[ch]
+        cx = x + cw * k / 2
+        s.add(g(stroke_text(ch, cx, 218 + (8 if i % 2 else -8), size, fill=base(cols[i]), weight=1.3), transform=f"rotate({(-4 if i % 2 else 4)} {fmt(cx)} 218)"))
+        x += (cw + 34) * k
+    bow = g([path("M0 0 Q-44 -36 -58 -8 Q-62 22 0 0 Z", fill=base("pink"), **outline(6)),
+             path("M0 0 Q44 -36 58 -8 Q62 22 0 0 Z", fill=base("pink"), **outline(6)),
+             circle(0, 0, 13, fill=light("pink"), **outline(6))])
+    s.add(g(bow, transform="translate(178 92) rotate(-20)"),
+          path(round_star(832, 86, 30, 12), fill=base("butter"), **outline(5)),
+          path(round_star(880, 330, 22, 5, 4), fill=WHITE, **outline(4)),
+          path(round_star(120, 330, 18, 4, 4), fill=WHITE, **outline(4)),
+          path(heart_d(770, 360, 18), fill=base("pink"), **outline(4)))
+    s.save(f"{UI}/common/logo")
