@@ -25,8 +25,8 @@ J = {
     "eyes": (500, 398), "brows": (500, 330), "mouth": (500, 478),
     "hair_front": (500, 190), "hair_sideR": (372, 330), "hair_sideL": (628, 330), "hair_back": (500, 230),
     "hair_back_tip": (500, 760), "wings": (500, 740),
-    "armR_up": (392, 668), "armR_down": (366, 915), "handR": (352, 1138),
-    "armL_up": (608, 668), "armL_down": (634, 915), "handL": (648, 1138),
+    "armR_up": (396, 678), "armR_down": (366, 915), "handR": (352, 1138),
+    "armL_up": (604, 678), "armL_down": (634, 915), "handL": (648, 1138),
     "legR_up": (450, 1070), "legR_down": (441, 1470), "footR": (435, 1856),
     "legL_up": (550, 1070), "legL_down": (559, 1470), "footL": (565, 1856),
     "prop": (648, 1138), "skirt": (500, 1000),
@@ -180,7 +180,7 @@ def head_part(s):
     cp = s.clip(path(face))
     return "\n".join(ears + [
         path(face, fill=SKIN),
-        g([path("M700 200 L700 560 L500 560 Q590 520 622 440 Q640 370 620 290 Q606 240 700 200 Z", fill=SKIN_SH, opacity=0.6)], clip_path=cp),
+        g([path("M700 340 L700 560 L500 560 Q590 522 624 452 Q640 404 634 340 Z", fill=SKIN_SH, opacity=0.6)], clip_path=cp),
         path(face, fill="none", **LINE),
         path("M497 446 Q503 452 509 446", fill="none", stroke=SKIN_DEEP, stroke_width=4.5, stroke_linecap="round"),
     ])
@@ -234,15 +234,15 @@ def mouth_part():
 
 
 def neck_part(s):
-    d = "M468 480 L468 640 Q500 664 532 640 L532 480 Z"
+    d = "M462 480 L460 640 Q500 664 540 640 L538 480 Z"
     return "\n".join([path(d, fill=SKIN, **LINE),
-                      path("M468 500 Q500 570 532 500 L532 548 Q500 600 468 548 Z", fill=SKIN_SH)])
+                      path("M462 500 Q500 574 538 500 L538 552 Q500 604 462 552 Z", fill=SKIN_SH)])
 
 
-TORSO = ("M470 622 Q436 640 404 650 Q378 660 376 690 Q380 740 394 772 Q404 804 406 830 Q410 872 440 906 "
+TORSO = ("M461 604 Q444 638 406 652 Q378 660 376 690 Q380 740 394 772 Q404 804 406 830 Q410 872 440 906 "
          "Q444 940 440 984 L560 984 Q556 940 560 906 Q590 872 594 830 Q596 804 606 772 Q620 740 624 690 "
-         "Q622 660 596 650 Q564 640 530 622 Z")
-TORSO_EDGE_R = "M470 622 Q436 640 404 650 Q378 660 376 690 Q380 740 394 772 Q404 804 406 830 Q410 872 440 906 Q444 940 440 984"
+         "Q622 660 594 652 Q556 638 539 604 Z")
+TORSO_EDGE_R = "M461 604 Q444 638 406 652 Q378 660 376 690 Q380 740 394 772 Q404 804 406 830 Q410 872 440 906 Q444 940 440 984"
 
 
 def torso_part(s):
@@ -310,7 +310,7 @@ def foot(s, side):
 def arm_up(s, side):
     sh = J["armR_up"] if side < 0 else J["armL_up"]
     el = J["armR_down"] if side < 0 else J["armL_down"]
-    return shaded(s, capsule(sh, el, 27, 20), (10, 4))
+    return shaded(s, capsule(sh, el, 25, 20), (10, 4))
 
 
 def arm_down(s, side):
