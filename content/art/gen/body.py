@@ -637,6 +637,7 @@ def make_all():
     p = os.path.join(ASSETS, FOLDER, "skeleton.json")
     with open(p, "w", encoding="utf-8") as f:
         f.write(compact_json(doc) + "\n")
+    write_item_template()
     # preview of the bare character for review (not an asset)
     pv = build_svg(preview=True)
     with open("/tmp/mirelle-body-preview.svg", "w", encoding="utf-8") as f:
@@ -811,3 +812,27 @@ def more_animations(idle):
     A["blowkiss"] = anim(1.8, [(0, {}), (0.35, kiss_in), (0.7, kiss_in), (0.95, kiss_out), (1.35, kiss_out), (1.8, {})],
                          slots=swap(("handL1", None), ("handL3", "handL3_open")))
     return A
+
+
+def write_item_template():
+    """content/art/item-template.svg: the mannequin as a reference layer (never packed: its group id is no slot),
+    joint markers, and one empty group per clothing slot in draw order, ready to draw an item in."""
+    pv = build_svg(preview=True)
+    joints = []
+    for b in BONE_ORDER:
+        if b in ("root",):
+            continue
+        x, y = J[b]
+        joints.append(circle(x, y, 7, fill="none", stroke="#FF5FA2", stroke_width=2))
+        joints.append(f'<text x="{x + 10}" y="{y - 8}" font-size="14" fill="#FF5FA2" font-family="sans-serif">{b}</text>')
+    body = "\n".join(pv.body)
+    item_slots = [n for n, _, att in SLOTS if att is None and n not in ("eyes", "brows", "mouth", "prop")
+                  and not n.startswith("hand")]
+    stubs = "\n".join(f'  <g id="{n}"><!-- draw here; delete the group if the item has no {n} piece --></g>' for n in item_slots)
+    defs = f"<defs>{''.join(pv.defs)}</defs>"
+    txt = (f'<svg xmlns="http://www.w3.org/2000/svg" width="1000" height="2000" viewBox="0 0 1000 2000">\n{defs}\n'
+           f'<g id="ref_mannequin" opacity="0.45">{body}</g>\n<g id="ref_joints">{"".join(joints)}</g>\n'
+           f'<!-- item slot groups, back to front; each becomes one attachment bound to the slot\'s bone -->\n{stubs}\n</svg>\n')
+    with open(os.path.join(ASSETS, "..", "content", "art", "item-template.svg") if False else
+              os.path.join(os.path.dirname(__file__), "..", "item-template.svg"), "w", encoding="utf-8") as f:
+        f.write(txt)
