@@ -288,9 +288,17 @@ def calf_d_r():
 
 
 def foot_d_r():
+    """R foot seen from the front, turned a little outward: narrow ankle, toes at the bottom (no line across the ankle)."""
     ax, ay = J["footR"]
-    return (f"M{ax + 17} {ay - 14} Q{ax + 22} {ay + 40} {ax + 16} {ay + 76} Q{ax + 4} {ay + 100} {ax - 30} {ay + 92} "
-            f"Q{ax - 42} {ay + 86} {ax - 34} {ay + 62} Q{ax - 20} {ay + 30} {ax - 17} {ay - 14}")
+    return (f"M{ax + 17} {ay - 12} Q{ax + 22} {ay + 40} {ax + 22} {ay + 66} Q{ax + 24} {ay + 92} {ax + 6} {ay + 98} "
+            f"Q{ax - 12} {ay + 102} {ax - 24} {ay + 96} Q{ax - 34} {ay + 90} {ax - 30} {ay + 72} Q{ax - 22} {ay + 40} {ax - 17} {ay - 12}")
+
+
+def foot_details_r():
+    ax, ay = J["footR"]
+    return (f"M{ax + 10} {ay + 96} L{ax + 10} {ay + 86} M{ax - 2} {ay + 99} L{ax - 2} {ay + 89} M{ax - 13} {ay + 98} L{ax - 12} {ay + 89} "
+            f"M{ax - 22} {ay + 94} L{ax - 21} {ay + 87} M{ax - 18} {ay + 14} Q{ax - 24} {ay + 22} {ax - 18} {ay + 30} "
+            f"M{ax + 18} {ay + 10} Q{ax + 24} {ay + 18} {ax + 19} {ay + 26}")
 
 
 def calf(s, side):
@@ -300,8 +308,7 @@ def calf(s, side):
 
 def foot(s, side):
     d = foot_d_r()
-    ax, ay = J["footR"]
-    toes = f"M{ax - 16} {ay + 84} L{ax - 14} {ay + 94} M{ax - 4} {ay + 86} L{ax - 3} {ay + 95}"
+    toes = foot_details_r()
     if side > 0:
         d, toes = mirror_d(d), mirror_d(toes)
     return shaded(s, (d + " Z", d), (8, 3)) + "\n" + path(toes, stroke=SKIN_DEEP, stroke_width=3.5, stroke_linecap="round")
