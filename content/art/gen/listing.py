@@ -9,6 +9,7 @@ GROUPS = [
     ("Assets/Brivo/UI/pk/", "PK duel: timer, VS, result titles, option frames, name tags"),
     ("Assets/Brivo/UI/road/", "Growth road pieces"),
     ("Assets/Brivo/UI/live/", "Live result pieces"),
+    ("Assets/Brivo/UI/shop/", "Shop suit cards (card_1..9 for the nine cards, card_frame sliced)"),
     ("Assets/Brivo/UI/fx/", "Effect sprites (touch star, cloud, outfit-change sparkle, coin flight, VS ring, reactions)"),
     ("Assets/Brivo/UI/gift/", "Gift icons and gift effect parts"),
     ("Assets/Brivo/DynamicAssets/Ui/headicon/", "Head icons 1-13"),

@@ -808,6 +808,7 @@ def make_all():
     make_actions()
     make_logo()
     make_extras()
+    make_shop()
 
 
 def make_logo():
@@ -910,3 +911,39 @@ def rays_simple(s, cx, cy, r, col):
         da = math.pi / 32
         out.append(path(poly([(cx, cy), (cx + r * math.cos(a - da), cy + r * math.sin(a - da)), (cx + r * math.cos(a + da), cy + r * math.sin(a + da))])))
     return g(out, fill=s.rad([(0, col, 0.9), (1, col, 0)]))
+
+
+def make_shop():
+    """Shop suit cards: a framed backdrop per card (a suit preview stands on the spot), and the sliced frame."""
+    cols = ["pink", "lavender", "mint", "sky", "butter", "peach", "pink", "lavender", "sky"]
+    pats = ["hearts", "stars", "dots", "hearts", "stars", "dots", "stars", "hearts", "dots"]
+    for n in range(1, 10):
+        c = cols[n - 1]
+        s = Svg(320, 460)
+        cp = s.clip(rect(14, 14, 292, 432, 36))
+        pattern = []
+        for yy in range(40, 460, 64):
+            for xx in range(30, 320, 64):
+                x = xx + (32 if (yy // 64) % 2 else 0)
+                if pats[n - 1] == "hearts":
+                    pattern.append(path(heart_d(x, yy, 9)))
+                elif pats[n - 1] == "stars":
+                    pattern.append(path(round_star(x, yy, 10, 4.5)))
+                else:
+                    pattern.append(circle(x, yy, 6))
+        s.add(rect(8, 16, 304, 436, 42, fill=INK, opacity=0.18),
+              rect(8, 8, 304, 436, 42, fill=base(c)),
+              g([rect(14, 14, 292, 432, 0, fill=s.lin([(0, light(c)), (1, base(c))])),
+                 g(pattern, fill=WHITE, opacity=0.35),
+                 ellipse(160, 400, 120, 26, fill=WHITE, opacity=0.6),
+                 circle(160, 220, 150, fill=s.rad([(0, WHITE, 0.55), (1, WHITE, 0)]))], clip_path=cp),
+              rect(14, 14, 292, 432, 36, fill="none", stroke=WHITE, stroke_width=6),
+              rect(8, 8, 304, 436, 42, fill="none", **outline(6)),
+              path(round_star(272, 48, 16, 6), fill=WHITE, **outline(3.5)),
+              path(round_star(44, 90, 10, 3, 4), fill=WHITE, **outline(3)))
+        s.save(f"{UI}/shop/card_{n}")
+    s = Svg(320, 460)
+    s.add(rect(8, 16, 304, 436, 42, fill=INK, opacity=0.18), rect(8, 8, 304, 436, 42, fill=base("cream")),
+          rect(20, 20, 280, 30, 15, fill=WHITE, opacity=0.8), rect(8, 8, 304, 436, 42, fill="none", **outline(6)))
+    s.save(f"{UI}/shop/card_frame")
+    sliced(f"{UI}/shop/card_frame", 320, 460, 64, 64, 64, 64, "plain shop card")
