@@ -63,7 +63,8 @@ INTRO = """## Where things are
   Mouth, Dress, Shirt, Coat, Pants, Skirt, Shoes, Headacc, Glasses, Earrings, Necklace, Bag, Wings) holds
   `dressup_frm_nml`, `dressup_frm_sel`, `dressup_frm_recommend`, `icon_vip`, `icon_ad`, `icon_diamond`,
   `icon_recommend` (200 x 200 cells, 72 x 72 badges); item thumbnails (the item id) are rendered by the builder.
-  Tabs: `thumb/DressType/<k>_<SlotName>` and `..._sel` (150 x 150).
+  Tabs: `thumb/DressType/<k>_<SlotName>` and `..._sel` (150 x 150). Skin colour swatches
+  `thumb/1_Body/<colour id>` (150 x 150, from `content/tables/Color.csv` when present; rerun the generator after a change).
 - Skeletons (not sprites): body `spine/149000101/` (body.svg + skeleton.json; slots in `body-slots.txt`, bones in
   `body-bones.txt`), gift box `spine/giftbox/` and dress progress box `spine/dressbox/` (animations `idle`,
   `shake`, `open`, `open_end`). Body animations: `idle` and `live_idle` (loops with breathing and blinking),

@@ -809,6 +809,7 @@ def make_all():
     make_logo()
     make_extras()
     make_shop()
+    make_swatches()
 
 
 def make_logo():
@@ -947,3 +948,32 @@ def make_shop():
           rect(20, 20, 280, 30, 15, fill=WHITE, opacity=0.8), rect(8, 8, 304, 436, 42, fill="none", **outline(6)))
     s.save(f"{UI}/shop/card_frame")
     sliced(f"{UI}/shop/card_frame", 320, 460, 64, 64, 64, 64, "plain shop card")
+
+
+COLORS_FALLBACK = [(1, "FFEDE3"), (2, "FCDCC8"), (3, "F5CBB0"), (4, "EDB995"), (5, "DDA27A"), (6, "C98A62"),
+                   (7, "A86B4A"), (8, "7E4E36"), (9, "F9D7DA"), (10, "E3D6F3")]
+
+
+def skin_colours():
+    """Colour rows from content/tables/Color.csv when it is there, else the list above (same values)."""
+    import csv
+    import os
+    from common import ROOT
+    p = os.path.join(ROOT, "content", "tables", "Color.csv")
+    if os.path.exists(p):
+        with open(p, encoding="utf-8") as f:
+            return [(int(r["id"]), r["Color"].strip()) for r in csv.DictReader(f)]
+    return COLORS_FALLBACK
+
+
+def make_swatches():
+    """Skin colour swatches of the dress-up screen's first tab: thumb/1_Body/<colour id>."""
+    for cid, hexc in skin_colours():
+        col = "#" + hexc
+        s = Svg(150, 150)
+        s.add(circle(77, 80, 62, fill=INK, opacity=0.16),
+              circle(75, 75, 62, fill=s.rad([(0, lighter(col, 0.35)), (0.7, col), (1, darker(col, 0.9))], 0.35, 0.3, 0.8), **outline(5)),
+              ellipse(52, 50, 16, 9, fill=WHITE, opacity=0.85, transform="rotate(-35 52 50)"),
+              ellipse(50, 92, 10, 6, fill=BLUSH, opacity=0.7), ellipse(100, 92, 10, 6, fill=BLUSH, opacity=0.7),
+              path("M66 98 Q75 106 84 98", fill="none", stroke=INK, stroke_width=4, stroke_linecap="round", opacity=0.7))
+        s.save(f"{THUMB}/1_Body/{cid}")
