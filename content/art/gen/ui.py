@@ -32,9 +32,9 @@ def button_shape(s, x, y, w, h, col, r=None, sw=6, lip=None):
         rect(x, y, w, h, r, fill=deep(col)),
         rect(x, y, w, face_h, min(r, face_h / 2), fill=grad),
         # soft inner shade at the lower right of the face
-        rect(x + w * 0.08, y + face_h * 0.62, w * 0.84, face_h * 0.3, face_h * 0.15, fill=shade(col), opacity=0.35),
+        rect(x + r * 0.5, y + face_h * 0.7, w - r, face_h * 0.22, face_h * 0.11, fill=shade(col), opacity=0.28),
         # gloss band
-        rect(x + r * 0.45, y + face_h * 0.12, w - r * 0.9, face_h * 0.28, face_h * 0.14, fill=WHITE, opacity=0.45),
+        rect(x + r * 0.45, y + face_h * 0.1, w - r * 0.9, face_h * 0.22, face_h * 0.11, fill=WHITE, opacity=0.45),
         ellipse(x + r * 0.62, y + face_h * 0.3, min(18, r * 0.22), min(10, r * 0.12), fill=WHITE, opacity=0.95,
                 transform=f"rotate(-25 {fmt(x + r * 0.62)} {fmt(y + face_h * 0.3)})"),
         rect(x, y, w, h, r, fill="none", **outline(sw)),
@@ -121,8 +121,7 @@ def make_panels():
     for name, col in [("panel_pink", "pink"), ("panel_lavender", "lavender"), ("panel_mint", "mint")]:
         s = Svg(480, 480)
         s.add(shadow_rect(8, 8, 464, 460, 64, dy=6),
-              rect(8, 8, 464, 460, 64, fill=base(col)),
-              rect(8, 8, 464, 200, 64, fill=light(col), opacity=0.6),
+              rect(8, 8, 464, 460, 64, fill=s.lin([(0, light(col)), (0.3, base(col)), (1, base(col))])),
               rect(30, 34, 420, 406, 44, fill=base("cream"), **outline(4)),
               rect(44, 44, 392, 30, 15, fill=WHITE, opacity=0.8),
               circle(30, 30, 5, fill=WHITE), circle(450, 30, 5, fill=WHITE),
@@ -706,29 +705,61 @@ def make_vs_and_titles():
 
 
 # ---------------------------------------------------------------- photo mode frames, action icons
+POSES = {
+    # (R arm elbow, hand), (L arm elbow, hand), legs (R foot, L foot), symbol
+    1: (((-40, -20), (-50, -66)), ((24, 40), (26, 78)), ((-14, 150), (14, 150)), "wave"),       # wave
+    2: (((-40, -36), (-8, -88)), ((40, -36), (8, -88)), ((-14, 150), (14, 150)), "heart"),     # heart over the head
+    3: (((-30, 44), (-26, 82)), ((40, 20), (26, -34)), ((-14, 150), (14, 150)), "peace"),      # peace sign by the face
+    4: (((-42, 10), (-78, 14)), ((42, 10), (78, 14)), ((-24, 150), (24, 150)), "twirl"),       # twirl, arms out
+    5: (((-34, 30), (-20, -22)), ((34, 30), (20, -22)), ((-6, 150), (20, 146)), "cute"),       # hands at the cheeks
+    6: (((-30, 44), (-26, 82)), ((42, 40), (18, 70)), ((-22, 150), (14, 150)), "cool"),        # hand on the hip
+    7: (((-44, -10), (-30, -70)), ((40, 40), (62, 70)), ((-4, 150), (22, 148)), "elegant"),    # arm arched up
+    8: (((-30, 44), (-26, 82)), ((34, 26), (8, -20)), ((-14, 150), (14, 150)), "kiss"),        # blow a kiss
+}
+
+
 def pose_icon(n):
-    """A little pose silhouette figure; poses differ in arms/legs."""
-    poses = {
-        1: dict(la=(-40, 70), ra=(40, 70), ll=(-14, 150), rl=(14, 150)),
-        2: dict(la=(-50, -10), ra=(40, 70), ll=(-14, 150), rl=(14, 150)),
-        3: dict(la=(-30, 40), ra=(30, 40), ll=(-30, 146), rl=(30, 146), hip=True),
-        4: dict(la=(-54, 10), ra=(54, 10), ll=(-20, 150), rl=(24, 146)),
-        5: dict(la=(-20, 24), ra=(50, -20), ll=(-10, 150), rl=(36, 130)),
-        6: dict(la=(-46, 60), ra=(20, 30), ll=(-24, 150), rl=(10, 150)),
-        7: dict(la=(-50, -30), ra=(50, -30), ll=(-30, 150), rl=(30, 150)),
-        8: dict(la=(-10, 40), ra=(10, 40), ll=(-8, 150), rl=(8, 150)),
-    }[n]
+    """A little figure doing the pose of action icon n (the MoveAnime ImgID)."""
+    (re_, rh), (le, lh), (rf, lf), sym = POSES[n]
     col = ["pink", "sky", "mint", "lavender", "butter", "peach", "pink", "sky"][n - 1]
     o = dict(stroke=INK, stroke_linecap="round", stroke_linejoin="round", fill="none")
-    limbs = (f"M-16 0 L{poses['la'][0]} {poses['la'][1]} M16 0 L{poses['ra'][0]} {poses['ra'][1]} "
-             f"M-8 80 L{poses['ll'][0]} {poses['ll'][1]} M8 80 L{poses['rl'][0]} {poses['rl'][1]}")
-    body = "M-18 -4 Q0 -10 18 -4 L16 40 L30 90 Q0 98 -30 90 L-16 40 Z"
-    return g([path(limbs, stroke_width=24, **o), path(limbs, stroke_width=12, stroke=base(col), fill="none", stroke_linecap="round"),
-              path(body, fill=base(col), stroke=INK, stroke_width=6, stroke_linejoin="round"),
-              circle(0, -36, 28, fill="#FFE8DC", stroke=INK, stroke_width=6),
-              path("M-28 -36 Q-30 -70 0 -68 Q30 -70 28 -36 Q14 -52 0 -50 Q-14 -52 -28 -36 Z", fill="#B97A57", stroke=INK, stroke_width=5),
-              circle(-10, -32, 3.5, fill=INK), circle(10, -32, 3.5, fill=INK),
-              path("M-6 -20 Q0 -15 6 -20", stroke=INK, stroke_width=3.5, fill="none", stroke_linecap="round")])
+    limbs = (f"M-16 0 L{re_[0]} {re_[1]} L{rh[0]} {rh[1]} M16 0 L{le[0]} {le[1]} L{lh[0]} {lh[1]} "
+             f"M-8 80 L{rf[0]} {rf[1]} M8 80 L{lf[0]} {lf[1]}")
+    skirt = "M-18 -4 Q0 -10 18 -4 L16 40 L34 92 Q0 100 -34 92 L-16 40 Z" if sym != "twirl" else \
+        "M-18 -4 Q0 -10 18 -4 L16 40 L52 86 Q0 104 -52 86 L-16 40 Z"
+    out = [path(limbs, stroke_width=24, **o), path(limbs, stroke_width=12, stroke="#FFE8DC", fill="none", stroke_linecap="round", stroke_linejoin="round"),
+           path(skirt, fill=base(col), stroke=INK, stroke_width=6, stroke_linejoin="round"),
+           path("M-14 36 L14 36", stroke=INK, stroke_width=4, stroke_linecap="round", opacity=0.6),
+           circle(0, -36, 28, fill="#FFE8DC", stroke=INK, stroke_width=6),
+           path("M-30 -30 Q-34 -72 0 -70 Q34 -72 30 -30 Q18 -54 0 -52 Q-18 -54 -30 -30 Z", fill="#B97A57", stroke=INK, stroke_width=5, stroke_linejoin="round"),
+           circle(-10, -32, 3.5, fill=INK), circle(10, -32, 3.5, fill=INK),
+           circle(-17, -22, 4.5, fill=BLUSH), circle(17, -22, 4.5, fill=BLUSH)]
+    if sym in ("kiss",):
+        out.append(ellipse(0, -18, 4, 3.5, fill="#E2708F"))
+    else:
+        out.append(path("M-6 -20 Q0 -14 6 -20", stroke=INK, stroke_width=3.5, fill="none", stroke_linecap="round"))
+    if sym == "wave":
+        out.append(path("M-78 -76 Q-84 -64 -78 -52 M-90 -82 Q-98 -64 -90 -46", fill="none", stroke=INK, stroke_width=5, stroke_linecap="round"))
+    elif sym == "heart":
+        out.append(path(heart_d(0, -104, 18), fill=base("pink"), stroke=INK, stroke_width=5))
+    elif sym == "peace":
+        out.append(path("M26 -36 L18 -62 M26 -36 L36 -60", stroke=INK, stroke_width=12, stroke_linecap="round"))
+        out.append(path("M26 -36 L18 -62 M26 -36 L36 -60", stroke="#FFE8DC", stroke_width=5, stroke_linecap="round"))
+        out.append(path(round_star(62, -70, 14, 6), fill=base("butter"), stroke=INK, stroke_width=4))
+    elif sym == "twirl":
+        out.append(path("M-70 110 Q0 140 70 110 M-60 126 Q0 152 60 126", fill="none", stroke=INK, stroke_width=5, stroke_linecap="round", opacity=0.7))
+    elif sym == "cute":
+        out.append(path(heart_d(-48, -70, 11), fill=base("pink"), stroke=INK, stroke_width=4))
+        out.append(path(heart_d(50, -62, 9), fill=base("pink"), stroke=INK, stroke_width=4))
+    elif sym == "cool":
+        out.append(path(round_star(-56, -66, 16, 7), fill=base("butter"), stroke=INK, stroke_width=4))
+    elif sym == "elegant":
+        out.append(path(round_star(-60, -92, 14, 3, 4), fill=WHITE, stroke=INK, stroke_width=3.5))
+        out.append(path(round_star(54, -40, 10, 2.5, 4), fill=WHITE, stroke=INK, stroke_width=3))
+    elif sym == "kiss":
+        out.append(path(heart_d(46, -50, 12), fill=base("pink"), stroke=INK, stroke_width=4))
+        out.append(path(heart_d(70, -76, 8), fill=base("pink"), stroke=INK, stroke_width=3.5))
+    return g(out)
 
 
 def make_actions():
@@ -738,11 +769,11 @@ def make_actions():
         s.add(rect(8, 12, 144, 144, 40, fill=INK, opacity=0.15), rect(8, 8, 144, 144, 40, fill=light(col)),
               rect(22, 16, 100, 12, 6, fill=WHITE, opacity=0.8),
               rect(8, 8, 144, 144, 40, fill="none", **outline(5)),
-              g(pose_icon(n), transform="translate(80 86) scale(0.56)"))
+              g(pose_icon(n), transform="translate(80 78) scale(0.45)"))
         s.save(f"{DYN}/uichooseaction/action{n}")
         # solo live action icons (round)
         s = Svg(150, 150)
-        s.add(round_shape(s, 75, 72, 66, col), g(pose_icon(n), transform="translate(75 80) scale(0.5)"))
+        s.add(round_shape(s, 75, 72, 66, col), g(pose_icon(n), transform="translate(75 72) scale(0.4)"))
         s.save(f"Assets/Dress/DynamicAssets/thumb/DressUI/live_action{n}")
     # the action button's own image (round frame that holds the icon)
     s = Svg(170, 170)
@@ -775,3 +806,174 @@ def make_all():
     make_comments()
     make_vs_and_titles()
     make_actions()
+    make_logo()
+    make_extras()
+    make_shop()
+    make_swatches()
+
+
+def make_logo():
+    """Title logo: MIRELLE in bubbly letters with a bow and sparkles."""
+    s = Svg(1000, 420)
+    word = "MIRELLE"
+    from common import text_width
+    size = 720 / (text_width(word, 100) / 100)
+    tw = text_width(word, size)
+    s.add(g(path(burst_d(500, 214, tw / 2 + 90, 170, n=18, k=0.9, seed=3), fill=INK), transform="translate(6 10)", opacity=0.18),
+          path(burst_d(500, 214, tw / 2 + 90, 170, n=18, k=0.9, seed=3), fill=WHITE, **outline(7)),
+          path(burst_d(500, 214, tw / 2 + 60, 140, n=18, k=0.92, seed=5), fill=light("pink")))
+    cols = ["pink", "lavender", "sky", "mint", "butter", "peach", "pink"]
+    k = size / 100.0
+    x = 500 - tw / 2 + 0.17 * 100 * k
+    from common import FONT
+    for i, ch in enumerate(word):
+        cw, d = FONT[ch]
+        cx = x + cw * k / 2
+        s.add(g(stroke_text(ch, cx, 218 + (8 if i % 2 else -8), size, fill=base(cols[i]), weight=1.3), transform=f"rotate({(-4 if i % 2 else 4)} {fmt(cx)} 218)"))
+        x += (cw + 34) * k
+    bow = g([path("M0 0 Q-44 -36 -58 -8 Q-62 22 0 0 Z", fill=base("pink"), **outline(6)),
+             path("M0 0 Q44 -36 58 -8 Q62 22 0 0 Z", fill=base("pink"), **outline(6)),
+             circle(0, 0, 13, fill=light("pink"), **outline(6))])
+    s.add(g(bow, transform="translate(178 92) rotate(-20)"),
+          path(round_star(832, 86, 30, 12), fill=base("butter"), **outline(5)),
+          path(round_star(880, 330, 22, 5, 4), fill=WHITE, **outline(4)),
+          path(round_star(120, 330, 18, 4, 4), fill=WHITE, **outline(4)),
+          path(heart_d(770, 360, 18), fill=base("pink"), **outline(4)))
+    s.save(f"{UI}/common/logo")
+
+
+def make_extras():
+    """Pieces a few screens need beyond the common kit: rating stars, highlights, the multiplier strip, markers."""
+    import math
+    # rating stars: empty socket and fill
+    s = Svg(130, 130)
+    s.add(path(round_star(65, 70, 58, 28), fill=INK, opacity=0.15, transform="translate(2 5)"),
+          path(round_star(65, 68, 58, 28), fill=P["lilac"][1], **outline(6)),
+          path(round_star(65, 68, 40, 19), fill=P["lilac"][0], opacity=0.6))
+    s.save(f"{UI}/common/star_empty")
+    s = Svg(130, 130)
+    s.add(path(round_star(65, 68, 58, 28), fill=s.lin([(0, light("butter")), (0.5, base("butter")), (1, shade("butter"))]), **outline(6)),
+          path(round_star(48, 48, 12, 4, 4), fill=WHITE),
+          path("M40 60 Q52 40 70 36", fill="none", stroke=WHITE, stroke_width=6, stroke_linecap="round", opacity=0.7))
+    s.save(f"{UI}/common/star_full")
+    # glowing highlight frame (moving highlight of the reward multiplier, selection glows)
+    s = Svg(200, 200)
+    s.add(rect(10, 10, 180, 180, 40, fill="none", stroke=light("butter"), stroke_width=20, opacity=0.55),
+          rect(10, 10, 180, 180, 40, fill="none", stroke=base("butter"), stroke_width=10),
+          rect(10, 10, 180, 180, 40, fill="none", stroke=WHITE, stroke_width=3),
+          path(round_star(178, 22, 16, 5, 4), fill=WHITE, **outline(3)))
+    s.save(f"{UI}/common/highlight_frame")
+    sliced(f"{UI}/common/highlight_frame", 200, 200, 60, 60, 60, 60, "glowing butter frame; stretch over any cell")
+    # reward multiplier strip: seven cells from mint to pink
+    s = Svg(840, 130)
+    cols = ["mint", "mint", "sky", "butter", "sky", "mint", "mint"]
+    s.add(rect(6, 14, 828, 106, 40, fill=INK, opacity=0.18), rect(6, 8, 828, 106, 40, fill=base("cream"), **outline(6)))
+    for i, c in enumerate(cols):
+        x = 22 + i * 114
+        s.add(rect(x, 22, 104, 78, 22, fill=s.lin([(0, light(c)), (1, base(c))]), **outline(4)),
+              rect(x + 12, 28, 60, 10, 5, fill=WHITE, opacity=0.7))
+    s.save(f"{UI}/live/multiplier_strip")
+    # arrow marker (points down at a value)
+    s = Svg(80, 90)
+    s.add(path("M14 16 Q14 8 22 8 L58 8 Q66 8 66 16 L66 40 L76 40 L40 84 L4 40 L14 40 Z", fill=INK, opacity=0.18, transform="translate(2 4)"),
+          path("M14 16 Q14 8 22 8 L58 8 Q66 8 66 16 L66 40 L76 40 L40 84 L4 40 L14 40 Z", fill=base("pink"), **outline(5)),
+          rect(22, 14, 14, 22, 7, fill=WHITE, opacity=0.6))
+    s.save(f"{UI}/common/arrow_marker")
+    # the versus intro's lightning divider
+    s = Svg(160, 1000)
+    bolt = "M96 0 L40 430 L92 440 L30 1000 L132 380 L80 372 L126 0 Z"
+    s.add(path(bolt, fill=light("butter"), opacity=0.45, transform="translate(-8 0) scale(1.1 1)"),
+          path(bolt, fill=base("butter"), **outline(6)), path("M104 20 L58 420", stroke=WHITE, stroke_width=6, stroke_linecap="round", opacity=0.8))
+    s.save(f"{UI}/pk/vs_line")
+    # loading spinner: a ring of hearts (rotate it)
+    s = Svg(160, 160)
+    for i in range(8):
+        a = i * math.pi / 4
+        c = ["pink", "lavender", "sky", "mint", "butter", "peach", "pink", "lavender"][i]
+        s.add(path(heart_d(80 + 54 * math.cos(a), 80 + 54 * math.sin(a), 19 - i * 1.2), fill=base(c), **outline(3.5), opacity=1 - i * 0.05))
+    s.save(f"{UI}/common/loading_spinner")
+    # VIP subscription header
+    s = Svg(760, 300)
+    s.add(rays_simple(s, 380, 160, 140, light("butter")),
+          button_shape(s, 60, 120, 640, 150, "butter", r=50, lip=16),
+          stroke_text("VIP", 380, 190, 96, fill=WHITE, weight=1.2),
+          g(icons.crown(), transform="translate(310 -6) scale(1.4)"),
+          path(round_star(120, 90, 24, 10), fill=base("pink"), **outline(4)),
+          path(round_star(650, 80, 20, 8), fill=base("sky"), **outline(4)),
+          path(round_star(700, 250, 14, 4, 4), fill=WHITE, **outline(3)))
+    s.save(f"{UI}/common/vip_banner")
+
+
+def rays_simple(s, cx, cy, r, col):
+    import math
+    out = []
+    for i in range(16):
+        a = 2 * math.pi * i / 16
+        da = math.pi / 32
+        out.append(path(poly([(cx, cy), (cx + r * math.cos(a - da), cy + r * math.sin(a - da)), (cx + r * math.cos(a + da), cy + r * math.sin(a + da))])))
+    return g(out, fill=s.rad([(0, col, 0.9), (1, col, 0)]))
+
+
+def make_shop():
+    """Shop suit cards: a framed backdrop per card (a suit preview stands on the spot), and the sliced frame."""
+    cols = ["pink", "lavender", "mint", "sky", "butter", "peach", "pink", "lavender", "sky"]
+    pats = ["hearts", "stars", "dots", "hearts", "stars", "dots", "stars", "hearts", "dots"]
+    for n in range(1, 10):
+        c = cols[n - 1]
+        s = Svg(320, 460)
+        cp = s.clip(rect(14, 14, 292, 432, 36))
+        pattern = []
+        for yy in range(40, 460, 64):
+            for xx in range(30, 320, 64):
+                x = xx + (32 if (yy // 64) % 2 else 0)
+                if pats[n - 1] == "hearts":
+                    pattern.append(path(heart_d(x, yy, 9)))
+                elif pats[n - 1] == "stars":
+                    pattern.append(path(round_star(x, yy, 10, 4.5)))
+                else:
+                    pattern.append(circle(x, yy, 6))
+        s.add(rect(8, 16, 304, 436, 42, fill=INK, opacity=0.18),
+              rect(8, 8, 304, 436, 42, fill=base(c)),
+              g([rect(14, 14, 292, 432, 0, fill=s.lin([(0, light(c)), (1, base(c))])),
+                 g(pattern, fill=WHITE, opacity=0.35),
+                 ellipse(160, 400, 120, 26, fill=WHITE, opacity=0.6),
+                 circle(160, 220, 150, fill=s.rad([(0, WHITE, 0.55), (1, WHITE, 0)]))], clip_path=cp),
+              rect(14, 14, 292, 432, 36, fill="none", stroke=WHITE, stroke_width=6),
+              rect(8, 8, 304, 436, 42, fill="none", **outline(6)),
+              path(round_star(272, 48, 16, 6), fill=WHITE, **outline(3.5)),
+              path(round_star(44, 90, 10, 3, 4), fill=WHITE, **outline(3)))
+        s.save(f"{UI}/shop/card_{n}")
+    s = Svg(320, 460)
+    s.add(rect(8, 16, 304, 436, 42, fill=INK, opacity=0.18), rect(8, 8, 304, 436, 42, fill=base("cream")),
+          rect(20, 20, 280, 30, 15, fill=WHITE, opacity=0.8), rect(8, 8, 304, 436, 42, fill="none", **outline(6)))
+    s.save(f"{UI}/shop/card_frame")
+    sliced(f"{UI}/shop/card_frame", 320, 460, 64, 64, 64, 64, "plain shop card")
+
+
+COLORS_FALLBACK = [(1, "FFEDE3"), (2, "FCDCC8"), (3, "F5CBB0"), (4, "EDB995"), (5, "DDA27A"), (6, "C98A62"),
+                   (7, "A86B4A"), (8, "7E4E36"), (9, "F9D7DA"), (10, "E3D6F3")]
+
+
+def skin_colours():
+    """Colour rows from content/tables/Color.csv when it is there, else the list above (same values)."""
+    import csv
+    import os
+    from common import ROOT
+    p = os.path.join(ROOT, "content", "tables", "Color.csv")
+    if os.path.exists(p):
+        with open(p, encoding="utf-8") as f:
+            return [(int(r["id"]), r["Color"].strip()) for r in csv.DictReader(f)]
+    return COLORS_FALLBACK
+
+
+def make_swatches():
+    """Skin colour swatches of the dress-up screen's first tab: thumb/1_Body/<colour id>."""
+    for cid, hexc in skin_colours():
+        col = "#" + hexc
+        s = Svg(150, 150)
+        s.add(circle(77, 80, 62, fill=INK, opacity=0.16),
+              circle(75, 75, 62, fill=s.rad([(0, lighter(col, 0.35)), (0.7, col), (1, darker(col, 0.9))], 0.35, 0.3, 0.8), **outline(5)),
+              ellipse(52, 50, 16, 9, fill=WHITE, opacity=0.85, transform="rotate(-35 52 50)"),
+              ellipse(50, 92, 10, 6, fill=BLUSH, opacity=0.7), ellipse(100, 92, 10, 6, fill=BLUSH, opacity=0.7),
+              path("M66 98 Q75 106 84 98", fill="none", stroke=INK, stroke_width=4, stroke_linecap="round", opacity=0.7))
+        s.save(f"{THUMB}/1_Body/{cid}")
