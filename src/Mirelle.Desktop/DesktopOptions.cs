@@ -12,6 +12,9 @@ public sealed class DesktopOptions
     /// <summary>Overrides the persistent data folder.</summary>
     public string? DataDir { get; private set; }
 
+    /// <summary>Ad and run-mode switches handed to the game's configuration (--no-ads, --debug, …).</summary>
+    public List<string> RunSwitches { get; } = new();
+
     public const string Usage = """
         usage: Mirelle [options]
           --window WxH              window size in pixels (default 540x960)
@@ -20,6 +23,8 @@ public sealed class DesktopOptions
           --quit-after SECS         quit after this many seconds
           --data-dir PATH           folder for saved data
           --demo ui                 show the UI toolkit demo scene
+          --no-ads / --ads          switch the desktop ads off or on
+          --debug / --release       run mode of the game's configuration
         """;
 
     /// <summary>Reads the arguments; throws ArgumentException with a message fit for the user on bad input.</summary>
@@ -52,6 +57,7 @@ public sealed class DesktopOptions
                     if (o.Demo != "ui") throw new ArgumentException($"unknown demo \"{o.Demo}\" (known: ui)");
                     break;
                 case "-h": case "--help": throw new ArgumentException("");
+                case var sw when Mirelle.Game.GameConfig.Switches.Contains(sw): o.RunSwitches.Add(sw); break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }
         }

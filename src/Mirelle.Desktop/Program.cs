@@ -29,6 +29,10 @@ public static class Program
             else
             {
                 if (options.DataDir != null) Mirelle.Engine.Storage.AppPaths.SetPersistentDataPath(options.DataDir);
+                var dataDir = Mirelle.Engine.Storage.AppPaths.PersistentDataPath;
+                Mirelle.Game.GameConfig.Configure(dataDir, options.RunSwitches);
+                var presenter = Mirelle.Native.WindowAdPresenter.Create(p => Mirelle.Game.Resources.Loader.LoadAsset<Mirelle.Engine.Assets.Sprite>(p));
+                Mirelle.Native.DesktopNative.Install(dataDir, null, presenter);
                 Mirelle.Game.GameScene.Boot();
             }
             return host.Run();

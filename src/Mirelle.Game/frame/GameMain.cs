@@ -15,6 +15,7 @@ public sealed class GameMain : Component
     {
         instance = this;
         Resources.Loader.ClearEditorSwitch = () => isLoadEdit = false;
+        SdkHooks.IsLoadEdit = () => isLoadEdit;
         GameTime.TargetFrameRate = 60;
         GameTime.MultiTouchEnabled = false;
         LocalDataManager.Instance.init(null);

@@ -11,7 +11,7 @@ public static class GameScene
     public static void Boot()
     {
         ComponentTypes.Register(typeof(GameScene).Assembly);
-        SDKStart.Run();
+        SDKManager.InitSDK();
         Build();
     }
 
@@ -28,6 +28,7 @@ public static class GameScene
         var upScaler = up.AddComponent<CanvasScaler>();
         upScaler.ReferenceResolution = scaler.ReferenceResolution;
         upScaler.MatchWidthOrHeight = scaler.MatchWidthOrHeight;
+        CorvelSDKControl.CreateInScene(up.Transform);
 
         new SceneObject("GameOnlyTime").AddComponent<GameOnlyTime>();
         new SceneObject("Main Camera");
@@ -35,10 +36,4 @@ public static class GameScene
         new SceneObject("GameMain").AddComponent<GameMain>();
         _ = ui;
     }
-}
-
-/// <summary>The start hook that runs before the scene: the tables load first.</summary>
-public static class SDKStart
-{
-    public static void Run() => GlobalExcelData.LoadConfigDataTable();
 }
