@@ -47,6 +47,10 @@ public sealed class RaylibHost : Host, IDisposable
     public RaylibHost(WindowOptions options) : base(Math.Max(1, options.Width), Math.Max(1, options.Height))
     {
         _options = options;
+        // The window library does not survive a failed start on Linux; check for a display first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set; use xvfb-run for a virtual one)");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib_cs.Raylib.InitWindow(Screen.Width, Screen.Height, options.Title);
