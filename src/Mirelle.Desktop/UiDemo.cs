@@ -20,8 +20,10 @@ public static class UiDemo
 
     public static void Build(RaylibHost host)
     {
-        var main = Canvas.Create("Canvas", sortOrder: 0, matchWidthOrHeight: 0);
-        var up = Canvas.Create("UpCanvas", sortOrder: 1, matchWidthOrHeight: 0);
+        // Wide screens keep the height, like the game's tablet layout.
+        float match = (float)Screen.Height / Screen.Width < 1.77f ? 1f : 0f;
+        var main = Canvas.Create("Canvas", sortOrder: 0, matchWidthOrHeight: match);
+        var up = Canvas.Create("UpCanvas", sortOrder: 1, matchWidthOrHeight: match);
         var root = main.Transform;
         var upRoot = up.Transform;
 
