@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Mirelle.Engine;
 using Mirelle.Engine.Bundles;
 
 namespace Mirelle.ContentBuilder;
@@ -58,7 +59,16 @@ public sealed class TemplateStep : IContentStep
         {
             var bytes = File.ReadAllBytes(file);
             var refs = JsonRefs.Read(ctx, file, bytes);
-            if (refs != null) ctx.AddAsset(ContentFiles.StripSuffix(asset, ".json"), bytes, ContentFiles.Show(ctx, file), refs);
+            if (refs == null) continue;
+            var path = ContentFiles.StripSuffix(asset, ".json");
+            // The engine's own reader: a field it does not know fails here rather than when the panel opens.
+            try { ObjectTemplate.Load(bytes, path); }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FormatException or KeyNotFoundException or IndexOutOfRangeException)
+            {
+                ctx.Error(ContentFiles.Show(ctx, file), e.Message);
+                continue;
+            }
+            ctx.AddAsset(path, bytes, ContentFiles.Show(ctx, file), refs);
         }
     }
 }

@@ -16,7 +16,7 @@ public readonly record struct AssetSource(AssetBundle Bundle, string Name, byte[
 public static class AssetDecoders
 {
     static readonly object Gate = new();
-    static readonly Dictionary<Type, Func<AssetSource, object>> ByType = new();
+    static readonly Dictionary<Type, Func<AssetSource, object?>> ByType = new();
     static readonly Dictionary<string, Type> ByExtension = new(StringComparer.OrdinalIgnoreCase);
 
     static AssetDecoders()
@@ -26,11 +26,13 @@ public static class AssetDecoders
         Register(DecodeSprite);
         Register(s => ParseMaterial(s.Name, s.Bytes), ".mat");
         Register(s => BundleManifest.Parse(s.Name, s.Bytes), ".manifest");
+        Register(s => ObjectTemplate.Load(s.Bytes, s.Name), ".tpl");
+        Register(s => Skeletal.SkeletonData.Load(s.Bytes, s.Name), ".asset");
     }
 
     /// <summary>Registers (or replaces) the decoder of <typeparamref name="T"/>; the extensions make it the untyped
-    /// choice for asset paths ending so.</summary>
-    public static void Register<T>(Func<AssetSource, T> decode, params string[] defaultForExtensions) where T : class
+    /// choice for asset paths ending so. A decoder returns null when the asset cannot be a T.</summary>
+    public static void Register<T>(Func<AssetSource, T?> decode, params string[] defaultForExtensions) where T : class
     {
         lock (Gate)
         {
@@ -51,7 +53,7 @@ public static class AssetDecoders
 
     /// <summary>The decoder that yields <paramref name="requested"/> for this asset, or null when none can.
     /// A general request (object, Asset, a base class) is served by the extension's type when it fits.</summary>
-    internal static Func<AssetSource, object>? Find(string assetName, Type requested, out Type produced)
+    internal static Func<AssetSource, object?>? Find(string assetName, Type requested, out Type produced)
     {
         lock (Gate)
         {
@@ -63,8 +65,10 @@ public static class AssetDecoders
         }
     }
 
-    static Sprite DecodeSprite(AssetSource s)
+    static Sprite? DecodeSprite(AssetSource s)
     {
+        // Only images have a sprite; asking a text asset for one is "not that type", not broken data.
+        if (!typeof(Texture2D).IsAssignableFrom(DefaultType(s.Name))) return null;
         var tex = s.Bundle.LoadAsset<Texture2D>(s.Name)
                   ?? throw new InvalidDataException($"{s.Bundle.Name}: {s.Name} is not an image");
         var meta = BundleFormat.ParseMeta(s.Meta);

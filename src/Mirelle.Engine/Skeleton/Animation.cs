@@ -137,7 +137,7 @@ public sealed class RotateTimeline : Timeline
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.BoneArray[BoneIndex];
         float target = bone.Data.Rotation + ValueAt(time);
         bone.Rotation += (target - bone.Rotation) * alpha;
     }
@@ -174,7 +174,7 @@ public sealed class TranslateTimeline : PairTimeline
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.BoneArray[BoneIndex];
         var (x, y) = ValueAt(time);
         bone.X += (bone.Data.X + x - bone.X) * alpha;
         bone.Y += (bone.Data.Y + y - bone.Y) * alpha;
@@ -190,7 +190,7 @@ public sealed class ScaleTimeline : PairTimeline
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.BoneArray[BoneIndex];
         var (x, y) = ValueAt(time);
         bone.ScaleX += (bone.Data.ScaleX * x - bone.ScaleX) * alpha;
         bone.ScaleY += (bone.Data.ScaleY * y - bone.ScaleY) * alpha;
@@ -223,7 +223,7 @@ public sealed class AttachmentTimeline : Timeline
     {
         if (alpha < 0.5f) return;
         int i = Math.Max(Locate(time, out _), 0);
-        var slot = skeleton.Slots[SlotIndex];
+        var slot = skeleton.SlotArray[SlotIndex];
         slot.HasAnimationAttachment = true;
         slot.AnimationAttachment = _attachments[i];
     }
@@ -252,7 +252,7 @@ public sealed class ColorTimeline : Timeline
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        var slot = skeleton.Slots[SlotIndex];
+        var slot = skeleton.SlotArray[SlotIndex];
         slot.AnimationColor = Color.Lerp(slot.AnimationColor, ValueAt(time), alpha);
     }
 }

@@ -4,7 +4,8 @@ namespace Mirelle.Engine.Tweening;
 /// A timeline of tweens, intervals and callbacks, read top to bottom like the timeline it plays:
 /// <c>s.Append(a); s.Join(b); s.Insert(0.5f, c); s.AppendCallback(done);</c>.
 /// Items can only be added before the sequence starts (its first update). Tweens added to a sequence are driven by
-/// it and no longer run on their own; endless loops inside a sequence play once.
+/// it and no longer run on their own: they follow the sequence's clock (scaled or unscaled) and pause with it, and
+/// endless loops inside a sequence play once.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -206,9 +207,15 @@ public sealed class Sequence : Tween
     void RenderLoop(int loop, double local, bool silent)
     {
         var d = (double)duration;
-        var t = d <= 0 ? 1f : (float)(local / d);
-        if (loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
-        var time = d <= 0 ? 0 : EaseAt(t) * d;
+        var backward = loopType == LoopType.Yoyo && (loop & 1) == 1;
+        double time;
+        if (d <= 0) time = 0;
+        else if (ease == Ease.Linear && customEase == null) time = backward ? d - local : local; // exact item times
+        else
+        {
+            var t = (float)(local / d);
+            time = EaseAt(backward ? 1f - t : t) * d;
+        }
         var prev = _prevTime;
         _prevTime = time;
 
@@ -219,7 +226,7 @@ public sealed class Sequence : Tween
                 var it = _items[i];
                 if (it.Callback != null)
                 {
-                    if (prev < it.At && it.At <= time || prev < 0 && it.At == 0)
+                    if (prev < it.At && it.At <= time)
                     {
                         if (!silent) { it.Callback(); if (killed) return; }
                     }
@@ -310,7 +317,7 @@ public sealed class Sequence : Tween
 
     internal override bool IsTweening(object key)
     {
-        if (killed) return false;
+        if (killed || TargetState() == 2) return false;
         if (Matches(key)) return true;
         for (var i = 0; i < _items.Count; i++)
         {

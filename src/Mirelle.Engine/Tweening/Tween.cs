@@ -33,7 +33,8 @@ public abstract class Tween
     internal double elapsed;          // top level only: seconds since it was added, delay included
     internal double lastPos = -1;     // last rendered position (delay excluded); -1 before the first render
     internal int lastLoop;
-    internal bool started, completed, killed, paused;
+    internal bool started, completed, paused;
+    internal bool killed;
     internal Sequence? parent;
     internal int version;
 
@@ -107,6 +108,8 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (killed) return;
+        // Completing would run the end state and callbacks on an object that is gone.
+        if (TargetState() == 2) { killed = true; return; }
         if (complete) CompleteNow();
         if (killed) return;
         killed = true;
@@ -136,7 +139,7 @@ public abstract class Tween
     /// <summary>Top-level step by this frame's delta.</summary>
     internal void Advance(double dt)
     {
-        elapsed += dt;
+        if (dt > 0) elapsed += dt;
         if (elapsed < delay) return;
         Render(elapsed - delay, silent: false);
         if (completed && !killed) { killed = true; onKill?.Invoke(); }
@@ -222,18 +225,20 @@ public abstract class Tween
         return 1;
     }
 
-    internal virtual bool IsTweening(object key) => !killed && Matches(key);
+    internal virtual bool IsTweening(object key) => !killed && Matches(key) && TargetState() != 2;
 
     internal void Bind(object? newTarget)
     {
         target = newTarget;
-        link = newTarget as IAlive;
+        // A transform lives and dies with its scene object.
+        link = newTarget as IAlive ?? (newTarget as Transform)?.SceneObject;
     }
 
     // ---- pooling ------------------------------------------------------------------------------
 
     internal void Init(float seconds)
     {
+        killed = false;
         duration = seconds < 0f || float.IsNaN(seconds) ? 0f : seconds;
         ease = TweenManager.DefaultEase;
         recyclable = TweenManager.Recycling;
@@ -245,7 +250,9 @@ public abstract class Tween
         delay = 0; duration = 0; loops = 1; loopType = LoopType.Restart; ease = Ease.Linear; customEase = null;
         unscaled = false; isRelative = false; recyclable = true; target = null; link = null; id = null;
         onStart = onUpdate = onStepComplete = onComplete = onKill = null;
-        elapsed = 0; lastPos = -1; lastLoop = 0; started = completed = killed = paused = false; parent = null;
+        elapsed = 0; lastPos = -1; lastLoop = 0; started = completed = paused = false; parent = null;
+        // A pooled object reads as killed, so a stale reference to it does nothing until it is handed out again.
+        killed = true;
         version++;
     }
 

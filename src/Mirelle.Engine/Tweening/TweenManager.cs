@@ -75,6 +75,7 @@ public static class TweenManager
     public static int Kill(object targetOrId, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
+        targetOrId = Key(targetOrId);
         var list = Active;
         var count = list.Count;
         var killed = 0;
@@ -107,6 +108,7 @@ public static class TweenManager
     public static bool IsTweening(object targetOrId)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
+        targetOrId = Key(targetOrId);
         var list = Active;
         for (var i = 0; i < list.Count; i++)
         {
@@ -131,6 +133,9 @@ public static class TweenManager
         if (t_updating) return; // the running pass compacts
         list.Clear();
     }
+
+    // Shortcut tweens are bound to the scene object, so its transform names them too.
+    static object Key(object k) => k is Transform t ? t.SceneObject : k;
 
     internal static void Add(Tween t) => Active.Add(t);
 

@@ -20,16 +20,16 @@ public static class TweenSettings
     /// <summary>Waits <paramref name="seconds"/> before starting (once, not per loop).</summary>
     public static T SetDelay<T>(this T t, float seconds) where T : Tween
     {
-        if (!t.killed && !t.started) t.delay = seconds > 0 ? seconds : 0;
+        if (t.killed || t.started || InSequence(t, nameof(SetDelay))) return t;
+        t.delay = seconds > 0 ? seconds : 0;
         return t;
     }
 
     /// <summary>Plays <paramref name="loops"/> times (-1: endlessly).</summary>
     public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween
     {
-        if (t.killed) return t;
+        if (t.killed || InSequence(t, nameof(SetLoops))) return t;
         t.loops = loops < 0 ? -1 : loops == 0 ? 1 : loops;
-        if (t.parent != null && t.loops < 0) t.loops = 1;
         t.loopType = type;
         return t;
     }
@@ -74,6 +74,14 @@ public static class TweenSettings
     {
         if (!t.killed) t.recyclable = recyclable;
         return t;
+    }
+
+    // A sequence places its items by their length when they are added; changing it later would desync the timeline.
+    static bool InSequence(Tween t, string setting)
+    {
+        if (t.parent == null) return false;
+        Log.Warning($"Tweening: {setting} on {t} ignored: set it before adding the tween to a sequence");
+        return true;
     }
 
     public static T OnStart<T>(this T t, Action? action) where T : Tween

@@ -1,0 +1,72 @@
+namespace Mirelle.Engine.Storage;
+
+/// <summary>The engine's small key/value preferences (integers and texts), kept in "Preferences.sav" in the
+/// persistent data folder. Every change is written at once, atomically, like the save files.</summary>
+public static class Preferences
+{
+    private static readonly object Gate = new();
+    private static SaveDocument? _doc;
+    private static SaveFileSettings? _settings;
+
+    public const string FileName = "Preferences";
+
+    private static SaveDocument Doc
+    {
+        get
+        {
+            if (_doc != null) return _doc;
+            _settings = new SaveFileSettings(FileName, AppPaths.PersistentDataPath);
+            _doc = SaveFile.Load(_settings);
+            return _doc;
+        }
+    }
+
+    /// <summary>Forgets what was read, so the next access reads the file of the current data folder.</summary>
+    public static void Reset()
+    {
+        lock (Gate) { _doc = null; _settings = null; }
+    }
+
+    public static bool HasKey(string key)
+    {
+        lock (Gate) return Doc.HasKey(key);
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (Gate) return Doc.Read(key, defaultValue);
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (Gate) return Doc.Read(key, defaultValue);
+    }
+
+    public static void SetInt(string key, int value)
+    {
+        lock (Gate) { Doc.Write(key, value); Save(); }
+    }
+
+    public static void SetString(string key, string value)
+    {
+        lock (Gate) { Doc.Write(key, value); Save(); }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (Gate) { if (Doc.Delete(key)) Save(); }
+    }
+
+    private static void Save()
+    {
+        try
+        {
+            SaveFile.Write(_settings!, _doc!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The value stays in memory; the next change tries again.
+            Log.Error($"preferences could not be written to {_settings!.FullPath}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text;
+using Mirelle.Engine;
+using Mirelle.Engine.Assets;
+
+namespace Mirelle.Game.Resources;
+
+/// <summary>The one way game code reads assets: synchronous loads from the bundles beside the executable.
+/// Null for a path no bundle holds.</summary>
+public static class Loader
+{
+    public static bool initChannel;
+    static StringBuilder? stringBuilder;
+    static int prefixIndex;
+
+    public static string Platform => "Android";
+
+    /// <summary>The streaming-assets folder; beside the executable unless a host or test points elsewhere before the first load.</summary>
+    public static string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    /// <summary>Clears the scene root's editor-loading switch; installed by the scene root. Bundle mode is always used.</summary>
+    public static Action? ClearEditorSwitch { get; set; }
+
+    static string Prefix => StreamingAssetsPath + "/AssetBundle/" + Platform + "/";
+
+    static void OnInit()
+    {
+        initChannel = true;
+        stringBuilder = new StringBuilder(Prefix);
+        prefixIndex = stringBuilder.Length;
+        ClearEditorSwitch?.Invoke();
+        TemplateAssets.Resolver ??= TemplateResolver.Instance;
+        ResourceManager.instance.Initialize(Platform, GetFileUrl, false, 8);
+    }
+
+    /// <summary>The bundle folder prefix followed by <paramref name="assetUrl"/>; one builder serves every call (main thread only).</summary>
+    public static string GetFileUrl(string assetUrl)
+    {
+        if (stringBuilder == null)
+        {
+            stringBuilder = new StringBuilder(Prefix);
+            prefixIndex = stringBuilder.Length;
+        }
+        stringBuilder.Length = prefixIndex;
+        stringBuilder.Append(assetUrl);
+        return stringBuilder.ToString();
+    }
+
+    public static T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;
+
+    public static object? LoadAsset(string assetName, Type type)
+    {
+        if (!initChannel) OnInit();
+        var rm = ResourceManager.instance;
+        if (!rm.ResourceBunldeDic.ContainsKey(assetName)) return null;
+        var res = rm.LoadInternal(assetName, false);
+        // Loaded assets stay for the run: the count returns to where it was and the unload queue is never drained.
+        rm.Unload(assetName);
+        return res.GetAsset(type);
+    }
+
+    public static SceneObject? Instantiate(string assetName, Transform? parent) =>
+        LoadAsset<ObjectTemplate>(assetName)?.Instantiate(parent);
+
+    /// <summary>Back to the state before the first load (tests).</summary>
+    internal static void Reset()
+    {
+        initChannel = false;
+        stringBuilder = null;
+        prefixIndex = 0;
+        if (TemplateAssets.Resolver == TemplateResolver.Instance) TemplateAssets.Resolver = null;
+        ResourceManager.Reset();
+    }
+
+    sealed class TemplateResolver : IAssetResolver
+    {
+        public static readonly TemplateResolver Instance = new();
+        public Asset? Resolve(string path, Type type) => LoadAsset(path, type) as Asset;
+    }
+}
