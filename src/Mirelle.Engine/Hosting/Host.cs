@@ -8,6 +8,8 @@ public abstract class Host
 {
     protected Host(int screenWidth, int screenHeight)
     {
+        // A new host is a new run: whatever the previous one left in its scene is gone.
+        Scene.ActiveOrNull?.DestroyAll();
         GameTime.Reset();
         InputState.Reset();
         NativeMessages.Clear();

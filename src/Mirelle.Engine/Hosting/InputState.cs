@@ -32,6 +32,9 @@ public static class InputState
     public static bool PointerHeld { get; private set; }
     public static float WheelDelta { get; private set; }
 
+    /// <summary>The primary pointer went down during this frame.</summary>
+    public static bool PointerPressedThisFrame { get; private set; }
+
     public static bool GetKey(Key k) => Held.Contains(k);
     public static bool GetKeyDown(Key k) => Pressed.Contains(k);
     public static bool GetKeyUp(Key k) => Released.Contains(k);
@@ -56,7 +59,7 @@ public static class InputState
 
     public static void PointerDown(int id, Vector2 screen)
     {
-        if (id == 0) { PointerPosition = screen; PointerHeld = true; }
+        if (id == 0) { PointerPosition = screen; PointerHeld = true; PointerPressedThisFrame = true; }
         Router?.PointerDown(id, screen);
     }
 
@@ -81,7 +84,7 @@ public static class InputState
     /// <summary>Clears what only lasts one frame.</summary>
     internal static void EndFrame()
     {
-        Pressed.Clear(); Released.Clear(); Typed.Clear(); WheelDelta = 0;
+        Pressed.Clear(); Released.Clear(); Typed.Clear(); WheelDelta = 0; PointerPressedThisFrame = false;
     }
 
     internal static void Reset()

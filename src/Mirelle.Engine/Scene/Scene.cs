@@ -20,6 +20,8 @@ public sealed class Scene
         set => _active = value;
     }
 
+    internal static Scene? ActiveOrNull => _active;
+
     internal readonly List<Transform> RootTransforms = new();
     private readonly List<Component?> _updaters = new();
     private readonly List<Component?> _lateUpdaters = new();
@@ -267,6 +269,17 @@ public sealed class Scene
         _all.RemoveAll(static c => c == null || c.IsDestroyed);
         _updaters.RemoveAll(static c => c == null || c.IsDestroyed);
         _lateUpdaters.RemoveAll(static c => c == null || c.IsDestroyed);
+    }
+
+    /// <summary>Destroys everything, kept objects too: the run this scene belonged to is over.</summary>
+    public void DestroyAll()
+    {
+        foreach (var t in RootTransforms.ToArray()) DestroyNow(t.SceneObject);
+        _destroyObjects.Clear();
+        _destroyComponents.Clear();
+        _startQueue.Clear();
+        Routines.Clear();
+        CompactRegistries();
     }
 
     /// <summary>Destroys every root object not kept across scenes.</summary>

@@ -47,15 +47,27 @@ public static class Loader
 
     public static T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;
 
+    /// <summary>Every asset request since start, and those that found nothing (content checks assert none).</summary>
+    public static int RequestCount { get; private set; }
+    public static int MissCount { get; private set; }
+
     public static object? LoadAsset(string assetName, Type type)
     {
         if (!initChannel) OnInit();
+        RequestCount++;
         var rm = ResourceManager.instance;
-        if (!rm.ResourceBunldeDic.ContainsKey(assetName)) return null;
+        if (!rm.ResourceBunldeDic.ContainsKey(assetName)) return Miss(assetName);
         var res = rm.LoadInternal(assetName, false);
         // Loaded assets stay for the run: the count returns to where it was and the unload queue is never drained.
         rm.Unload(assetName);
-        return res.GetAsset(type);
+        return res.GetAsset(type) ?? Miss(assetName);
+    }
+
+    static object? Miss(string assetName)
+    {
+        MissCount++;
+        Log.Warning("asset not found: " + assetName);
+        return null;
     }
 
     public static SceneObject? Instantiate(string assetName, Transform? parent) =>
@@ -65,6 +77,8 @@ public static class Loader
     internal static void Reset()
     {
         initChannel = false;
+        RequestCount = 0;
+        MissCount = 0;
         stringBuilder = null;
         prefixIndex = 0;
         if (TemplateAssets.Resolver == TemplateResolver.Instance) TemplateAssets.Resolver = null;

@@ -5,12 +5,16 @@ using Mirelle.Game;
 
 namespace Mirelle.Game.Tests.Data;
 
-/// <summary>The shipped tables and texts laid out as built-in resources (the bytes the table step packs:
-/// "&lt;Name&gt;.bytes" and "i18n/&lt;stem&gt;.bytes"), and a fresh data folder per test.</summary>
+/// <summary>The shipped tables and texts as built-in resources: the Resources/ folder the content build wrote
+/// beside the tests, or, without it, content/ laid out the way the table step packs it ("&lt;Name&gt;.bytes",
+/// "i18n/&lt;stem&gt;.bytes"); and a fresh data folder per test.</summary>
 public sealed class GameData : IDisposable
 {
     private static readonly Lazy<string> Shipped = new(() =>
     {
+        // The test build runs the content builder, whose table step fills Resources/ beside the tests.
+        var built = Path.Combine(AppContext.BaseDirectory, "Resources");
+        if (File.Exists(Path.Combine(built, "Constant.bytes")) && File.Exists(Path.Combine(built, "i18n", "terms.bytes"))) return built;
         var content = RepoContent();
         var root = Path.Combine(Path.GetTempPath(), "mirelle-builtins-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "i18n"));

@@ -1,0 +1,16 @@
+namespace Mirelle.Game;
+
+public static partial class PlayerData
+{
+    static partial void OnSoundSwitchesRead()
+    {
+        var sound = SoundHelper.Ins;
+        sound.otherSoundEnable = SoundSwitch;
+        sound.backSoundEnable = MusicSwitch;
+    }
+
+    static partial void OnInitDressData()
+    {
+        FitmentADData.Instance.Init();
+    }
+}

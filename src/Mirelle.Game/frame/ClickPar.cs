@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Tweening;
+
+namespace Mirelle.Game;
+
+/// <summary>Interface effects: touch stars, the cloud of a suit change and the coin flight that credits diamonds.</summary>
+public sealed class ClickPar : Component
+{
+    public static ClickPar ins = null!;
+
+    public bool ClcikParSwitch = true;
+    public List<ClickParItem> clickParItems = new();
+    public List<ClickParItem> YunParItems = new();
+    public List<CoinParItem> CoinAniItem = new();
+
+    private const string StarPath = "Assets/Brivo/Prefabs/Par/StarPar";
+    private const string YunPath = "Assets/Brivo/Prefabs/Par/YunPar";
+    private const string CoinPath = "Assets/Brivo/Prefabs/Par/CoinAni";
+
+    // Flights asked for while all three run; served in order as one frees up so no caller's flow is lost.
+    private readonly Queue<(Vector3 begin, Vector3 end, int nub, Action? done)> _waitingFlights = new();
+
+    public int WaitingFlights => _waitingFlights.Count;
+
+    protected override void OnCreate() => ins = this;
+
+    protected override void Update()
+    {
+        if (ClcikParSwitch && InputState.PointerPressedThisFrame) ShowStar(Vector3.Zero);
+    }
+
+    public void ShowStar(Vector3 position)
+    {
+        SoundHelper.Ins.PlaySound("click", 2, 1);
+        var p = InputState.PointerPosition;
+        ShowPooled(clickParItems, StarPath, 80, 6, new Vector3(p.X, p.Y, 0), 0, 0, 2f);
+    }
+
+    public void ShowYun(Vector3 position, float offsery, int postype) =>
+        ShowPooled(YunParItems, YunPath, 200, 4, position, postype, offsery, 1f);
+
+    private void ShowPooled(List<ClickParItem> pool, string path, float scale, int size, Vector3 position, int postype, float offsety, float hideAfter)
+    {
+        ClickParItem? item = null;
+        if (pool.Count < size)
+        {
+            var o = UiManager.instance.LoadItem(path, null);
+            if (o == null) return;
+            item = new ClickParItem();
+            item.Init(o);
+            o.Transform.LocalScale = new Vector3(scale, scale, scale);
+            o.SetActive(false);
+            pool.Add(item);
+        }
+        else
+        {
+            foreach (var i in pool) if (!i.isuse) { item = i; break; }
+            if (item == null) return;
+        }
+        item.SetPlay(this, position, postype, offsety, hideAfter);
+    }
+
+    public void ShowCoinAni(Vector3 beginpos, Vector3 endpos, int nub, Action? anicallback)
+    {
+        CoinParItem? item = null;
+        if (CoinAniItem.Count <= 2)
+        {
+            var o = UiManager.instance.LoadItem(CoinPath, null);
+            if (o == null) { anicallback?.Invoke(); return; }
+            item = new CoinParItem();
+            item.Init(o);
+            o.SetActive(false);
+            CoinAniItem.Add(item);
+        }
+        else
+        {
+            foreach (var i in CoinAniItem) if (!i.isuse) { item = i; break; }
+            if (item == null)
+            {
+                _waitingFlights.Enqueue((beginpos, endpos, nub, anicallback));
+                return;
+            }
+        }
+        item.SetPlay(this, beginpos, endpos, nub, anicallback);
+    }
+
+    internal void FlightFreed()
+    {
+        if (_waitingFlights.Count == 0) return;
+        var (b, e, n, d) = _waitingFlights.Dequeue();
+        ShowCoinAni(b, e, n, d);
+    }
+
+    /// <summary>A pooled star or cloud.</summary>
+    public sealed class ClickParItem : UiItemBase
+    {
+        public bool isuse;
+
+        public void SetPlay(ClickPar host, Vector3 position, int postype, float offsety, float waitHide)
+        {
+            if (isuse || obj == null) return;
+            isuse = true;
+            var t = obj.Transform;
+            Vector3 local;
+            switch (postype)
+            {
+                case 1:
+                    t.Position = position;
+                    local = t.LocalPosition;
+                    break;
+                case 0:
+                    var world = ScreenSpaces.For(t).ScreenToWorld(new Vector2(position.X, position.Y));
+                    t.Position = new Vector3(world.X, world.Y, 0);
+                    local = t.LocalPosition;
+                    break;
+                default:
+                    local = position;
+                    break;
+            }
+            t.LocalPosition = new Vector3(local.X, local.Y + offsety, 10);
+            Show();
+            t.SetAsLastSibling();
+            host.StartRoutine(HideAfter(waitHide));
+        }
+
+        private IEnumerator HideAfter(float seconds)
+        {
+            yield return Wait.Seconds(seconds);
+            isuse = false;
+            Hide();
+        }
+    }
+
+    /// <summary>Ten coins that pop out, fly to the counter and credit a tenth each as they land.</summary>
+    public sealed class CoinParItem : UiItemBase
+    {
+        public Transform[] CoinList = new Transform[10];
+        public bool isuse;
+
+        public override void Init(SceneObject obj)
+        {
+            base.Init(obj);
+            for (int i = 0; i < 10; i++)
+                CoinList[i] = obj.Transform.Find(i.ToString()) ?? throw new InvalidOperationException($"coin flight template has no child \"{i}\"");
+        }
+
+        public void SetPlay(ClickPar host, Vector3 beginpos, Vector3 endpos, int nub, Action? anicallback)
+        {
+            if (isuse || obj == null) return;
+            Show();
+            isuse = true;
+            obj.Transform.SetAsLastSibling();
+            foreach (var c in CoinList)
+            {
+                c.LocalScale = Vector3.Zero;
+                int a = GameRandom.Range(-6, 6), b = GameRandom.Range(-6, 6);
+                c.Position = beginpos + new Vector3(0.2f * a, 0.2f * b, 0);
+            }
+            host.StartRoutine(Fly(host, endpos, nub, anicallback));
+        }
+
+        private IEnumerator Fly(ClickPar host, Vector3 endpos, int nub, Action? anicallback)
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                CoinList[i].ScaleTo(1, 0.3f).SetEase(Ease.InSine);
+                yield return Wait.Seconds(0.05f);
+            }
+            yield return Wait.Seconds(0.3f);
+            SoundHelper.Ins.PlaySound("fly_diamond", 2, 1);
+            for (int i = 0; i < 10; i++)
+            {
+                var coin = CoinList[i];
+                bool last = i == 9;
+                coin.MoveTo(endpos, 0.5f).OnComplete(() =>
+                {
+                    PlayerData.CostDiamond(nub / 10);
+                    if (!last)
+                    {
+                        coin.LocalScale = Vector3.Zero;
+                        return;
+                    }
+                    isuse = false;
+                    coin.ScaleTo(1.4f, 0.2f).OnComplete(() =>
+                    {
+                        anicallback?.Invoke();
+                        Hide();
+                        host.FlightFreed();
+                    });
+                });
+                yield return Wait.Seconds(0.05f);
+            }
+        }
+    }
+}

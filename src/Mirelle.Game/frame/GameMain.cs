@@ -1,0 +1,101 @@
+using System.Collections;
+using Mirelle.Engine;
+
+namespace Mirelle.Game;
+
+/// <summary>The scene root: frame rate, touch mode, the store, the language; shows the title screen on its first frame.</summary>
+public sealed class GameMain : Component
+{
+    public static GameMain instance = null!;
+
+    /// <summary>Editor-loading switch; the loader clears it at its first use, bundles are always read.</summary>
+    public bool isLoadEdit;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        Resources.Loader.ClearEditorSwitch = () => isLoadEdit = false;
+        GameTime.TargetFrameRate = 60;
+        GameTime.MultiTouchEnabled = false;
+        LocalDataManager.Instance.init(null);
+        _ = CheckNetWorkManager.Instance;
+        PlayerData.SetLanId();
+    }
+
+    protected override void Start()
+    {
+        UiCommBg.Ins.SetShow();
+        UiLoading.Ins.SetShow();
+    }
+
+    /// <summary>Releases what nothing references, then runs the action (polled at once and then every frame).</summary>
+    public void PlayUnLoadAs(Action? action) => StartRoutine(UnloadUnused(action));
+
+    private static IEnumerator UnloadUnused(Action? action)
+    {
+        var op = UnusedAssets.Unload();
+        while (op.KeepWaiting) yield return null;
+        action?.Invoke();
+    }
+
+    /// <summary>Focus loss: reset play time, write the profile, write the store file.</summary>
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (hasFocus) return;
+        AnalyticsControllerClient.AnalyticsGameOut();
+        PlayerData.SaveData();
+        LocalDataManager.Instance.SyncGlobleData();
+    }
+}
+
+/// <summary>Releases assets nothing holds any more. The resource manager frees bundles by count as they are
+/// released, so there is nothing left to sweep; the operation completes on the next frame like the engine's.</summary>
+public static class UnusedAssets
+{
+    public static IWait Unload() => new NextFrameOp(GameTime.FrameCount);
+
+    private sealed class NextFrameOp(int frame) : IWait
+    {
+        public bool KeepWaiting => GameTime.FrameCount <= frame;
+    }
+}
+
+/// <summary>Connectivity as the SDK reports it; kept across scenes.</summary>
+public sealed class CheckNetWorkManager : MonoSingleton<CheckNetWorkManager>
+{
+    protected override void OnCreate() => SceneObject.KeepAcrossScenes = true;
+
+    public bool NetWorkState() => DeviceUtils.GetIsNetworkConnected();
+}
+
+/// <summary>Counts seconds per screen type and drives the resource manager every frame.</summary>
+public sealed class GameOnlyTime : Component
+{
+    public static GameOnlyTime instance = null!;
+    public int gametypeid = -1;
+    public int livetypeid = -1;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        gametypeid = -1;
+    }
+
+    protected override void Start() => StartRoutine(CountSeconds());
+
+    private IEnumerator CountSeconds()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1);
+            if (gametypeid != -1) PlayerData.GameTime[gametypeid] += 1;
+            if (livetypeid != -1) PlayerData.LiveTime[livetypeid] += 1;
+        }
+    }
+
+    protected override void Update() => Resources.ResourceManager.instance.Update();
+
+    public void ChangeGameTypeId(int id) => gametypeid = id;
+
+    public void ChangeLiveTypeId(int id) => livetypeid = id;
+}

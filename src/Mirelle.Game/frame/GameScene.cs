@@ -1,0 +1,44 @@
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>The game's one scene: its fixed objects, created in the order the start-up needs.</summary>
+public static class GameScene
+{
+    /// <summary>Runs the start hook (tables first), then builds the scene. The root's first frame shows the title.</summary>
+    public static void Boot()
+    {
+        ComponentTypes.Register(typeof(GameScene).Assembly);
+        SDKStart.Run();
+        Build();
+    }
+
+    public static void Build()
+    {
+        var main = SceneObject.CreateUI("Canvas");
+        main.AddComponent<Canvas>().SortOrder = 0;
+        var scaler = main.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        var ui = main.AddComponent<UiManager>();
+
+        var up = SceneObject.CreateUI("UpCanvas");
+        up.AddComponent<Canvas>().SortOrder = 10;
+        var upScaler = up.AddComponent<CanvasScaler>();
+        upScaler.ReferenceResolution = scaler.ReferenceResolution;
+        upScaler.MatchWidthOrHeight = scaler.MatchWidthOrHeight;
+
+        new SceneObject("GameOnlyTime").AddComponent<GameOnlyTime>();
+        new SceneObject("Main Camera");
+        SceneObject.CreateUI("ClickPar", main.Transform).AddComponent<ClickPar>();
+        new SceneObject("GameMain").AddComponent<GameMain>();
+        _ = ui;
+    }
+}
+
+/// <summary>The start hook that runs before the scene: the tables load first.</summary>
+public static class SDKStart
+{
+    public static void Run() => GlobalExcelData.LoadConfigDataTable();
+}

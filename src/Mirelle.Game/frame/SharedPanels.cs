@@ -1,0 +1,148 @@
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Tweening;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>The common background behind every panel.</summary>
+public sealed class UiCommBg : UiBase
+{
+    public static string LoadPath = "Assets/Brivo/Prefabs/UiCommBg";
+    public static UiCommBg? ins;
+
+    public static UiCommBg Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<UiCommBg>(LoadPath);
+            return ins!;
+        }
+    }
+
+    public Image? imagebg;
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        imagebg = obj.Transform.Find("bg")?.SceneObject.GetComponent<Image>();
+        SetDefault();
+    }
+
+    public void SetShow() => Show();
+
+    public void SetDefault() => SetItem("Assets/Brivo/DynamicAssets/Ui/bgitem/0");
+
+    public void SetItem(string str)
+    {
+        if (imagebg != null) imagebg.Sprite = UiManager.instance.LoadSprite(str);
+    }
+}
+
+/// <summary>The tip dialog: its texts come from the template; the buttons run the stored actions.</summary>
+public sealed class UiTip : UiBase
+{
+    public static string LoadPath = "Assets/Brivo/Prefabs/UiTip";
+    public static UiTip? ins;
+
+    public static UiTip Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<UiTip>(LoadPath);
+            return ins!;
+        }
+    }
+
+    public Button? bt_ad, bt_next, bt_ok;
+    public Label? text_head, text_value;
+    public Label?[] bttext = new Label?[3];
+    public Action? adcallback, nextcallback, okcallback;
+    public int WatchAdNub;
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        var t = obj.Transform;
+        bt_ad = t.Find("bt_ad")?.SceneObject.GetComponent<Button>();
+        bt_next = t.Find("bt_next")?.SceneObject.GetComponent<Button>();
+        bt_ok = t.Find("bt_ok")?.SceneObject.GetComponent<Button>();
+        text_head = t.Find("head/text_head")?.SceneObject.GetComponent<Label>();
+        text_value = t.Find("txt_value")?.SceneObject.GetComponent<Label>();
+        bttext = [
+            t.Find("bt_ad/value")?.SceneObject.GetComponent<Label>(),
+            t.Find("bt_next/value")?.SceneObject.GetComponent<Label>(),
+            t.Find("bt_ok/value")?.SceneObject.GetComponent<Label>(),
+        ];
+        bt_ok?.OnClick.AddListener(ClickOk);
+        bt_next?.OnClick.AddListener(ClickHome);
+        CorvelSDKControl.ShowYsAd(MsgShowType.T1);
+    }
+
+    /// <summary>valuekey and type are accepted for callers; the dialog's texts are its template's.</summary>
+    public void SetShow(string valuekey, int type, Action? m_adcallback, Action? m_nextcallback, Action? m_okcallback)
+    {
+        Show();
+        WatchAdNub += 1;
+        adcallback = m_adcallback;
+        nextcallback = m_nextcallback;
+        okcallback = m_okcallback;
+        SetPanelFirst();
+    }
+
+    public void ClickOk()
+    {
+        okcallback?.Invoke();
+        Hide();
+        CorvelSDKControl.OpenInsterAd(AdType.back);
+        CorvelSDKControl.CloseYsAd();
+    }
+
+    public void ClickHome()
+    {
+        if (WatchAdNub % 2 == 0) FitmentADData.Instance.PlayBackMainAD();
+        nextcallback?.Invoke();
+        Hide();
+        CorvelSDKControl.OpenInsterAd(AdType.back);
+        CorvelSDKControl.CloseYsAd();
+    }
+}
+
+/// <summary>One floating message: rises and fades.</summary>
+public sealed class ToastTip
+{
+    public Transform transform;
+    public CanvasGroup? cg;
+    public Label? text;
+    public bool isShow;
+
+    public ToastTip(Transform transform)
+    {
+        this.transform = transform;
+        cg = transform.SceneObject.GetComponent<CanvasGroup>() ?? transform.SceneObject.AddComponent<CanvasGroup>();
+        text = transform.Find("Text")?.SceneObject.GetComponent<Label>();
+        cg.Alpha = 0;
+        transform.LocalScale = Vector3.Zero;
+    }
+
+    public void StartAnimation(string str, Action? action)
+    {
+        if (cg != null) cg.Alpha = 1;
+        if (text != null) text.Text = str;
+        transform.LocalScale = Vector3.One;
+        isShow = true;
+        transform.LocalPosition = Vector3.Zero;
+        transform.LocalMoveYTo(300, 1.5f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            isShow = false;
+            action?.Invoke();
+        });
+        if (cg != null)
+        {
+            var group = cg;
+            Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.6f).SetDelay(0.8f).SetTarget(group);
+        }
+    }
+
+    public void Hide() => isShow = false;
+}

@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Tweening;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>The title screen: a pulsing play button over floating images.</summary>
+public sealed class UiLoading : UiBase
+{
+    public static string LoadPath = "Assets/Brivo/Prefabs/UiLoading";
+    public static UiLoading? ins;
+
+    public static UiLoading Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<UiLoading>(LoadPath);
+            return ins!;
+        }
+    }
+
+    public Button? bt_play;
+    public Image?[] imglist = new Image?[4];
+    public int time;
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        var t = obj.Transform;
+        bt_play = t.Find("bt_next")?.SceneObject.GetComponent<Button>();
+        for (int i = 0; i < imglist.Length; i++) imglist[i] = t.Find("img" + i)?.SceneObject.GetComponent<Image>();
+        bt_play?.OnClick.AddListener(click_play);
+        var icon = bt_play?.Transform.Find("icon");
+        icon?.ScaleTo(1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    public void SetShow()
+    {
+        Show();
+        foreach (var img in imglist)
+        {
+            if (img == null) continue;
+            var tr = img.Transform;
+            float y = tr.LocalPosition.Y;
+            int a = GameRandom.Range(50, 100);
+            int b = GameRandom.Range(6, 20);
+            tr.LocalMoveYTo(y + a, b / 10f).SetLoops(-1, LoopType.Yoyo);
+        }
+        StartRoutine(CountSeconds());
+        CorvelSDKControl.TJCustomEvent("app_home_show");
+    }
+
+    private IEnumerator CountSeconds()
+    {
+        while (obj != null && obj.ActiveInHierarchy)
+        {
+            yield return Wait.Seconds(1);
+            time += 1;
+        }
+    }
+
+    public void click_play()
+    {
+        PlayerData.Init();
+        LoadingPanel.Ins.SetShow(Hide, () => UiMainEntry.Show());
+        StopAllRoutines();
+        AnalyticsController.UploadLoadingOverEvent(time);
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        ins = null;
+        UiManager.instance.UnLoadPanel(LoadPath);
+    }
+}
+
+/// <summary>Where the title screen's transition lands. The hub installs itself here; until then the
+/// transition ends on the common background.</summary>
+public static class UiMainEntry
+{
+    public static Action? ShowHub;
+
+    public static void Show() => ShowHub?.Invoke();
+}
+
+/// <summary>The loading transition: a curtain fades in with a streak, caches are cleared, Close then Open run,
+/// and the curtain fades out.</summary>
+public sealed class LoadingPanel : UiBase
+{
+    public static string LoadPath = "Assets/Dress/Prefabs/Main/LoadingPanel";
+    public static LoadingPanel? ins;
+
+    public static LoadingPanel Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<LoadingPanel>(LoadPath, up: true);
+            return ins!;
+        }
+    }
+
+    public CanvasGroup? bg;
+    public RectTransform? lineTrans;
+    private CanvasGroup? _lineGroup;
+    public Vector3 startPos = new(1432, -1469, 0);
+    public Vector3 endPos = new(-1000, 1469, 0);
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        bg = obj.Transform.Find("bg")?.SceneObject.GetComponent<CanvasGroup>();
+        lineTrans = obj.Transform.Find("Line") as RectTransform;
+        _lineGroup = lineTrans?.SceneObject.GetComponent<CanvasGroup>();
+        SetPanelByIndex();
+    }
+
+    public void SetShow(Action? Close, Action? Open)
+    {
+        Show();
+        SetPanelFirst();
+        if (lineTrans != null) lineTrans.LocalPosition = startPos with { Z = 0 };
+        if (bg != null) bg.Alpha = 0;
+        if (_lineGroup != null) _lineGroup.Alpha = 1;
+        lineTrans?.LocalMoveTo(endPos, 1f).SetEase(Ease.Linear);
+        FadeBg(1, () =>
+        {
+            UiManager.instance.CleanSpAndSpine();
+            GameMain.instance.PlayUnLoadAs(() =>
+            {
+                Close?.Invoke();
+                Open?.Invoke();
+                SetPanelFirst();
+                FadeBg(0, Hide);
+            });
+        });
+    }
+
+    private void FadeBg(float to, Action done)
+    {
+        if (bg == null) { Tween.DelayedCall(0.5f, done); return; }
+        var g = bg;
+        Tween.To(() => g.Alpha, a => g.Alpha = a, to, 0.5f).SetEase(Ease.Linear).SetTarget(g).OnComplete(done);
+    }
+}
