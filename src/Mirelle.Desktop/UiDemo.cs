@@ -20,8 +20,10 @@ public static class UiDemo
 
     public static void Build(RaylibHost host)
     {
-        var main = Canvas.Create("Canvas", sortOrder: 0, matchWidthOrHeight: 0);
-        var up = Canvas.Create("UpCanvas", sortOrder: 1, matchWidthOrHeight: 0);
+        // Wide screens keep the height, like the game's tablet layout.
+        float match = (float)Screen.Height / Screen.Width < 1.77f ? 1f : 0f;
+        var main = Canvas.Create("Canvas", sortOrder: 0, matchWidthOrHeight: match);
+        var up = Canvas.Create("UpCanvas", sortOrder: 1, matchWidthOrHeight: match);
         var root = main.Transform;
         var upRoot = up.Transform;
 
@@ -65,7 +67,9 @@ public static class UiDemo
         Img(btn, buttonSprite, sliced: true);
         var button = btn.SceneObject.AddComponent<Button>();
         btn.SceneObject.AddComponent<AttentionAnimator>();
-        Text(Node("value", btn, new Vector2(0, 4), new Vector2(400, 120)), "Tap me · 点我", 44, Color.White, TextAlignment.MiddleCenter);
+        var btnText = Text(Node("value", btn, new Vector2(0, 4), new Vector2(400, 120)), "Tap me · 点我", 44, Color.White, TextAlignment.MiddleCenter);
+        btnText.OutlineWidth = 2.5f; btnText.OutlineColor = Color.FromHex("#C2557F");
+        btnText.ShadowOffset = new Vector2(0, -4); btnText.ShadowColor = new Color(0.55f, 0.2f, 0.35f, 0.35f);
         var count = Text(Node("count", root, new Vector2(-250, -50), new Vector2(480, 60)), "Taps: 0 · 点击：0", 34, Ink, TextAlignment.MiddleCenter);
         var burstNode = Node("burst", root, new Vector2(-250, 70), new Vector2(10, 10));
         var burst = burstNode.SceneObject.AddComponent<ParticleEffect>();

@@ -102,8 +102,16 @@ public sealed class RaylibFonts : IDisposable
                 if (face.Pending.Count == 0) continue;
                 face.ExtraSet.UnionWith(face.Pending);
                 face.Pending.Clear();
-                if (face.Extra != null) Unload(face.Extra);
-                face.Extra = Build(face.Face, face.ExtraSet);
+                if (face.Extra != null) { Unload(face.Extra); face.Extra = null; }
+                if (face.ExtraSet.Count > 256)
+                {
+                    // The extras have grown: fold them into the main atlas once, so later additions stay cheap.
+                    var all = new HashSet<int>(face.ExtraSet);
+                    if (face.Main != null) { all.UnionWith(face.Main.Index.Keys); Unload(face.Main); }
+                    face.Main = Build(face.Face, all);
+                    face.ExtraSet.Clear();
+                }
+                else face.Extra = Build(face.Face, face.ExtraSet);
             }
     }
 

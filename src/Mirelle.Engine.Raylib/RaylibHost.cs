@@ -47,8 +47,13 @@ public sealed class RaylibHost : Host, IDisposable
     public RaylibHost(WindowOptions options) : base(Math.Max(1, options.Width), Math.Max(1, options.Height))
     {
         _options = options;
+        // The window library does not survive a failed start on Linux; check for a display first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set; use xvfb-run for a virtual one)");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: edges come anti-aliased from the textures, and software GL drops to 20 fps with it.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(Screen.Width, Screen.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window (is there a display?)");
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
@@ -83,6 +88,8 @@ public sealed class RaylibHost : Host, IDisposable
             _audio?.Update();
             code = AfterFrame();
         }
+        float t = GameTime.UnscaledTime;
+        if (t > 0) Log.Info($"window: {GameTime.FrameCount} frames in {t:0.0} s ({GameTime.FrameCount / t:0} fps)");
         return code;
     }
 

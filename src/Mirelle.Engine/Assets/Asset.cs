@@ -43,6 +43,19 @@ public sealed class Material : Asset
 
     public Material(string name, string shader = "default") { Name = name; Shader = shader; }
 
+    private Dictionary<string, System.Numerics.Vector4>? _values;
+
+    /// <summary>A named shader parameter (the guide mask's cut-out reads "_Center" and "_Slider").</summary>
+    public void SetVector(string name, System.Numerics.Vector4 value) => (_values ??= new())[name] = value;
+
+    public void SetFloat(string name, float value) => SetVector(name, new System.Numerics.Vector4(value, 0, 0, 0));
+
+    public System.Numerics.Vector4 GetVector(string name) => _values != null && _values.TryGetValue(name, out var v) ? v : default;
+
+    public float GetFloat(string name) => GetVector(name).X;
+
+    public bool HasProperty(string name) => _values?.ContainsKey(name) == true;
+
     public static readonly Material Default = new("Default", "default");
     public static readonly Material Grey = new("UIGrey", "grey");
 }

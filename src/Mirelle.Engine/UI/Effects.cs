@@ -50,15 +50,16 @@ public sealed class ParticleEffect : Graphic
     /// <summary>Makes the effect repeatable (tests).</summary>
     public void SetSeed(int seed) => _rng = new Random(seed);
 
-    protected override void OnEnable()
-    {
-        if (PlayOnEnable) Play();
-    }
+    private bool _playPending;
 
-    protected override void OnDisable() { _playing = false; _count = 0; }
+    // Deferred to the next update so settings made right after adding the component still apply.
+    protected override void OnEnable() => _playPending = true;
+
+    protected override void OnDisable() { _playing = false; _count = 0; _playPending = false; }
 
     public void Play()
     {
+        _playPending = false;
         _playing = true;
         _clock = 0;
         _emitDebt = 0;
@@ -72,6 +73,7 @@ public sealed class ParticleEffect : Graphic
 
     protected internal override void Update()
     {
+        if (_playPending) { _playPending = false; if (PlayOnEnable) Play(); }
         float dt = GameTime.DeltaTime;
         if (_playing)
         {

@@ -82,6 +82,11 @@ public class Image : Graphic
         var m = ctx.ToScreen(Transform);
         var tex = Sprite?.Texture;
         GetUv(out var uv0, out var uv1);
+        if (Material is { Shader: "cutout" } cut)
+        {
+            DrawCutout(ctx, m, rect, tex, uv0, uv1, color, cut);
+            return;
+        }
         switch (Type)
         {
             case ImageType.Sliced when Sprite != null && Sprite.HasBorder:
@@ -178,6 +183,74 @@ public class Image : Graphic
                 DrawRadial(ctx, m, rect, tex, uv0, uv1, c, f);
                 break;
         }
+    }
+
+    /// <summary>The rect with a round hole: "_Center" (local space, canvas units) and "_Slider" (radius) of the material.
+    /// Drawn as a ring of quads from the hole's rim out to the rect's edge, with a soft rim, so no shader is needed.</summary>
+    private void DrawCutout(UiDrawContext ctx, in Matrix3x2 m, Rect rect, Texture2D? tex, Vector2 uv0, Vector2 uv1, Color c, Material cut)
+    {
+        var cv = cut.GetVector("_Center");
+        var ctr = new Vector2(Math.Clamp(cv.X, rect.XMin, rect.XMax), Math.Clamp(cv.Y, rect.YMin, rect.YMax));
+        float radius = MathF.Max(0, cut.GetFloat("_Slider"));
+        const float Feather = 3f;
+        // Even steps round the rim plus the directions of the four corners, so the outer edge keeps the corners.
+        Span<float> angles = stackalloc float[69];
+        int n = 0;
+        for (int i = 0; i < 64; i++) angles[n++] = i * MathF.PI * 2f / 64;
+        Span<Vector2> corners = [new(rect.XMin, rect.YMin), new(rect.XMax, rect.YMin), new(rect.XMax, rect.YMax), new(rect.XMin, rect.YMax)];
+        foreach (var k in corners)
+        {
+            var d = k - ctr;
+            if (d.LengthSquared() < 1e-6f) continue;
+            float a = MathF.Atan2(d.Y, d.X);
+            angles[n++] = a < 0 ? a + MathF.PI * 2f : a;
+        }
+        angles = angles[..n];
+        angles.Sort();
+        var mm = m;
+        int steps = n;
+        var list = ctx.List;
+        list.BeginMesh(tex, null);
+        int first = list.AddVertices((steps + 1) * 3);
+        var clear = c.WithAlpha(0);
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = angles[i % steps];
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float reach = RayToEdge(ctr, dir, rect);
+            float r0 = MathF.Min(radius, reach), r1 = MathF.Min(radius + Feather, reach);
+            Put(list, first + i * 3, ctr + dir * r0, clear);
+            Put(list, first + i * 3 + 1, ctr + dir * r1, c);
+            Put(list, first + i * 3 + 2, ctr + dir * reach, c);
+        }
+        for (int i = 0; i < steps; i++)
+        {
+            int a = first + i * 3, b = a + 3;
+            for (int k = 0; k < 2; k++)
+            {
+                list.AddIndex(a + k); list.AddIndex(b + k); list.AddIndex(b + k + 1);
+                list.AddIndex(a + k); list.AddIndex(b + k + 1); list.AddIndex(a + k + 1);
+            }
+        }
+        list.EndMesh();
+
+        void Put(Rendering.DrawList l, int at, Vector2 local, Color col)
+        {
+            float u = uv0.X + (local.X - rect.XMin) / rect.Width * (uv1.X - uv0.X);
+            float v = uv1.Y - (local.Y - rect.YMin) / rect.Height * (uv1.Y - uv0.Y);
+            l.VertexAt(at) = new Rendering.DrawVertex(Vector2.Transform(local, mm), new Vector2(u, v), col);
+        }
+    }
+
+    /// <summary>Distance from a point inside a rect to its edge along a direction.</summary>
+    private static float RayToEdge(Vector2 p, Vector2 d, Rect r)
+    {
+        float t = float.PositiveInfinity;
+        if (d.X > 1e-6f) t = MathF.Min(t, (r.XMax - p.X) / d.X);
+        else if (d.X < -1e-6f) t = MathF.Min(t, (r.XMin - p.X) / d.X);
+        if (d.Y > 1e-6f) t = MathF.Min(t, (r.YMax - p.Y) / d.Y);
+        else if (d.Y < -1e-6f) t = MathF.Min(t, (r.YMin - p.Y) / d.Y);
+        return float.IsInfinity(t) ? 0 : MathF.Max(0, t);
     }
 
     /// <summary>A fan from the centre over the filled angle, worked out in a unit square so that an eighth of a turn

@@ -126,7 +126,7 @@ public sealed class InputField : Component, IPointerClickHandler, IPointerDownHa
         var rect = label.RectTransform.Rect;
         var pen = layout.CaretPosition(_text.Length, rect, label.Alignment);
         var font = label.ResolvedFont;
-        float up = font.Ascent(label.FontSize), down = font.Descent(label.FontSize);
+        float up = font.Ascent(label.DrawnFontSize), down = font.Descent(label.DrawnFontSize);
         var m = ctx.ToScreen(label.Transform);
         float hw = CaretWidth * 0.5f;
         var c = CaretColor;

@@ -136,6 +136,22 @@ public class DrawListTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 100f)]
+    [InlineData(-300f, 600f, 150f)]   // off centre, near a corner
+    public void ACutOutMaterialLeavesARoundHoleAndCoversTheCorners(float cx, float cy, float r)
+    {
+        var f = new UiFixture(1080, 1920);
+        var mask = UiFixture.Img(f.Node("bg", Vector2.Zero, new Vector2(1080, 1920)));
+        var mat = new Material("GuideMask", "cutout");
+        mat.SetVector("_Center", new Vector4(cx, cy, 0, 0));
+        mat.SetFloat("_Slider", r);
+        mask.Material = mat;
+        f.Host.StepFrame();
+        float hole = MathF.PI * r * r;
+        Assert.Equal(1080f * 1920f - hole, TriangleArea(f.Host.DrawList), 1080f * 1920f * 0.0005f);
+    }
+
     private static float TriangleArea(DrawList list)
     {
         float area = 0;

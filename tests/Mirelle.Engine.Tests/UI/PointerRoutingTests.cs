@@ -161,6 +161,19 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void FlowTestsCanAskWhetherANodeIsCovered()
+    {
+        var f = new UiFixture();
+        f.Button("Bt_Play", f.Canvas.Transform, Vector2.Zero, new Vector2(200, 200));
+        Assert.True(f.Host.IsTappable("Bt_Play"));
+        var mb = UiFixture.Img(f.Node("mb", Vector2.Zero, new Vector2(1080, 1920)));
+        mb.Color = Color.Clear;   // an invisible input mask still takes the pointer
+        Assert.False(f.Host.IsTappable("Bt_Play"));
+        mb.SceneObject.SetActive(false);
+        Assert.True(f.Host.IsTappable("Bt_Play"));
+    }
+
+    [Fact]
     public void TouchEffectsSeeThePointerGoDownForOneFrame()
     {
         var f = new UiFixture();

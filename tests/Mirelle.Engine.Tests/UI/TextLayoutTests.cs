@@ -75,3 +75,37 @@ public class TextLayoutTests
         Assert.Equal(Shipped.LineHeight(40) * 1.5f, l.PenAt(0).Y - l.PenAt(2).Y, 3);
     }
 }
+
+[Collection("engine")]
+public class LabelTests
+{
+    [Fact]
+    public void BestFitShrinksLongTextIntoItsRectAndNoFurther()
+    {
+        var f = new UiFixture();
+        var l = UiFixture.Node("name", f.Canvas.Transform, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 60)).SceneObject.AddComponent<Mirelle.Engine.UI.Label>();
+        l.Font = new Font("Fixed", []);
+        l.FontSize = 40; l.Wrap = false; l.BestFit = true; l.MinFontSize = 12;
+        l.Text = "Short";
+        Assert.Equal(40, l.DrawnFontSize);
+        l.Text = "A rather long streamer name";
+        Assert.InRange(l.DrawnFontSize, 12, 39);
+        Assert.True(l.Layout.Width <= 300.01f);
+        Assert.InRange(l.DrawnFontSize, 300f / (27 * 0.55f) - 0.2f, 300f / (27 * 0.55f));   // 27 chars of 0.55 em
+        l.Text = new string('x', 200);
+        Assert.Equal(12, l.DrawnFontSize, 1);                    // floor reached, it overflows
+    }
+
+    [Fact]
+    public void OutlineAndShadowDrawUnderTheText()
+    {
+        var f = new UiFixture();
+        var l = UiFixture.Node("t", f.Canvas.Transform, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 60)).SceneObject.AddComponent<Mirelle.Engine.UI.Label>();
+        l.Text = "Hi"; l.Color = Color.White; l.OutlineWidth = 2; l.ShadowOffset = new System.Numerics.Vector2(3, -3);
+        f.Host.StepFrame();
+        var list = f.Host.DrawList;
+        Assert.Equal(1 + 8 + 1, list.TextCount);
+        Assert.Equal(Color.White, list.GetText(list.TextCount - 1).Color);     // the text itself last, on top
+        Assert.Equal(new System.Numerics.Vector2(3, 3), list.GetText(0).Origin); // shadow: down-right on screen
+    }
+}

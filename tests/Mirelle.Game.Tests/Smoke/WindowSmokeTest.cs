@@ -39,8 +39,10 @@ public class WindowSmokeTest(ITestOutputHelper output)
         return null;
     }
 
-    [Fact]
-    public async Task TheWindowShowsTheUiDemo()
+    [Theory]
+    [InlineData("game")]   // the title screen
+    [InlineData("demo")]   // the UI toolkit's demo scene
+    public async Task TheWindowShowsSomething(string what)
     {
         var xvfb = FindOnPath("xvfb-run");
         if (xvfb == null)
@@ -51,7 +53,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
         var exe = FindExecutable();
         Assert.True(exe != null, "the desktop build (src/Mirelle.Desktop) was not found next to the tests");
 
-        var shot = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-{Environment.ProcessId}.png");
+        var shot = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-{Environment.ProcessId}-{what}.png");
         File.Delete(shot);
         var psi = new ProcessStartInfo(xvfb)
         {
@@ -59,8 +61,11 @@ public class WindowSmokeTest(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe!, "--demo", "ui", "--screenshot", shot, "--screenshot-after", "1" })
-            psi.ArgumentList.Add(a);
+        var data = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-data-{Environment.ProcessId}-{what}");
+        var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe!, "--screenshot", shot, "--screenshot-after", "2" };
+        if (what == "demo") args.AddRange(["--demo", "ui"]);
+        else args.AddRange(["--data-dir", data]);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -78,6 +83,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
 
         var img = Texture2D.Decode("smoke", File.ReadAllBytes(shot));
         File.Delete(shot);
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         Assert.Equal((540, 960), (img.Width, img.Height));
         // Not blank: many colours, and the centre differs from the corner (widgets drawn over the background).
         var colours = new HashSet<int>();
