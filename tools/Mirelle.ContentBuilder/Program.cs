@@ -6,6 +6,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--preview-skeleton") return Skeletons.SkeletonPreview.Run(args);
         string? content = null, output = null, cache = null;
         bool msbuild = false;
         for (int i = 0; i < args.Length; i++)

@@ -27,6 +27,7 @@ public static class AssetDecoders
         Register(s => ParseMaterial(s.Name, s.Bytes), ".mat");
         Register(s => BundleManifest.Parse(s.Name, s.Bytes), ".manifest");
         Register(s => ObjectTemplate.Load(s.Bytes, s.Name), ".tpl");
+        Register(s => Skeletal.SkeletonData.Load(s.Bytes, s.Name), ".asset");
     }
 
     /// <summary>Registers (or replaces) the decoder of <typeparamref name="T"/>; the extensions make it the untyped

@@ -120,6 +120,18 @@ public class SkeletonStepTests
         // Colours survive packing (straight alpha in, straight alpha out): the cheek is skin, the skirt is dress.
         var cheek = drawn.GetPixel((int)(420 * s), (int)(340 * s));
         Assert.True(Math.Abs(cheek.Red - 0xF6) < 6 && Math.Abs(cheek.Green - 0xD5) < 6 && Math.Abs(cheek.Blue - 0xC3) < 6, cheek.ToString());
+
+        // Transparent texels next to a piece carry its colour, so filtering at the edge does not darken it.
+        var page = body.Pages[0];
+        int bled = 0, black = 0;
+        for (int y = 1; y < page.Height - 1; y++)
+            for (int x = 1; x < page.Width - 1; x++)
+            {
+                int i = (y * page.Width + x) * 4;
+                if (page.Pixels[i + 3] != 0 || page.Pixels[i + 7] == 0) continue;   // transparent with an opaque right neighbour
+                if (page.Pixels[i] + page.Pixels[i + 1] + page.Pixels[i + 2] == 0) black++; else bled++;
+            }
+        Assert.True(bled > 0 && black == 0, $"bled {bled}, black {black}");
     }
 
     [Fact]
@@ -160,6 +172,73 @@ public class SkeletonStepTests
         sk.FindSlot("hat")!.Attachment = null;
         using var bare = RenderSkeleton(sk, s);
         Assert.Equal(0, bare.GetPixel((int)(500 * s), (int)(80 * s)).Alpha);
+    }
+
+    [Fact]
+    public void Whole_build_bundles_the_skeleton_and_the_bundle_decodes_it()
+    {
+        var output = NewTemp("out");
+        var result = Pipeline.Build(FixtureContent(), output, NewTemp("cache"));
+        Assert.Empty(result.Context.Errors);
+        // The skeleton's SVG inputs are claimed: no sprite of them.
+        Assert.DoesNotContain(result.Context.Assets.Keys, k => k.EndsWith(".png", StringComparison.Ordinal));
+        var path = Spine + BodyId + "/" + SkeletonStep.DataName;
+        Mirelle.Engine.Bundles.AssetBundle? holder = null;
+        foreach (var f in Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories))
+        {
+            try
+            {
+                var b = Mirelle.Engine.Bundles.AssetBundle.LoadFromFile(f, 8);
+                if (b.Contains(path)) { holder = b; break; }
+                b.Unload(true);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException) { }
+        }
+        Assert.NotNull(holder);
+        var data = holder.LoadAsset<SkeletonData>(path);
+        Assert.NotNull(data);
+        Assert.Equal(18, data.Bones.Count);
+        Assert.IsType<SkeletonData>(holder.LoadAsset(path, typeof(object)));
+        var mat = holder.LoadAsset<Mirelle.Engine.Assets.Material>(Spine + BodyId + "/" + SkeletonStep.MaterialName);
+        Assert.Equal("default", mat!.Shader);
+    }
+
+    [Fact]
+    public void Character_in_a_canvas_renders_through_the_ui_graphic()
+    {
+        var ctx = Build(FixtureContent());
+        var body = LoadBuilt(ctx, BodyId);
+        var hatData = LoadBuilt(ctx, HatId);
+        var host = new HeadlessHost(540, 960);
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Mirelle.Engine.UI.Canvas>();
+        canvas.AddComponent<Mirelle.Engine.UI.CanvasScaler>();
+        // Two streamers as in a duel: placed left and right, scaled down, the right one in a hat and tinted.
+        var left = Mirelle.Engine.UI.SkeletonGraphic.Create(body, null, canvas.Transform, "own");
+        left.RectTransform.AnchoredPosition = new Vector2(-280, -480);
+        left.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        left.AnimationState!.SetAnimation(0, "wave", false);
+        var right = Mirelle.Engine.UI.SkeletonGraphic.Create(body, null, canvas.Transform, "other");
+        right.RectTransform.AnchoredPosition = new Vector2(280, -480);
+        right.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        right.AnimationState!.SetAnimation(0, "idle", true);
+        var hatSlot = hatData.Slots[0];
+        right.Skeleton!.FindSlot("hat")!.Attachment = hatData.DefaultSkin.GetAttachment(hatSlot.Index, hatSlot.AttachmentName);
+        foreach (var n in new[] { "head", "neck", "armR_up", "armR_down", "handR", "armL_up", "armL_down", "handL", "legR_up", "legR_down", "legL_up", "legL_down" })
+            right.Skeleton.FindSlot(n)!.SetColor(0.85f, 0.7f, 0.6f, 1);
+        host.Step(0.6f);
+
+        using var r = new DrawListRasterizer();
+        using var bmp = r.Render(host.DrawList, 540, 960, new SKColor(0xFF, 0xF4, 0xF0));
+        DrawListRasterizer.SavePng(bmp, Path.Combine(AppContext.BaseDirectory, "skeleton-demo", "canvas.png"));
+        // Feet rest where the objects are: 480 canvas units below the centre = 240 px at half size.
+        var leftFoot = bmp.GetPixel(270 - 140 - 18, 480 + 240 - 8);
+        Assert.NotEqual(new SKColor(0xFF, 0xF4, 0xF0), leftFoot);
+        // Tinted skin on the right: the cheek is darker than the untinted one on the left.
+        int yCheek = 480 + 240 - (int)((1950 - 340) * 0.75f * 0.5f);
+        var lc = bmp.GetPixel(270 - 140 + (int)((420 - 500) * 0.375f), yCheek);
+        var rc = bmp.GetPixel(270 + 140 + (int)((420 - 500) * 0.375f), yCheek);
+        Assert.True(rc.Red < lc.Red && rc.Blue < lc.Blue, $"{lc} vs {rc}");
     }
 
     [Fact]
@@ -212,7 +291,7 @@ public class SkeletonStepTests
         }
         var ctx = Build(content);
         var err = Assert.Single(ctx.Errors);
-        Assert.Equal("content/" + Spine + "2/skeleton.json", err.File.Split(" → ")[0]);
+        Assert.Equal("content/" + Spine + "2/skeleton.json", err.File);
         Assert.Contains(expected, err.Message);
         Assert.True(ctx.Assets.ContainsKey(Spine + "1/" + SkeletonStep.DataName));
         Assert.False(ctx.Assets.ContainsKey(Spine + "2/" + SkeletonStep.DataName));

@@ -90,7 +90,7 @@ public static class SkeletonCompiler
             var text = File.ReadAllText(artFile);
             foreach (var (from, to) in src.Recolor)
                 text = Regex.Replace(text, Regex.Escape(from), to.Replace("$", "$$"), RegexOptions.IgnoreCase);
-            slicer = new SvgSlicer(text, shown + " → " + src.Art, allSlotNames);
+            slicer = new SvgSlicer(text, shown, src.Art, allSlotNames);
         }
         var svgAttachments = slicer?.Attachments ?? new List<(string Slot, string Name, string? ChildId)>();
 
@@ -141,9 +141,7 @@ public static class SkeletonCompiler
                 page.Erase(SKColors.Transparent);
                 for (int i = 0; i < crops.Count; i++)
                     if (packed.Placements[i].Page == p) Blit(crops[i].Bitmap, page, packed.Placements[i].Rect.Left, packed.Placements[i].Rect.Top);
-                using var img = SKImage.FromBitmap(page);
-                using var enc = img.Encode(SKEncodedImageFormat.Png, 100);
-                pagesPng.Add(enc.ToArray());
+                pagesPng.Add(EncodeStraight(page));
             }
 
             // Skin: each crop's canvas rectangle in its bone's setup space.
@@ -312,6 +310,53 @@ public static class SkeletonCompiler
             result.Add(o);
         }
         return result;
+    }
+
+    /// <summary>PNG of a premultiplied page in straight alpha, with the colour of each piece bled a few pixels into
+    /// the transparent border around it: filtered sampling at a piece's edge then mixes in its own colour, not black.</summary>
+    internal static byte[] EncodeStraight(SKBitmap premul, int bleed = 2)
+    {
+        int w = premul.Width, h = premul.Height;
+        var px = premul.GetPixelSpan().ToArray();
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            if (a == 0 || a == 255) continue;
+            for (int c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, (px[i + c] * 255 + a / 2) / a);
+        }
+        var filled = new bool[w * h];
+        for (int i = 0; i < filled.Length; i++) filled[i] = px[i * 4 + 3] != 0;
+        var next = new List<(int Index, byte R, byte G, byte B)>();
+        for (int pass = 0; pass < bleed; pass++)
+        {
+            next.Clear();
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = y * w + x;
+                    if (filled[i]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if ((dx == 0 && dy == 0) || nx < 0 || ny < 0 || nx >= w || ny >= h || !filled[ny * w + nx]) continue;
+                            int j = (ny * w + nx) * 4;
+                            r += px[j]; g += px[j + 1]; b += px[j + 2]; n++;
+                        }
+                    if (n > 0) next.Add((i, (byte)(r / n), (byte)(g / n), (byte)(b / n)));
+                }
+            foreach (var (i, r, g, b) in next)
+            {
+                px[i * 4] = r; px[i * 4 + 1] = g; px[i * 4 + 2] = b;
+                filled[i] = true;
+            }
+        }
+        using var straight = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        System.Runtime.InteropServices.Marshal.Copy(px, 0, straight.GetPixels(), px.Length);
+        using var img = SKImage.FromBitmap(straight);
+        using var enc = img.Encode(SKEncodedImageFormat.Png, 100);
+        return enc.ToArray();
     }
 
     /// <summary>Copies pixels as they are: pieces never overlap, so no blending is wanted.</summary>

@@ -11,7 +11,7 @@ public sealed class SkeletonStep : IContentStep
     public const string MaterialName = "magic.skel_Material.mat";
 
     // Bump when the output for the same sources changes, so cached results are rebuilt.
-    private const string CacheVersion = "skel-1";
+    private const string CacheVersion = "skel-2";
 
     public int Order => 200;
     public string Name => "skeletons";
@@ -21,6 +21,8 @@ public sealed class SkeletonStep : IContentStep
         var assets = Path.Combine(ctx.ContentRoot, "Assets");
         if (!Directory.Exists(assets)) return;
         var sources = Directory.EnumerateFiles(assets, SourceName, SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToList();
+        // The folder's SVG and PNG files are inputs of the skeleton, not sprites.
+        foreach (var f in sources) ctx.ClaimSource(Path.GetDirectoryName(f)!);
         Parallel.ForEach(sources, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
             file => Pack(ctx, file));
     }

@@ -29,6 +29,7 @@ public sealed class SvgSlicer
 
     private readonly XDocument _doc;
     private readonly string _shown;
+    private readonly string _art;
 
     public float ViewX { get; }
     public float ViewY { get; }
@@ -38,20 +39,22 @@ public sealed class SvgSlicer
     /// <summary>Attachments per slot, in document order: (slot, attachment name, element id or null for the whole group).</summary>
     public List<(string Slot, string Name, string? ChildId)> Attachments { get; } = new();
 
-    public SvgSlicer(string svgText, string shown, IReadOnlySet<string> slotNames)
+    /// <summary><paramref name="shown"/> is the file errors are reported against, <paramref name="art"/> the SVG's name in messages.</summary>
+    public SvgSlicer(string svgText, string shown, string art, IReadOnlySet<string> slotNames)
     {
         _shown = shown;
+        _art = art;
         try
         {
             _doc = XDocument.Parse(svgText, LoadOptions.None);
         }
-        catch (XmlException e) { throw new SkeletonSourceException(shown, $"bad SVG: {e.Message}"); }
+        catch (XmlException e) { throw new SkeletonSourceException(shown, $"{art}: bad SVG: {e.Message}"); }
         var root = _doc.Root!;
-        if (root.Name.LocalName != "svg") throw new SkeletonSourceException(shown, "the root element is not <svg>");
+        if (root.Name.LocalName != "svg") throw new SkeletonSourceException(shown, $"{art}: the root element is not <svg>");
         var vb = ((string?)root.Attribute("viewBox") ?? "").Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
         if (vb.Length != 4 || !float.TryParse(vb[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var w) ||
             !float.TryParse(vb[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var h) || w <= 0 || h <= 0)
-            throw new SkeletonSourceException(shown, "the <svg> needs a viewBox \"x y width height\"");
+            throw new SkeletonSourceException(shown, $"{art}: the <svg> needs a viewBox \"x y width height\"");
         ViewX = float.Parse(vb[0], CultureInfo.InvariantCulture);
         ViewY = float.Parse(vb[1], CultureInfo.InvariantCulture);
         ViewWidth = w; ViewHeight = h;
@@ -64,14 +67,14 @@ public sealed class SvgSlicer
         {
             var id = (string?)el.Attribute("id");
             if (id == null) continue;
-            if (!seen.Add(id)) throw new SkeletonSourceException(shown, $"the id \"{id}\" is used twice");
+            if (!seen.Add(id)) throw new SkeletonSourceException(shown, $"{art}: the id \"{id}\" is used twice");
         }
         foreach (var g in root.Descendants().Where(e => e.Name.LocalName == "g"))
         {
             var id = (string?)g.Attribute("id");
             if (id == null || !slotNames.Contains(id)) continue;
             if (g.Ancestors().Any(a => a.Name.LocalName == "g" && slotNames.Contains((string?)a.Attribute("id") ?? "")))
-                throw new SkeletonSourceException(shown, $"slot group \"{id}\" sits inside another slot group");
+                throw new SkeletonSourceException(shown, $"{art}: slot group \"{id}\" sits inside another slot group");
             var named = g.Elements().Where(c => c.Name.LocalName == "g" && c.Attribute("id") != null).ToList();
             if (named.Count == 0) Attachments.Add((id, id, null));
             else foreach (var c in named) Attachments.Add((id, (string)c.Attribute("id")!, (string)c.Attribute("id")!));
@@ -102,12 +105,12 @@ public sealed class SvgSlicer
             canvas.Clear(SKColors.Transparent);
             using var svg = new SKSvg();
             var pic = svg.FromSvg(doc.ToString(SaveOptions.DisableFormatting))
-                      ?? throw new SkeletonSourceException(_shown, $"attachment {name}: the SVG did not render");
+                      ?? throw new SkeletonSourceException(_shown, $"{_art}: attachment {name}: the SVG did not render");
             canvas.Scale(pixelsPerUnit);
             canvas.DrawPicture(pic);
         }
         var bounds = AlphaBounds(full);
-        if (bounds.IsEmpty) throw new SkeletonSourceException(_shown, $"attachment \"{name}\" of slot \"{slot}\" draws nothing");
+        if (bounds.IsEmpty) throw new SkeletonSourceException(_shown, $"{_art}: attachment \"{name}\" of slot \"{slot}\" draws nothing");
         var r = SKRectI.Create(Math.Max(0, bounds.Left - 1), Math.Max(0, bounds.Top - 1), 0, 0);
         r.Right = Math.Min(pw, bounds.Right + 1);
         r.Bottom = Math.Min(ph, bounds.Bottom + 1);

@@ -2,7 +2,7 @@ using Mirelle.Engine.Assets;
 using Mirelle.Engine.Rendering;
 using SkiaSharp;
 
-namespace Mirelle.ContentBuilder.Tests.Skeletons;
+namespace Mirelle.ContentBuilder.Skeletons;
 
 /// <summary>Paints a draw list's meshes with SkiaSharp, so a test can look at what a frame would show.</summary>
 public sealed class DrawListRasterizer : IDisposable
