@@ -32,9 +32,9 @@ def button_shape(s, x, y, w, h, col, r=None, sw=6, lip=None):
         rect(x, y, w, h, r, fill=deep(col)),
         rect(x, y, w, face_h, min(r, face_h / 2), fill=grad),
         # soft inner shade at the lower right of the face
-        rect(x + w * 0.08, y + face_h * 0.62, w * 0.84, face_h * 0.3, face_h * 0.15, fill=shade(col), opacity=0.35),
+        rect(x + r * 0.5, y + face_h * 0.7, w - r, face_h * 0.22, face_h * 0.11, fill=shade(col), opacity=0.28),
         # gloss band
-        rect(x + r * 0.45, y + face_h * 0.12, w - r * 0.9, face_h * 0.28, face_h * 0.14, fill=WHITE, opacity=0.45),
+        rect(x + r * 0.45, y + face_h * 0.1, w - r * 0.9, face_h * 0.22, face_h * 0.11, fill=WHITE, opacity=0.45),
         ellipse(x + r * 0.62, y + face_h * 0.3, min(18, r * 0.22), min(10, r * 0.12), fill=WHITE, opacity=0.95,
                 transform=f"rotate(-25 {fmt(x + r * 0.62)} {fmt(y + face_h * 0.3)})"),
         rect(x, y, w, h, r, fill="none", **outline(sw)),
@@ -121,8 +121,7 @@ def make_panels():
     for name, col in [("panel_pink", "pink"), ("panel_lavender", "lavender"), ("panel_mint", "mint")]:
         s = Svg(480, 480)
         s.add(shadow_rect(8, 8, 464, 460, 64, dy=6),
-              rect(8, 8, 464, 460, 64, fill=base(col)),
-              rect(8, 8, 464, 200, 64, fill=light(col), opacity=0.6),
+              rect(8, 8, 464, 460, 64, fill=s.lin([(0, light(col)), (0.3, base(col)), (1, base(col))])),
               rect(30, 34, 420, 406, 44, fill=base("cream"), **outline(4)),
               rect(44, 44, 392, 30, 15, fill=WHITE, opacity=0.8),
               circle(30, 30, 5, fill=WHITE), circle(450, 30, 5, fill=WHITE),
