@@ -59,7 +59,10 @@ public sealed class BundleBuildTests : IDisposable
         Assert.Equal(["Assets/UI/Art/btn.png", "Assets/UI/Art/grey.mat", "Assets/UI/Art/icon.png"], art.GetAllAssetNames());
         var btn = art.LoadAsset<Sprite>("Assets/UI/Art/btn.png")!;
         Assert.Equal((40f, 20f), (btn.Width, btn.Height)); // scale 2 of a 20×10 SVG
-        Assert.Equal(new System.Numerics.Vector4(3, 2, 3, 2), btn.Border);
+        Assert.Equal(new System.Numerics.Vector4(3, 2, 5, 4), btn.Border); // left, bottom, right, top
+        var icon = art.LoadAsset<Sprite>("Assets/UI/Art/icon.png")!;
+        Assert.Equal(new System.Numerics.Vector4(1, 0, 1, 0), icon.Border);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0), icon.Pivot);
         // Drawn, not blank: the centre is the fill colour.
         var px = btn.Texture.Pixels;
         int c = (10 * 40 + 20) * 4;

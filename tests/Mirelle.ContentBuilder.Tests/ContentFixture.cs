@@ -35,8 +35,9 @@ public sealed class ContentFixture : IDisposable
     /// <summary>Two folders of UI, sounds and text: templates naming a sprite, a material and a PNG across bundles.</summary>
     public static ContentFixture Typical() => new ContentFixture()
         .Put("Assets/UI/Art/btn.svg", Svg)
-        .Put("Assets/UI/Art/btn.svg.json", """{"scale": 2, "border": [3, 2, 3, 2]}""")
+        .Put("Assets/UI/Art/btn.svg.json", """{"scale": 2, "border": {"left": 3, "top": 4, "right": 5, "bottom": 2}}""")
         .Put("Assets/UI/Art/icon.png", Png4x2)
+        .Put("Assets/UI/Art/icon.png.json", """{"border": [1, 0, 1, 0], "pivot": [0.5, 0]}""")
         .Put("Assets/UI/Art/grey.mat.json", """{"shader": "grey", "color": "#ffffff"}""")
         .Put("Assets/UI/Prefabs/Panel.tpl.json", """
             { "name": "Panel", "components": [ { "type": "Image", "Sprite": "Assets/UI/Art/btn.png", "Material": "Assets/UI/Art/grey.mat" } ],

@@ -17,10 +17,13 @@ public sealed class ValidationTests : IDisposable
         { "Assets/UI/Prefabs/Bad.tpl.json", """{"name": "Bad", "colour": 1}""", "content/Assets/UI/Prefabs/Bad.tpl.json", "unknown field \"colour\"" },
         { "Assets/UI/Art/huge.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="5000" height="10"/>""", "content/Assets/UI/Art/huge.svg", "larger than one texture" },
         { "Assets/UI/Art/bad.svg.json", """{"scale": 0}""", "content/Assets/UI/Art/bad.svg.json", "\"scale\"" },
+        { "Assets/UI/Art/bad.svg.json", """{"border": {"left": 1, "top": 1}}""", "content/Assets/UI/Art/bad.svg.json", "\"border\"" },
         { "Assets/UI/Art/bad.mat.json", """{"shader": 3}""", "content/Assets/UI/Art/bad.mat.json", "\"shader\" must be text" },
         { "Assets/UI/Art/fake.png", "not a png", "content/Assets/UI/Art/fake.png", "is not a PNG image" },
         { "Assets/Sound/bad.wav", "RIFF", "content/Assets/Sound/bad.wav", "not a RIFF/WAVE file" },
         { "Assets/Text/bad.json", "[1,", "content/Assets/Text/bad.json", "bad JSON" },
+        { "Assets/UI/Prefabs/Item.tpl.json", """{"name":"Item","components":[{"type":"Spawner","Template":"Assets/UI/Prefabs/Panel.tpl"}]}""",
+          "content/Assets/UI/Prefabs/Panel.tpl.json", "reference cycle: Assets/UI/Prefabs/Item.tpl -> Assets/UI/Prefabs/Panel.tpl -> Assets/UI/Prefabs/Item.tpl" },
     };
 
     [Theory]

@@ -8,7 +8,8 @@ namespace Mirelle.ContentBuilder;
 
 /// <summary>
 /// Optional sidecar "x.svg.json" / "x.png.json" beside a sprite source:
-/// {"scale": 0.5, "width": 256, "border": [left, bottom, right, top], "pivot": [x, y]}.
+/// {"scale": 0.5, "width": 256, "border": [left, bottom, right, top], "pivot": [x, y]};
+/// "border" may also be written {"left": 96, "top": 96, "right": 96, "bottom": 96}.
 /// scale (SVG only) multiplies the SVG's own size; width (SVG only) sets the output width and keeps the aspect;
 /// border is the 9-slice inset in output pixels; pivot is 0..1 of the sprite. All fields optional.
 /// </summary>
@@ -54,8 +55,8 @@ public sealed record SpriteSettings(float Scale, int? Width, float[]? Border, fl
                         width = w;
                         break;
                     case "border":
-                        border = Numbers(p.Value, 4);
-                        if (border == null || border.Any(b => b < 0)) { ctx.Error(shown, "\"border\" must be [left, bottom, right, top], each ≥ 0"); return null; }
+                        border = p.Value.ValueKind == JsonValueKind.Object ? Sides(p.Value) : Numbers(p.Value, 4);
+                        if (border == null || border.Any(b => b < 0)) { ctx.Error(shown, "\"border\" must be [left, bottom, right, top] or {\"left\", \"top\", \"right\", \"bottom\"}, each ≥ 0"); return null; }
                         break;
                     case "pivot":
                         pivot = Numbers(p.Value, 2);
@@ -73,6 +74,21 @@ public sealed record SpriteSettings(float Scale, int? Width, float[]? Border, fl
             ctx.Error(shown, $"bad JSON: {e.Message}");
             return null;
         }
+    }
+
+    // {"left": l, "top": t, "right": r, "bottom": b}: the named form, so no one has to remember the order.
+    static float[]? Sides(JsonElement e)
+    {
+        var f = new float[4];
+        int seen = 0;
+        foreach (var p in e.EnumerateObject())
+        {
+            int at = p.Name switch { "left" => 0, "bottom" => 1, "right" => 2, "top" => 3, _ => -1 };
+            if (at < 0 || p.Value.ValueKind != JsonValueKind.Number) return null;
+            f[at] = p.Value.GetSingle();
+            seen |= 1 << at;
+        }
+        return seen == 0xF ? f : null;
     }
 
     static float[]? Numbers(JsonElement e, int n)

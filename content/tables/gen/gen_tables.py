@@ -234,23 +234,52 @@ PK_STEPS = [[2,5,10],[6,9,10],[2,5,12],[7,8,10,11],[2,5,14],[6,9,11,15],[2,5,13,
 for k, pair in enumerate(PK_TITLES): term(2001 + k, pair)
 for k, pair in enumerate(PK_HEADERS): term(2101 + k, pair)
 
+# what each PK level (and solo level) looks for: colours and styles that fit its theme
+PK_THEMES = [
+    ("pink rose berry", "sundress party heels bow"), ("sky ink white", "collar tee pleated loafers sneakers"),
+    ("sky mint butter", "sundress sandals sunglasses shorts"), ("denim black ink", "denimjacket bomber cargo jeans sneakers cap"),
+    ("cream rose lavender", "wrap blouse pearls maryjane"), ("mint butter sage", "sundress flowercrown tote maxi"),
+    ("pink sky lavender", "idol tutu boots drop twintails"), ("berry ink gold", "slip kimono heels pearl longwavy"),
+    ("cream sky white", "puffer sweater boots cardigan"), ("gold ink rose", "ballgown heels tiara drop pearls bun"),
+    ("sage mint cream", "wrap flowercrown fairy sandals braid"), ("coral butter pink", "croptop shorts sunglasses sneakers"),
+    ("ink cream white", "blazer collar pencil loafers bob"), ("sky denim cream", "trench boots wideleg tote"),
+    ("pink butter cream", "blouse aline bow ponytail"), ("white mint sky", "tee hoodie leggings sneakers cap ponytail"),
+    ("coral berry", "kimono sandals bun hairclip"), ("pink lavender gold", "ballgown tiara angel heels longwavy"),
+    ("rose cream", "cardigan blouse mini tote"), ("ink white", "collar pleated loafers pearls"),
+    ("black berry", "bat catears slip boots"), ("berry white", "puffer party boots"),
+    ("coral gold", "kimono party drop pendant bun"), ("black silver gold", "blazer slip heels sunglasses"),
+]
+SOLO_THEMES = [("white denim", "tee jeans sneakers")] + PK_THEMES[0:1] + PK_THEMES[1:2] + PK_THEMES[2:3] + PK_THEMES[3:4] \
+    + PK_THEMES[4:5] + PK_THEMES[6:7] + PK_THEMES[7:8] + PK_THEMES[8:9] + PK_THEMES[9:10] + PK_THEMES[10:11] \
+    + PK_THEMES[11:12] + PK_THEMES[12:13] + PK_THEMES[17:18] + PK_THEMES[23:24] + PK_THEMES[9:10]
+
+def fit(i, theme):
+    _, style, colour = by_id[i]["DressupIcon"].split(":")
+    colours, styles = theme[0].split(), theme[1].split()
+    return (style in styles) * 2 + (colour in colours)
+
+def ranked(cands, theme):
+    """best fit first, higher score next, random among equals"""
+    cands = list(cands)
+    rng.shuffle(cands)
+    return sorted(cands, key=lambda i: (-fit(i, theme), -by_id[i]["Score"]))
+
 def pk_options(slot, level):
-    free = sorted(shown(slot, ("F",)), key=lambda i: -by_id[i]["Score"])
-    paid = shown(slot, ("V", "P"))
+    theme = PK_THEMES[level - 1]
+    free = ranked(shown(slot, ("F",)), theme)
+    paid = ranked(shown(slot, ("V", "P")), theme)
     if level <= 8:
-        hi = free[rng.randrange(min(2, len(free)))]
-        lo = rng.choice([i for i in free if i != hi])
-        opts = [hi, lo, rng.choice(paid)]
-    else:
-        # the strongest option comes before the second paid one, so it is the one behind a video
-        paid = sorted(paid, key=lambda i: -by_id[i]["Score"])
-        b = paid[rng.randrange(min(3, len(paid)))]
-        c = rng.choice([i for i in paid if by_id[i]["Score"] < by_id[b]["Score"]] or [i for i in paid if i != b])
-        a = rng.choice(free[len(free) // 3:] if level > 16 else free)
-        opts = [b, c]
-        opts.insert(rng.randrange(3), a)
+        hi = free[0]
+        lo = rng.choice(free[1:4])
+        opts = [hi, lo, paid[0]]
+        rng.shuffle(opts)
         return opts, pk_pool(slot, opts)
-    rng.shuffle(opts)
+    # the strongest option comes before the second paid one, so it is the one behind a video
+    b = paid[0]
+    c = next((i for i in paid[1:] if by_id[i]["Score"] < by_id[b]["Score"]), paid[1])
+    a = free[0] if level <= 16 else rng.choice(free[1:4])
+    opts = [b, c]
+    opts.insert(rng.randrange(3), a)
     return opts, pk_pool(slot, opts)
 
 def pk_pool(slot, opts):
@@ -269,9 +298,9 @@ for L, steps in enumerate(PK_STEPS, start=1):
         o, p = pk_options(s, L)
         assert len(p) >= 6, (L, s)
         dress.append(J(o)); pools.append(J(p))
-    bonus = 12 if L <= 3 else 8 if L <= 8 else 3 if L <= 16 else 1
+    bonus = 12 if L <= 3 else 10 if L <= 8 else 3 if L <= 16 else 1
     title = str(2001 + L - 1)
-    theme = "icon_theme%d_%s_%s" % ((L - 1) % 9 + 1, title, 2101 + (L - 1) % 3)
+    theme = "theme%d_%s_%s" % ((L - 1) % 9 + 1, title, 2101 + (L - 1) % 3)
     opp = 20001 + (L - 1) % 16
     talk = "201_202" if L % 2 else "203_204"
     pk_rows.append((L, theme, int(title), (L - 1) % 9 + 1, "10000_%d" % opp, bonus, "&".join(dress), "&".join(pools),
@@ -296,12 +325,20 @@ FREE_MAX = (best_free(2) + best_free(3) + best_free(4) + max(best_free(5), best_
             + sum(best_free(s) for s in (7, 10, 11, 12, 13, 14, 15, 16)))
 live_rows = []
 for L in range(1, 17):
-    pool_slots = rng.sample([2, 3, 4, 5, 6, 8, 9, 10, 11, 12, 13, 14, 15, 7], 3 + min(3, L // 4))
-    rec = []
-    for s in pool_slots:
-        kinds = ("F",) if L <= 5 else ("F", "V") if L <= 10 else ("F", "V")
-        cands = shown(s, kinds) + (suit_items_by_slot(s) if L > 10 else [])
-        rec.append(rng.choice(cands))
+    theme = SOLO_THEMES[L - 1]
+    kinds = ("F",) if L <= 5 else ("F", "V")
+    def cands(slot):
+        return shown(slot, kinds) + (suit_items_by_slot(slot) if L > 10 else [])
+    # slots with pieces that fit the theme first; never a dress together with a top or a bottom
+    slots = sorted([2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15], key=lambda s: (-max(fit(i, theme) for i in cands(s)), rng.random()))
+    chosen = []
+    for sl in slots:
+        if len(chosen) == 3 + min(3, L // 4): break
+        if sl == 5 and set(chosen) & {6, 8, 9}: continue
+        if sl in (6, 8, 9) and 5 in chosen: continue
+        if sl in (8, 9) and set(chosen) & {8, 9}: continue
+        chosen.append(sl)
+    rec = [ranked(cands(sl), theme)[0] for sl in chosen]
     request = 62 + 13 * (L - 1)
     free_reach = FREE_MAX + 5 * sum(1 for i in rec if by_id[i]["kind"] == "F")
     if L <= 6: assert request <= 0.8 * free_reach, (L, request, free_reach)

@@ -117,25 +117,40 @@ public sealed class AssetBundle
     public override string ToString() => $"AssetBundle({Name})";
 }
 
+/// <summary>A read on a worker that completes on the second poll: never on the first, and on the second it waits for
+/// the worker if needed. So a load polled once a frame takes the same frames on every machine and in headless runs.</summary>
+public abstract class FrameRequest
+{
+    readonly Task _task;
+    int _polls;
+    private protected FrameRequest(Task task) { _task = task; }
+
+    public bool IsDone
+    {
+        get
+        {
+            if (_polls == 0) { _polls = 1; return false; }
+            try { _task.Wait(); } catch (AggregateException) { } // the failure is rethrown where the result is taken
+            return true;
+        }
+    }
+}
+
 /// <summary>A bundle read in progress.</summary>
-public sealed class BundleCreateRequest
+public sealed class BundleCreateRequest : FrameRequest
 {
     readonly Task<AssetBundle> _task;
-    internal BundleCreateRequest(Task<AssetBundle> task) { _task = task; }
-
-    public bool IsDone => _task.IsCompleted;
+    internal BundleCreateRequest(Task<AssetBundle> task) : base(task) { _task = task; }
 
     /// <summary>The bundle; blocks when the read is still running; rethrows the read's failure.</summary>
     public AssetBundle AssetBundle => _task.GetAwaiter().GetResult();
 }
 
 /// <summary>An asset read in progress.</summary>
-public sealed class AssetLoadRequest
+public sealed class AssetLoadRequest : FrameRequest
 {
     readonly Task<object?> _task;
-    internal AssetLoadRequest(Task<object?> task) { _task = task; }
-
-    public bool IsDone => _task.IsCompleted;
+    internal AssetLoadRequest(Task<object?> task) : base(task) { _task = task; }
 
     /// <summary>The asset (null when the bundle does not hold it as that type); blocks when still running.</summary>
     public object? Asset => _task.GetAwaiter().GetResult();

@@ -105,10 +105,18 @@ public abstract class AResource : IResource, IWait
     /// <summary>Finishes a pending asynchronous read now, dependencies first (a synchronous read needs it).</summary>
     internal void FreshAsyncAsset()
     {
-        if (done) return;
-        foreach (var d in dependencies) d.FreshAsyncAsset();
-        if (this is AResourceAsync) LoadAsset();
+        // A reference cycle (shipped content rejects them) must not recurse forever.
+        if (done || m_Freshening) return;
+        m_Freshening = true;
+        try
+        {
+            foreach (var d in dependencies) d.FreshAsyncAsset();
+            if (this is AResourceAsync) LoadAsset();
+        }
+        finally { m_Freshening = false; }
     }
+
+    bool m_Freshening;
 
     protected void Finish()
     {

@@ -127,6 +127,24 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.False(_rm.m_ResourceDic.ContainsKey("Assets/None.png"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dependency_cycle_in_the_tables_loads_without_recursing_forever(bool async)
+    {
+        using var folder = new BundleFolder()
+            .Add("a.ab", [], ("Assets/a.txt", "a"u8.ToArray(), ""), ("Assets/b.txt", "b"u8.ToArray(), ""))
+            .Depends("Assets/a.txt", "Assets/b.txt")
+            .Depends("Assets/b.txt", "Assets/a.txt")
+            .Write();
+        Loader.Reset();
+        var rm = ResourceManager.instance;
+        rm.Initialize("Android", folder.GetFile, false, 8);
+        var a = rm.Load("Assets/a.txt", async);
+        Assert.Equal("a", a.GetAsset<Mirelle.Engine.Assets.TextAsset>()!.Text);
+        Assert.Equal("b", ((AResource)a).dependencies[0].GetAsset<Mirelle.Engine.Assets.TextAsset>()!.Text);
+    }
+
     [Fact]
     public void GetFileUrl_without_a_callback_fails()
     {
@@ -208,7 +226,11 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.False(bundle.done);
         bm.UnLoad(bundle);
         Assert.Equal(0, bundle.reference);
-        Frames(_rm, () => !bm.m_AsyncList.Contains(bundle));
+        _rm.Update(); // a read always takes two polls
+        Assert.Contains(bundle, bm.m_AsyncList);
+        Assert.Single(bm.m_NeedUnloadList);
+        _rm.Update();
+        Assert.DoesNotContain(bundle, bm.m_AsyncList);
         Assert.Null(bundle.assetBundle);
         Assert.False(bm.m_BundleDic.ContainsKey("assets/ui/art.ab"));
         Assert.Empty(bm.m_NeedUnloadList);
