@@ -7,7 +7,8 @@ using Mirelle.Engine.Skeletal;
 
 namespace Mirelle.Bench;
 
-/// <summary>One frame of a full character: 60 bones, 80 slots, every bone animated with curves.</summary>
+/// <summary>One frame of a full character: 60 bones, 80 slots (four of them bending 7 × 7 meshes), every bone
+/// animated with curves.</summary>
 [MemoryDiagnoser]
 public class SkeletonBench
 {
@@ -42,7 +43,9 @@ public class SkeletonBench
         for (int i = 0; i < slotCount; i++)
         {
             slots.Add(new SlotData(i, "slot" + i, bones[i % boneCount]) { AttachmentName = "a" + i });
-            skin.SetAttachment(i, RegionAttachment.FromPlacement("a" + i, page, new Vector4(0, 0, 1, 1), 0, 20, 0, 1, 1, 40, 60));
+            skin.SetAttachment(i, i % 20 == 5
+                ? Grid("a" + i, page, i % boneCount, Math.Max(1, (i + 1) % boneCount))
+                : RegionAttachment.FromPlacement("a" + i, page, new Vector4(0, 0, 1, 1), 0, 20, 0, 1, 1, 40, 60));
             skin.SetAttachment(i, RegionAttachment.FromPlacement("b" + i, page, new Vector4(0, 0, 1, 1), 0, 20, 0, 1, 1, 30, 50));
         }
         var ease = Curve.Bezier(0.42f, 0, 0.58f, 1);
@@ -61,6 +64,28 @@ public class SkeletonBench
             timelines.Add(new AttachmentTimeline(10 + i, new[] { 0f, 1.8f, 1.9f }, new[] { "a" + (10 + i), "b" + (10 + i), "a" + (10 + i) }, skin));
         var idle = new Animation("idle", timelines);
         return new SkeletonData("bench", bones, slots, skin, new[] { idle }, new[] { page });
+    }
+
+    private static MeshAttachment Grid(string name, Texture2D page, int boneA, int boneB)
+    {
+        const int n = 7;
+        var bones = new int[n * n * 2];
+        var local = new Vector2[n * n * 2];
+        var weights = new float[n * n * 2];
+        var uvs = new Vector2[n * n];
+        var tris = new List<int>();
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = y * n + x;
+                float t = y / (float)(n - 1);
+                bones[i * 2] = boneA; bones[i * 2 + 1] = boneB;
+                local[i * 2] = new Vector2(x * 10, -y * 10); local[i * 2 + 1] = new Vector2(x * 10, -y * 10 + 60);
+                weights[i * 2] = 1 - t; weights[i * 2 + 1] = t;
+                uvs[i] = new Vector2(x / (float)(n - 1), t);
+                if (x < n - 1 && y < n - 1) tris.AddRange(new[] { i, i + 1, i + n + 1, i, i + n + 1, i + n });
+            }
+        return new MeshAttachment(name, page, bones, local, weights, uvs, tris.ToArray());
     }
 
     private void Frame()

@@ -135,11 +135,12 @@ public sealed class RaylibHost : Host, IDisposable
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0) InputState.Wheel(m, wheel);
 
+        // The press queue also holds taps that went down and up within one frame.
+        int k;
+        while ((k = Raylib_cs.Raylib.GetKeyPressed()) != 0)
+            if (KeyOf((KeyboardKey)k) is { } key) InputState.KeyDown(key);
         foreach (var (rl, key) in Keys)
-        {
-            if (Raylib_cs.Raylib.IsKeyPressed(rl)) InputState.KeyDown(key);
-            else if (Raylib_cs.Raylib.IsKeyReleased(rl)) InputState.KeyUp(key);
-        }
+            if (InputState.GetKey(key) && !Raylib_cs.Raylib.IsKeyDown(rl) && !AnyOtherDown(rl, key)) InputState.KeyUp(key);
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
@@ -152,6 +153,19 @@ public sealed class RaylibHost : Host, IDisposable
             var s = char.ConvertFromUtf32(c);
             foreach (var ch in s) InputState.Type(ch);
         }
+    }
+
+    private static Key? KeyOf(KeyboardKey rl)
+    {
+        foreach (var (r, key) in Keys) if (r == rl) return key;
+        return null;
+    }
+
+    /// <summary>Two physical keys map to Enter; it is up only when both are.</summary>
+    private static bool AnyOtherDown(KeyboardKey rl, Key key)
+    {
+        foreach (var (r, k) in Keys) if (k == key && r != rl && Raylib_cs.Raylib.IsKeyDown(r)) return true;
+        return false;
     }
 
     public void Dispose()

@@ -65,10 +65,12 @@ public sealed class TrackEntry
         return Math.Max(n, 0);
     }
 
-    internal void RaiseComplete()
+    internal void RaiseComplete(AnimationState state)
     {
         _completions++;
-        Complete?.Invoke(this);
+        // A faulty handler is logged, not allowed to stop the character's animation.
+        try { Complete?.Invoke(this); } catch (Exception e) { Log.Exception(e); }
+        try { state.RaiseComplete(this); } catch (Exception e) { Log.Exception(e); }
     }
 
     public override string ToString() => $"TrackEntry({AnimationName}, loop {Loop}, t {TrackTime:0.###})";
@@ -129,6 +131,8 @@ public sealed class AnimationState
         return entry;
     }
 
+    internal void RaiseComplete(TrackEntry e) => Complete?.Invoke(e);
+
     public void ClearTrack(int track)
     {
         if ((uint)track < (uint)_tracks.Length) _tracks[track] = null;
@@ -154,11 +158,7 @@ public sealed class AnimationState
             float before = e.TrackTime;
             e.TrackTime += step;
             int n = e.CountCompletions(before, e.TrackTime);
-            for (int k = 0; k < n && _tracks[t] == e; k++)
-            {
-                e.RaiseComplete();
-                Complete?.Invoke(e);
-            }
+            for (int k = 0; k < n && _tracks[t] == e; k++) e.RaiseComplete(this);
         }
     }
 

@@ -224,14 +224,20 @@ public sealed class Skeleton
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         Span<Vector2> v = stackalloc Vector2[4];
+        void Add(Vector2 p)
+        {
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
         foreach (var s in _drawOrder)
         {
+            if (s.DrawnAttachment is MeshAttachment mesh && mesh.MaxBoneIndex < _bones.Length)
+            {
+                for (int i = 0; i < mesh.VertexCount; i++) Add(mesh.WorldVertex(_bones, i));
+                continue;
+            }
             if (s.DrawnAttachment is not RegionAttachment r) continue;
             r.ComputeWorldVertices(s.Bone, v);
-            foreach (var p in v)
-            {
-                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
-            }
+            foreach (var p in v) Add(p);
         }
         return x0 > x1 ? default : new Rect(x0, y0, x1 - x0, y1 - y0);
     }

@@ -20,6 +20,11 @@ public static class SkeletonDrawer
         for (int i = 0; i < order.Length; i++)
         {
             var slot = order[i];
+            if (slot.DrawnAttachment is MeshAttachment mesh)
+            {
+                if (DrawMesh(list, skeleton, mesh, skeletonToScreen, baseColor * slot.DrawnColor * mesh.Color, material)) drawn++;
+                continue;
+            }
             if (slot.DrawnAttachment is not RegionAttachment region) continue;
             var c = baseColor * slot.DrawnColor * region.Color;
             if (c.A <= 0) continue;
@@ -39,6 +44,21 @@ public static class SkeletonDrawer
             drawn++;
         }
         return drawn;
+    }
+
+    private static bool DrawMesh(DrawList list, Skeleton skeleton, MeshAttachment mesh, in Matrix3x2 m, Color c, Material? material)
+    {
+        if (c.A <= 0 || mesh.VertexCount == 0) return false;
+        var bones = skeleton.BoneArray;
+        if (mesh.MaxBoneIndex >= bones.Length) return false;   // worn on a skeleton without those bones
+        list.BeginMesh(mesh.Texture, material);
+        int v = list.AddVertices(mesh.VertexCount);
+        var uvs = mesh.Uvs;
+        for (int k = 0; k < uvs.Length; k++)
+            list.VertexAt(v + k) = new DrawVertex(Vector2.Transform(mesh.WorldVertex(bones, k), m), uvs[k], c);
+        foreach (var t in mesh.Triangles) list.AddIndex(v + t);
+        list.EndMesh();
+        return true;
     }
 
     /// <summary>Skeleton space to screen pixels: <paramref name="scale"/> units per pixel, the skeleton origin at

@@ -124,7 +124,13 @@ public static class SkeletonFormat
                 foreach (var sl in sk.Value.EnumerateObject())
                 {
                     int si = SlotIndex(sl.Name);
-                    foreach (var at in sl.Value.EnumerateObject()) skin.SetAttachment(si, ReadAttachment(at.Name, at.Value, pages));
+                    foreach (var at in sl.Value.EnumerateObject())
+                    {
+                        var att = ReadAttachment(at.Name, at.Value, pages);
+                        if (att is MeshAttachment m && m.MaxBoneIndex >= bones.Count)
+                            throw new FormatException($"attachment {at.Name}: bone index {m.MaxBoneIndex}, but there are {bones.Count} bones");
+                        skin.SetAttachment(si, att);
+                    }
                 }
                 if (sk.Name == "default") defaultSkin = skin; else extra.Add(skin);
             }
@@ -144,7 +150,7 @@ public static class SkeletonFormat
     private static Attachment ReadAttachment(string name, JsonElement a, IReadOnlyList<Texture2D> pages)
     {
         string type = OptStr(a, "type") ?? "region";
-        if (type != "region") throw new FormatException($"attachment {name}: unknown type \"{type}\"");
+        if (type != "region" && type != "mesh") throw new FormatException($"attachment {name}: unknown type \"{type}\"");
         Texture2D? tex = null;
         int page = Int(a, "page", -1);
         if (page >= 0)
@@ -152,6 +158,7 @@ public static class SkeletonFormat
             if (page >= pages.Count) throw new FormatException($"attachment {name}: page {page}, but there are {pages.Count}");
             tex = pages[page];
         }
+        if (type == "mesh") return ReadMesh(name, a, tex);
         var uv = new Vector4(0, 0, 1, 1);
         if (a.TryGetProperty("uv", out var uvEl))
         {
@@ -168,6 +175,37 @@ public static class SkeletonFormat
         }
         return RegionAttachment.FromPlacement(name, tex, uv, Num(a, "x"), Num(a, "y"), Num(a, "rotation"),
             Num(a, "scaleX", 1), Num(a, "scaleY", 1), Num(a, "width"), Num(a, "height"), color);
+    }
+
+    private static MeshAttachment ReadMesh(string name, JsonElement a, Texture2D? tex)
+    {
+        var uvs = AllFloats(a, "uvs", name);
+        var verts = AllFloats(a, "vertices", name);
+        int n = uvs.Length / 2;
+        if (uvs.Length % 2 != 0 || verts.Length != n * 8) throw new FormatException($"attachment {name}: a mesh needs 2 uv and 8 vertex numbers per vertex");
+        var tris = a.GetProperty("triangles").EnumerateArray().Select(t => t.GetInt32()).ToArray();
+        var bones = new int[n * 2];
+        var local = new Vector2[n * 2];
+        var weights = new float[n * 2];
+        var uv = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            uv[i] = new Vector2(uvs[i * 2], uvs[i * 2 + 1]);
+            for (int k = 0; k < 2; k++)
+            {
+                int o = i * 8 + k * 4;
+                bones[i * 2 + k] = (int)verts[o];
+                local[i * 2 + k] = new Vector2(verts[o + 1], verts[o + 2]);
+                weights[i * 2 + k] = verts[o + 3];
+            }
+        }
+        return new MeshAttachment(name, tex, bones, local, weights, uv, tris, ColorOf(a, "color", Color.White));
+    }
+
+    private static float[] AllFloats(JsonElement a, string prop, string name)
+    {
+        if (!a.TryGetProperty(prop, out var e) || e.ValueKind != JsonValueKind.Array) throw new FormatException($"attachment {name}: missing \"{prop}\"");
+        return e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
     }
 
     private static Animation ReadAnimation(string name, JsonElement a, Dictionary<string, int> boneIndex,

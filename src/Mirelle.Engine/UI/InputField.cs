@@ -94,8 +94,11 @@ public sealed class InputField : Component, IPointerClickHandler, IPointerDownHa
             {
                 char c = typed[i];
                 if (c == '\n' || c == '\r' || char.IsControl(c)) continue;
-                if (CharacterLimit > 0 && _sb.Length >= CharacterLimit) break;
+                bool pair = char.IsHighSurrogate(c) && i + 1 < typed.Count && char.IsLowSurrogate(typed[i + 1]);
+                if (CharacterLimit > 0 && _sb.Length + (pair ? 2 : 1) > CharacterLimit) break;
+                if (char.IsSurrogate(c) && !pair) continue; // a lone half is not a character
                 _sb.Append(c);
+                if (pair) _sb.Append(typed[++i]);
             }
             SetText(_sb.ToString(), notify: true);
             _blink = 0;

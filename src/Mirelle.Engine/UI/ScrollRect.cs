@@ -117,8 +117,10 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var offset = OffsetFor(pos - Content.AnchoredPosition);
         if (MovementType == ScrollMovement.Elastic)
         {
+            // Back inside the ends, then out again by a rubber band that gives less the further it is pulled.
             GetBounds(out _, out _, out var vMin, out var vMax);
             var view = vMax - vMin;
+            pos += offset;
             if (offset.X != 0) pos.X -= RubberDelta(offset.X, view.X);
             if (offset.Y != 0) pos.Y -= RubberDelta(offset.Y, view.Y);
         }
@@ -158,9 +160,10 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
                 float p = Get(pos, axis);
                 if (MovementType == ScrollMovement.Elastic && o != 0)
                 {
-                    p = SmoothDamp(p, p + o, ref v, Elasticity, dt);
+                    float end = p + o;
+                    p = SmoothDamp(p, end, ref v, Elasticity, dt);
                     if (MathF.Abs(v) < 1) v = 0;
-                    if (MathF.Abs(o) < 0.5f) { p += o; v = 0; } // settle exactly on the end
+                    if (MathF.Abs(end - p) < 0.5f) { p = end; v = 0; } // settle exactly on the end
                 }
                 else if (Inertia)
                 {

@@ -39,6 +39,9 @@ public sealed class SkeletonGraphic : Graphic
     /// <summary>Crossfade between animations, seconds; applies to skeletons built after it is set.</summary>
     public float DefaultMix { get; set; } = 0.15f;
 
+    /// <summary>The shader name to give a character's material.</summary>
+    public const string UiShader = "default";
+
     [Transient] public Skeletal.Skeleton? Skeleton { get; private set; }
     [Transient] public AnimationState? AnimationState { get; private set; }
 
@@ -88,6 +91,7 @@ public sealed class SkeletonGraphic : Graphic
 
     protected internal override void Draw(UiDrawContext ctx, float groupAlpha)
     {
+        if (Skeleton == null) Initialize();
         if (Skeleton == null) return;
         var color = DrawColor(groupAlpha);
         if (color.A <= 0f) return;

@@ -96,7 +96,7 @@ public class SkeletonStepTests
         }, ctx.Assets.Keys.OrderBy(k => k, StringComparer.Ordinal));
 
         var body = LoadBuilt(ctx, BodyId);
-        Assert.Equal(18, body.Bones.Count);
+        Assert.Equal(19, body.Bones.Count);
         Assert.Equal(20, body.Slots.Count);
         Assert.Equal(new[] { "eyes_closed", "eyes_open" }, body.DefaultSkin.GetAttachments(body.FindSlotIndex("eyes")).Keys.Order());
         Assert.Null(body.FindSlot("hat")!.AttachmentName);
@@ -106,6 +106,18 @@ public class SkeletonStepTests
 
         using var mat = JsonDocument.Parse(ctx.Assets[Spine + BodyId + "/magic.skel_Material.mat"].Bytes);
         Assert.Equal("default", mat.RootElement.GetProperty("shader").GetString());
+
+        // The back hair bends from the head to its tip bone: a mesh, whose lower edge follows the tip.
+        var hair = Assert.IsType<MeshAttachment>(body.DefaultSkin.GetAttachment(body.FindSlotIndex("hair_back"), "hair_back"));
+        var bent = new Mirelle.Engine.Skeletal.Skeleton(body);
+        var before = new Vector2[hair.VertexCount];
+        hair.ComputeWorldVertices(bent, before);
+        bent.FindBone("hair_tip")!.Rotation = 20;
+        bent.UpdateWorldTransform();
+        var after = new Vector2[hair.VertexCount];
+        hair.ComputeWorldVertices(bent, after);
+        Assert.True(Vector2.Distance(before[0], after[0]) < 0.01f);                  // top-left corner: on the head
+        Assert.True(Vector2.Distance(before[^1], after[^1]) > 5f);                  // bottom-right corner: swings
 
         // Bones keep their canvas places: the right hand bone sits at canvas (372, 1045).
         var sk = new Mirelle.Engine.Skeletal.Skeleton(body);
@@ -197,7 +209,7 @@ public class SkeletonStepTests
         Assert.NotNull(holder);
         var data = holder.LoadAsset<SkeletonData>(path);
         Assert.NotNull(data);
-        Assert.Equal(18, data.Bones.Count);
+        Assert.Equal(19, data.Bones.Count);
         Assert.IsType<SkeletonData>(holder.LoadAsset(path, typeof(object)));
         var mat = holder.LoadAsset<Mirelle.Engine.Assets.Material>(Spine + BodyId + "/" + SkeletonStep.MaterialName);
         Assert.Equal("default", mat!.Shader);
@@ -255,7 +267,7 @@ public class SkeletonStepTests
     private const string GoodSvg = """
         <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 1000 2000">
           <g id="body"><rect x="400" y="500" width="200" height="1000" fill="#F6D5C3"/></g>
-          <g id="face"><g id="face_a"><circle cx="500" cy="300" r="50" fill="#333"/></g><g id="face_b"><circle cx="500" cy="300" r="20" fill="#333"/></g></g>
+          <g id="face"><g id="face_a"><circle cx="500" cy="300" r="50" fill="#333"/></g><g id="face_b" style="display:none"><circle cx="500" cy="300" r="20" fill="#333"/></g></g>
           <g id="ghost"></g>
         </svg>
         """;
@@ -278,6 +290,8 @@ public class SkeletonStepTests
     [InlineData("""{ "art": "a.svg", "bones": [ { "name": "a" } ], "slots": [ { "name": "face", "bone": "a" } ], "animations": { "x": { "slots": { "face": { "attachment": [ { "time": 0, "name": "face_z" } ] } } } } }""", "no attachment \"face_z\"")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "bones": { "a": { "rotate": [ { "time": 1, "angle": 1 }, { "time": 0, "angle": 2 } ] } } } } }""", "increase")]
     [InlineData("""{ "base": "nobody", "art": "a.svg" }""", "base \"nobody\"")]
+    [InlineData("""{ "art": "a.svg", "bones": [ { "name": "a", "x": 500, "y": 500 }, { "name": "b", "x": 500, "y": 500 } ], "slots": [ { "name": "body", "bone": "a", "attachment": "body", "bend": "b" } ] }""", "sits on the slot's own bone")]
+    [InlineData("""{ "art": "a.svg", "bones": [ { "name": "a" } ], "slots": [ { "name": "body", "bone": "a", "attachment": "body", "bend": "tail" } ] }""", "bend bone \"tail\"")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "colour": "pink" }""", "unknown field \"colour\"")]
     public void Broken_source_fails_with_its_file_and_spares_the_others(string json, string expected)
     {

@@ -126,6 +126,23 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void A_throwing_handler_is_logged_and_the_others_still_run()
+    {
+        var (sk, st) = Make();
+        var e = st.SetAnimation(0, "nod", false)!;
+        int after = 0;
+        e.Complete += _ => throw new InvalidOperationException("boom");
+        st.Complete += _ => after++;
+        var logged = new List<string>();
+        void Sink(LogLevel _, string s) => logged.Add(s);
+        Log.Sink += Sink;
+        try { Run(st, sk, 1.5f); }
+        finally { Log.Sink -= Sink; }
+        Assert.Equal(1, after);
+        Assert.Contains(logged, l => l.Contains("boom"));
+    }
+
+    [Fact]
     public void Unknown_animation_name_changes_nothing()
     {
         var (_, st) = Make();

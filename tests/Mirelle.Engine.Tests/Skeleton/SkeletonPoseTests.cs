@@ -149,3 +149,47 @@ public class SkeletonPoseTests
         Assert.Null(sk.FindSlot("hat")!.Attachment);
     }
 }
+
+public class MeshAttachmentTests
+{
+    [Fact]
+    public void Vertices_blend_between_their_bones_and_draw_as_triangles()
+    {
+        var bones = new List<BoneData> { new(0, "root", null) };
+        bones.Add(new BoneData(1, "tip", bones[0]) { Y = -100 });
+        var data = new SkeletonData("m", bones, new[] { new SlotData(0, "hair", bones[0]) { AttachmentName = "hair" } }, new Skin("default", 1));
+        // A strip of three vertex pairs: the top on root, the middle half and half, the bottom on the tip.
+        // Per vertex: two influences (bone, position in that bone's space, weight).
+        var bonesOf = new[] { 0, -1, 0, -1, 0, 1, 0, 1, 1, -1, 1, -1 };
+        var local = new Vector2[]
+        {
+            new(-10, 0), default,       new(10, 0), default,
+            new(-10, -100), new(-10, 0), new(10, -100), new(10, 0),
+            new(-10, -100), default,    new(10, -100), default,
+        };
+        var weights = new[] { 1f, 0, 1, 0, 0.5f, 0.5f, 0.5f, 0.5f, 1, 0, 1, 0 };
+        var uvs = new Vector2[] { new(0, 0), new(1, 0), new(0, 0.5f), new(1, 0.5f), new(0, 1), new(1, 1) };
+        var mesh = new MeshAttachment("hair", null, bonesOf, local, weights, uvs, new[] { 0, 1, 3, 0, 3, 2, 2, 3, 5, 2, 5, 4 });
+        data.DefaultSkin.SetAttachment(0, mesh);
+        var sk = new Mirelle.Engine.Skeletal.Skeleton(data);
+        sk.FindBone("tip")!.Rotation = 90;     // the tip turns the strip's lower end to the side
+        sk.UpdateWorldTransform();
+        var v = new Vector2[6];
+        mesh.ComputeWorldVertices(sk, v);
+        Assert.Equal(new Vector2(-10, 0), v[0]);
+        // Bottom-left (-10,-100) in tip space, tip rotated 90° at (0,-100): lands at (100, -110).
+        Assert.True(Vector2.Distance(new Vector2(100, -110), v[4]) < 1e-3f, v[4].ToString());
+        // Middle-left: half of (-10,-100) on root and half of (-10,0) on the tip (-> (0,-110)).
+        Assert.True(Vector2.Distance(new Vector2(-5, -105), v[2]) < 1e-3f, v[2].ToString());
+
+        var list = new Rendering.DrawList();
+        Assert.Equal(1, SkeletonDrawer.Draw(list, sk, Matrix3x2.Identity, Color.White));
+        Assert.Equal(6, list.VertexCount);
+        Assert.Equal(12, list.IndexCount);
+        Assert.Equal(new Vector2(0, 1), list.Vertices[4].Uv);
+        Assert.True(sk.GetBounds().XMax >= 100);
+
+        Assert.Throws<ArgumentException>(() => new MeshAttachment("bad", null, new[] { 0, -1 }, new Vector2[2], new[] { 1f, 0 },
+            new Vector2[1], new[] { 0, 0, 5 }));
+    }
+}

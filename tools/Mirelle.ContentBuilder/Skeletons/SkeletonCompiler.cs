@@ -33,6 +33,8 @@ public static class SkeletonCompiler
 
         public float Rotation => MathF.Atan2(C, A) / Deg;
 
+        public Vector2 Position => new(X, Y);
+
         public World Child(float x, float y, float rotation, float sx, float sy)
         {
             float r = rotation * Deg;
@@ -103,7 +105,8 @@ public static class SkeletonCompiler
                 var over = src.Slots.Find(s => s.Name == bs.Name);
                 var first = svgAttachments.FirstOrDefault(a => a.Slot == bs.Name).Name ?? src.Rasters.FirstOrDefault(r => r.Slot == bs.Name)?.Name;
                 if (over == null && first == null) continue;
-                slots.Add(new SourceSlot(bs.Name, bs.Bone, over is { AttachmentGiven: true } ? over.Attachment : first, true, over?.Color ?? bs.Color));
+                slots.Add(new SourceSlot(bs.Name, bs.Bone, over is { AttachmentGiven: true } ? over.Attachment : first, true, over?.Color ?? bs.Color,
+                    over?.Bend ?? bs.Bend));
             }
             foreach (var s in src.Slots)
                 if (!allSlotNames.Contains(s.Name)) throw new SkeletonSourceException(shown, $"slot \"{s.Name}\" is not a slot of base {src.Base}");
@@ -113,6 +116,12 @@ public static class SkeletonCompiler
         for (int i = 0; i < slots.Count; i++)
         {
             if (!boneIndex.ContainsKey(slots[i].Bone)) throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bone \"{slots[i].Bone}\" does not exist");
+            if (slots[i].Bend is { } bend)
+            {
+                if (!boneIndex.TryGetValue(bend, out int bi)) throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bend bone \"{bend}\" does not exist");
+                if (Vector2.Distance(worlds[bi].Position, worlds[boneIndex[slots[i].Bone]].Position) < 1e-3f)
+                    throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bend bone \"{bend}\" sits on the slot's own bone; put its joint where the art should bend");
+            }
             slotIndex[slots[i].Name] = i;
         }
 
@@ -151,15 +160,21 @@ public static class SkeletonCompiler
                 var c = crops[i];
                 var pl = packed.Placements[i];
                 var (pw, ph) = packed.PageSizes[pl.Page];
-                var bw = worlds[boneIndex[slots[slotIndex[c.Slot]].Bone]];
+                var slotSrc = slots[slotIndex[c.Slot]];
+                if (skin[c.Slot] is not JsonObject slotSkinM) skin[c.Slot] = slotSkinM = new JsonObject();
+                if (slotSrc.Bend != null)
+                {
+                    slotSkinM[c.Name] = BendMesh(c, pl, pw, ph, boneIndex[slotSrc.Bone], boneIndex[slotSrc.Bend], worlds, ToSkeleton);
+                    continue;
+                }
+                var bw = worlds[boneIndex[slotSrc.Bone]];
                 var corners = new JsonArray();
                 foreach (var (cx, cy) in new[] { (c.Canvas.Left, c.Canvas.Top), (c.Canvas.Right, c.Canvas.Top), (c.Canvas.Right, c.Canvas.Bottom), (c.Canvas.Left, c.Canvas.Bottom) })
                 {
                     var l = bw.ToLocal(ToSkeleton(cx, cy));
                     corners.Add(Round(l.X)); corners.Add(Round(l.Y));
                 }
-                if (skin[c.Slot] is not JsonObject slotSkin) skin[c.Slot] = slotSkin = new JsonObject();
-                slotSkin[c.Name] = new JsonObject
+                slotSkinM[c.Name] = new JsonObject
                 {
                     ["type"] = "region", ["page"] = pl.Page,
                     ["uv"] = new JsonArray(pl.Rect.Left / (float)pw, pl.Rect.Top / (float)ph, pl.Rect.Right / (float)pw, pl.Rect.Bottom / (float)ph),
@@ -204,6 +219,41 @@ public static class SkeletonCompiler
         {
             foreach (var c in crops) c.Dispose();
         }
+    }
+
+    private const int BendGrid = 6;
+
+    /// <summary>A grid over the crop whose vertices blend from the slot's bone to the bend bone along the line between
+    /// their joints: at or before the first joint they follow the slot's bone, at or past the second the bend bone.</summary>
+    private static JsonObject BendMesh(Crop c, AtlasPacker.Placement pl, int pw, int ph, int boneA, int boneB, World[] worlds,
+                                       Func<float, float, Vector2> toSkeleton)
+    {
+        var a = worlds[boneA]; var b = worlds[boneB];
+        var axis = b.Position - a.Position;
+        var uvs = new JsonArray();
+        var verts = new JsonArray();
+        for (int gy = 0; gy <= BendGrid; gy++)
+            for (int gx = 0; gx <= BendGrid; gx++)
+            {
+                float fx = gx / (float)BendGrid, fy = gy / (float)BendGrid;
+                var p = toSkeleton(c.Canvas.Left + c.Canvas.Width * fx, c.Canvas.Top + c.Canvas.Height * fy);
+                float t = Math.Clamp(Vector2.Dot(p - a.Position, axis) / axis.LengthSquared(), 0f, 1f);
+                uvs.Add((pl.Rect.Left + pl.Rect.Width * fx) / pw);
+                uvs.Add((pl.Rect.Top + pl.Rect.Height * fy) / ph);
+                var la = a.ToLocal(p); var lb = b.ToLocal(p);
+                verts.Add(boneA); verts.Add(Round(la.X)); verts.Add(Round(la.Y)); verts.Add(Round(1 - t));
+                verts.Add(boneB); verts.Add(Round(lb.X)); verts.Add(Round(lb.Y)); verts.Add(Round(t));
+            }
+        var tris = new JsonArray();
+        int row = BendGrid + 1;
+        for (int gy = 0; gy < BendGrid; gy++)
+            for (int gx = 0; gx < BendGrid; gx++)
+            {
+                int i = gy * row + gx;
+                tris.Add(i); tris.Add(i + 1); tris.Add(i + row + 1);
+                tris.Add(i); tris.Add(i + row + 1); tris.Add(i + row);
+            }
+        return new JsonObject { ["type"] = "mesh", ["page"] = pl.Page, ["uvs"] = uvs, ["vertices"] = verts, ["triangles"] = tris };
     }
 
     private static JsonObject ConvertAnimations(JsonObject? anims, float k, Dictionary<string, int> bones, Dictionary<string, int> slots,

@@ -11,7 +11,7 @@ public sealed class SkeletonSourceException(string file, string message) : Excep
 
 public sealed record SourceBone(string Name, string? Parent, float X, float Y, float Rotation, float ScaleX, float ScaleY);
 
-public sealed record SourceSlot(string Name, string Bone, string? Attachment, bool AttachmentGiven, string? Color);
+public sealed record SourceSlot(string Name, string Bone, string? Attachment, bool AttachmentGiven, string? Color, string? Bend = null);
 
 public sealed record RasterAttachment(string Slot, string Name, string Png, float? X, float? Y, float? Width, float? Height);
 
@@ -121,7 +121,8 @@ public sealed class SkeletonSource
                 bool given = so.ContainsKey("attachment");
                 src.Slots.Add(new SourceSlot(name, so["bone"] is JsonNode sb ? Text(sb, $"slot {name}: bone", shown) : "",
                     so["attachment"] is JsonNode at ? Text(at, $"slot {name}: attachment", shown) : null, given,
-                    so["color"] is JsonNode c ? Text(c, $"slot {name}: color", shown) : null));
+                    so["color"] is JsonNode c ? Text(c, $"slot {name}: color", shown) : null,
+                    so["bend"] is JsonNode bd ? Text(bd, $"slot {name}: bend", shown) : null));
             }
         }
 

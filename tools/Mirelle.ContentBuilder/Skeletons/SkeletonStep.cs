@@ -11,7 +11,7 @@ public sealed class SkeletonStep : IContentStep
     public const string MaterialName = "magic.skel_Material.mat";
 
     // Bump when the output for the same sources changes, so cached results are rebuilt.
-    private const string CacheVersion = "skel-2";
+    private const string CacheVersion = "skel-4";
 
     public int Order => 200;
     public string Name => "skeletons";

@@ -73,6 +73,7 @@ public sealed class SvgSlicer
         {
             var id = (string?)g.Attribute("id");
             if (id == null || !slotNames.Contains(id)) continue;
+            if (g.AncestorsAndSelf().Any(IsReference)) continue;
             if (g.Ancestors().Any(a => a.Name.LocalName == "g" && slotNames.Contains((string?)a.Attribute("id") ?? "")))
                 throw new SkeletonSourceException(shown, $"{art}: slot group \"{id}\" sits inside another slot group");
             var named = g.Elements().Where(c => c.Name.LocalName == "g" && c.Attribute("id") != null).ToList();
@@ -94,9 +95,15 @@ public sealed class SvgSlicer
             foreach (var sib in node.Parent!.Elements().Where(s => s != node && !NonDrawing.Contains(s.Name.LocalName)).ToList())
                 sib.Remove();
         }
+        XElement target = group;
         if (childId != null)
+        {
             foreach (var c in group.Elements().Where(c => c.Name.LocalName == "g" && c.Attribute("id") != null && (string)c.Attribute("id")! != childId).ToList())
                 c.Remove();
+            target = group.Elements().First(c => (string?)c.Attribute("id") == childId);
+        }
+        // Alternatives are often hidden on the canvas so it shows the setup look; rendered alone, they show.
+        for (XElement? node = target; node != null; node = node.Parent) Unhide(node);
 
         int pw = (int)MathF.Ceiling(ViewWidth * pixelsPerUnit), ph = (int)MathF.Ceiling(ViewHeight * pixelsPerUnit);
         using var full = new SKBitmap(new SKImageInfo(pw, ph, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -124,6 +131,28 @@ public sealed class SvgSlicer
             Slot = slot, Name = name, Bitmap = owned,
             Canvas = new SKRect(ViewX + r.Left / pixelsPerUnit, ViewY + r.Top / pixelsPerUnit, ViewX + r.Right / pixelsPerUnit, ViewY + r.Bottom / pixelsPerUnit),
         };
+    }
+
+    /// <summary>A reference drawing (a mannequin under an item, guides): never packed, even if it holds slot groups.</summary>
+    private static bool IsReference(XElement e) =>
+        (string?)e.Attribute("id") is { } id && (id == "mannequin" || id.StartsWith("guide", StringComparison.Ordinal));
+
+    private static void Unhide(XElement e)
+    {
+        if ((string?)e.Attribute("display") == "none") e.SetAttributeValue("display", null);
+        if ((string?)e.Attribute("visibility") is "hidden" or "collapse") e.SetAttributeValue("visibility", null);
+        if ((string?)e.Attribute("style") is { } style)
+        {
+            var kept = style.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(d => !IsHiding(d)).ToArray();
+            e.SetAttributeValue("style", kept.Length == 0 ? null : string.Join(";", kept));
+        }
+
+        static bool IsHiding(string decl)
+        {
+            var parts = decl.Split(':', 2, StringSplitOptions.TrimEntries);
+            return parts.Length == 2 && ((parts[0] == "display" && parts[1] == "none") || (parts[0] == "visibility" && parts[1] is "hidden" or "collapse"));
+        }
     }
 
     private static SKRectI AlphaBounds(SKBitmap bmp)

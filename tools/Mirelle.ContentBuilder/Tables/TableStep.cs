@@ -39,6 +39,8 @@ public sealed class TableStep : IContentStep
     {
         _ctx = ctx;
         var tablesDir = Path.Combine(ctx.ContentRoot, "tables");
+        // A content folder with neither tables nor texts is a fixture of other assets, not the game's content.
+        if (!Directory.Exists(tablesDir) && !Directory.Exists(Path.Combine(ctx.ContentRoot, "i18n"))) return;
         foreach (var (name, fields) in TableSchema.Tables)
         {
             var file = Path.Combine(tablesDir, name + ".csv");

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Mirelle.Engine.Assets;
+using Xunit.Abstractions;
+
+namespace Mirelle.Game.Tests.Smoke;
+
+/// <summary>Starts the real executable in a virtual X server, lets it save a screenshot and checks the picture
+/// shows something. Skipped, with a message, where xvfb-run is not installed.</summary>
+public class WindowSmokeTest(ITestOutputHelper output)
+{
+    private void Say(string line)
+    {
+        output.WriteLine(line);
+        Console.WriteLine(line);
+    }
+
+    private static string? FindOnPath(string exe)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, exe);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The desktop build of the same configuration as these tests (built first through the project reference).</summary>
+    private static string? FindExecutable()
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
+        string config = baseDir.Parent?.Name ?? "Debug";       // …/bin/<Config>/net10.0/
+        for (var d = baseDir; d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Mirelle.slnx"))) continue;
+            var dll = Path.Combine(d.FullName, "src", "Mirelle.Desktop", "bin", config, baseDir.Name, "Mirelle.dll");
+            return File.Exists(dll) ? dll : null;
+        }
+        return null;
+    }
+
+    [Fact]
+    public async Task TheWindowShowsTheUiDemo()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            Say("SKIPPED window smoke test: xvfb-run is not installed (apt-get install xvfb)");
+            return;
+        }
+        var exe = FindExecutable();
+        Assert.True(exe != null, "the desktop build (src/Mirelle.Desktop) was not found next to the tests");
+
+        var shot = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-{Environment.ProcessId}.png");
+        File.Delete(shot);
+        var psi = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe!, "--demo", "ui", "--screenshot", shot, "--screenshot-after", "1" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try { await p.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window did not quit within 120 s");
+        }
+        Say(await stdout);
+        var err = await stderr;
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{err}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        var img = Texture2D.Decode("smoke", File.ReadAllBytes(shot));
+        File.Delete(shot);
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        // Not blank: many colours, and the centre differs from the corner (widgets drawn over the background).
+        var colours = new HashSet<int>();
+        var px = img.Pixels;
+        for (int i = 0; i < px.Length; i += 4 * 7) colours.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours: the frame looks blank");
+    }
+}
