@@ -85,4 +85,17 @@ public sealed class TableStepTests : IDisposable
         Assert.Contains(ctx.Errors, e => e.File.EndsWith("Gift.csv") && e.Message.Contains("duplicate id 3"));
         Assert.Contains(ctx.Errors, e => e.File.EndsWith("terms.csv") && e.Message.Contains("term 1034 has no English text"));
     }
+
+    [Fact]
+    public void Clash_rows_must_name_body_slots_when_the_art_lists_them()
+    {
+        var root = CopyContent();
+        Directory.CreateDirectory(Path.Combine(root, "art"));
+        File.WriteAllText(Path.Combine(root, "art", "body-slots.txt"),
+            "# name bone kind\ncoat_body torso item\nlsts_armR_up armR_up item\nlsts_armR_down armR_down item\nlsts_armL_up armL_up item\n");
+        var ctx = Run(root);
+        Assert.Contains(ctx.Errors, e => e.Message.Contains("field equipped: \"lsts_body\" is not a body slot"));
+        Assert.Contains(ctx.Errors, e => e.Message.Contains("field unload: \"lsts_armL_down\" is not a body slot"));
+        Assert.DoesNotContain(ctx.Errors, e => e.Message.Contains("field id:"));
+    }
 }
