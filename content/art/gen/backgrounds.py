@@ -684,4 +684,4 @@ def make_all():
         t = Svg(120, 120)
         t.add(circle(60, 64, 52, fill=INK, opacity=0.18), circle(60, 60, 52, fill=light(col), stroke=INK, stroke_width=5),
               g(themes[n](), transform="translate(18 16) scale(0.84)"))
-        t.save(f"{DYN}/item/icon_theme{n}")
+        t.save(f"{DYN}/item/theme{n}")

@@ -25,8 +25,8 @@ J = {
     "eyes": (500, 398), "brows": (500, 330), "mouth": (500, 478),
     "hair_front": (500, 190), "hair_sideR": (372, 330), "hair_sideL": (628, 330), "hair_back": (500, 230),
     "hair_back_tip": (500, 760), "wings": (500, 740),
-    "armR_up": (392, 668), "armR_down": (366, 915), "handR": (352, 1138),
-    "armL_up": (608, 668), "armL_down": (634, 915), "handL": (648, 1138),
+    "armR_up": (396, 678), "armR_down": (366, 915), "handR": (352, 1138),
+    "armL_up": (604, 678), "armL_down": (634, 915), "handL": (648, 1138),
     "legR_up": (450, 1070), "legR_down": (441, 1470), "footR": (435, 1856),
     "legL_up": (550, 1070), "legL_down": (559, 1470), "footL": (565, 1856),
     "prop": (648, 1138), "skirt": (500, 1000),
@@ -180,7 +180,7 @@ def head_part(s):
     cp = s.clip(path(face))
     return "\n".join(ears + [
         path(face, fill=SKIN),
-        g([path("M700 200 L700 560 L500 560 Q590 520 622 440 Q640 370 620 290 Q606 240 700 200 Z", fill=SKIN_SH, opacity=0.6)], clip_path=cp),
+        g([path("M700 340 L700 560 L500 560 Q590 522 624 452 Q640 404 634 340 Z", fill=SKIN_SH, opacity=0.6)], clip_path=cp),
         path(face, fill="none", **LINE),
         path("M497 446 Q503 452 509 446", fill="none", stroke=SKIN_DEEP, stroke_width=4.5, stroke_linecap="round"),
     ])
@@ -234,15 +234,15 @@ def mouth_part():
 
 
 def neck_part(s):
-    d = "M468 480 L468 640 Q500 664 532 640 L532 480 Z"
+    d = "M462 480 L460 640 Q500 664 540 640 L538 480 Z"
     return "\n".join([path(d, fill=SKIN, **LINE),
-                      path("M468 500 Q500 570 532 500 L532 548 Q500 600 468 548 Z", fill=SKIN_SH)])
+                      path("M462 500 Q500 574 538 500 L538 552 Q500 604 462 552 Z", fill=SKIN_SH)])
 
 
-TORSO = ("M470 622 Q436 640 404 650 Q378 660 376 690 Q380 740 394 772 Q404 804 406 830 Q410 872 440 906 "
+TORSO = ("M461 604 Q444 638 406 652 Q378 660 376 690 Q380 740 394 772 Q404 804 406 830 Q410 872 440 906 "
          "Q444 940 440 984 L560 984 Q556 940 560 906 Q590 872 594 830 Q596 804 606 772 Q620 740 624 690 "
-         "Q622 660 596 650 Q564 640 530 622 Z")
-TORSO_EDGE_R = "M470 622 Q436 640 404 650 Q378 660 376 690 Q380 740 394 772 Q404 804 406 830 Q410 872 440 906 Q444 940 440 984"
+         "Q622 660 594 652 Q556 638 539 604 Z")
+TORSO_EDGE_R = "M461 604 Q444 638 406 652 Q378 660 376 690 Q380 740 394 772 Q404 804 406 830 Q410 872 440 906 Q444 940 440 984"
 
 
 def torso_part(s):
@@ -310,7 +310,7 @@ def foot(s, side):
 def arm_up(s, side):
     sh = J["armR_up"] if side < 0 else J["armL_up"]
     el = J["armR_down"] if side < 0 else J["armL_down"]
-    return shaded(s, capsule(sh, el, 27, 20), (10, 4))
+    return shaded(s, capsule(sh, el, 25, 20), (10, 4))
 
 
 def arm_down(s, side):
@@ -352,6 +352,14 @@ def hand_paths(kind, side):
              f"L{X(-8)} {Y(116)} Q{X(-2)} {Y(126)} {X(4)} {Y(116)} L{X(6)} {Y(66)} "
              f"Q{X(22)} {Y(66)} {X(24)} {Y(44)} Q{X(26)} {Y(20)} {X(16)} {Y(-6)} Z")
         lines = f"M{X(8)} {Y(44)} Q{X(16)} {Y(50)} {X(22)} {Y(44)}"
+        return d, lines
+    if kind == "peace":
+        # two fingers up in a V (drawn hanging: the fingers point down the arm's axis)
+        d = (f"M{X(-16)} {Y(-6)} Q{X(-24)} {Y(20)} {X(-22)} {Y(44)} Q{X(-22)} {Y(60)} {X(-14)} {Y(64)} "
+             f"L{X(-24)} {Y(108)} Q{X(-22)} {Y(118)} {X(-12)} {Y(112)} L{X(-2)} {Y(68)} "
+             f"L{X(8)} {Y(112)} Q{X(16)} {Y(120)} {X(20)} {Y(108)} L{X(12)} {Y(64)} "
+             f"Q{X(24)} {Y(62)} {X(24)} {Y(44)} Q{X(26)} {Y(20)} {X(16)} {Y(-6)} Z")
+        lines = f"M{X(4)} {Y(46)} Q{X(14)} {Y(52)} {X(22)} {Y(46)}"
         return d, lines
     if kind == "hip":
         # hand bent at the wrist, fingers toward the body (rests on the hip when the arm is bent out)
@@ -434,13 +442,13 @@ def build_svg(preview=False):
     groups["armR_down"] = arm_down(s, -1)
     groups["handR1"] = hand(s, "relaxed", -1)
     groups["handR2"] = hand(s, "fist", -1)
-    groups["handR3"] = hand(s, "open", -1)
+    groups["handR3"] = g(hand(s, "open", -1), id="handR3_open") + "\n" + g(hand(s, "peace", -1), id="handR3_peace")
     groups["handR4"] = hand(s, "point", -1)
     groups["armL_up"] = arm_up(s, 1)
     groups["armL_down"] = arm_down(s, 1)
     groups["handL1"] = hand(s, "relaxed", 1)
     groups["handL2"] = hand(s, "fist", 1)
-    groups["handL3"] = hand(s, "open", 1)
+    groups["handL3"] = g(hand(s, "open", 1), id="handL3_open") + "\n" + g(hand(s, "peace", 1), id="handL3_peace")
     groups["handL4"] = hand(s, "hip", 1)
     groups["handL5"] = hand(s, "grip", 1)
     groups["prop"] = g(mic_prop(), id="prop_mic")
@@ -546,7 +554,7 @@ def skeleton_json():
             "eyes": {"scale": [{"time": 0, "x": 1, "y": 1}, {"time": 1.7, "x": 1, "y": 1}, {"time": 1.77, "x": 1, "y": 0.08}, {"time": 1.86, "x": 1, "y": 1}]},
         },
         "slots": {"handR1": {"attachment": [{"time": 0, "name": None}]},
-                  "handR3": {"attachment": [{"time": 0, "name": "handR3"}]}},
+                  "handR3": {"attachment": [{"time": 0, "name": "handR3_open"}]}},
     }
     happy = {
         "duration": 1.6,
@@ -568,8 +576,8 @@ def skeleton_json():
             "hair_sideL": {"rotate": loop([(0, 0), (0.55, -6), (0.9, 3), (1.3, 0)])},
             "skirt": {"scale": loop([(0, (1, 1)), (0.55, (1.05, 0.97)), (0.9, (1, 1))], "scale")},
         },
-        "slots": {"handR1": {"attachment": [{"time": 0, "name": None}]}, "handR3": {"attachment": [{"time": 0, "name": "handR3"}]},
-                  "handL1": {"attachment": [{"time": 0, "name": None}]}, "handL3": {"attachment": [{"time": 0, "name": "handL3"}]}},
+        "slots": {"handR1": {"attachment": [{"time": 0, "name": None}]}, "handR3": {"attachment": [{"time": 0, "name": "handR3_open"}]},
+                  "handL1": {"attachment": [{"time": 0, "name": None}]}, "handL3": {"attachment": [{"time": 0, "name": "handL3_open"}]}},
     }
     pose_hip = {
         "duration": 2.4,
@@ -616,7 +624,8 @@ def skeleton_json():
     doc = {
         "art": "body.svg", "origin": [500, 1950], "scale": 1, "atlasScale": 1, "pageSize": 2048,
         "bones": bones, "slots": slots,
-        "animations": {"idle": idle, "wave": wave, "happy": happy, "pose_hip": pose_hip, "sing": sing, "shy": shy},
+        "animations": dict({"idle": idle, "wave": wave, "happy": happy, "pose_hip": pose_hip, "sing": sing, "shy": shy},
+                           **more_animations(idle)),
     }
     return doc
 
@@ -638,3 +647,167 @@ def compact_json(doc):
     """Readable JSON: one bone/slot/key per line."""
     txt = json.dumps(doc, indent=1)
     return txt
+
+
+# ---------------------------------------------------------------- more animations (one per MoveAnime name)
+UPPER = {"R": (J["armR_down"][0] - J["armR_up"][0], J["armR_down"][1] - J["armR_up"][1]),
+         "L": (J["armL_down"][0] - J["armL_up"][0], J["armL_down"][1] - J["armL_up"][1])}
+FORE = {"R": (J["handR"][0] - J["armR_down"][0], J["handR"][1] - J["armR_down"][1]),
+        "L": (J["handL"][0] - J["armL_down"][0], J["handL"][1] - J["armL_down"][1])}
+
+
+def arm_to(side, tx, ty, elbow="low"):
+    """Two-bone IK: rotations of arm{side}_up and arm{side}_down that put the wrist at (tx, ty) on the canvas
+    (setup pose, body unrotated). Angles clockwise-positive like the canvas."""
+    sx, sy = J[f"arm{side}_up"]
+    l1 = math.hypot(*UPPER[side])
+    l2 = math.hypot(*FORE[side])
+    dx, dy = tx - sx, ty - sy
+    d = min(math.hypot(dx, dy), l1 + l2 - 1)
+    d = max(d, abs(l1 - l2) + 1)
+    phi = math.atan2(dy, dx)
+    alpha = math.acos((l1 * l1 + d * d - l2 * l2) / (2 * l1 * d))
+    best = None
+    for sgn in (1, -1):
+        ua = phi + sgn * alpha
+        ex, ey = sx + l1 * math.cos(ua), sy + l1 * math.sin(ua)
+        # the lower elbow looks natural (gravity); elbow_out=False prefers the one nearer the body
+        score = {"low": ey, "out": abs(ex - 500), "in": -abs(ex - 500)}[elbow]
+        if best is None or score > best[0]:
+            best = (score, ua, ex, ey)
+    _, ua, ex, ey = best
+    fa = math.atan2(ty - ey, tx - ex)
+    a = math.degrees(ua - math.atan2(UPPER[side][1], UPPER[side][0]))
+    b = math.degrees(fa - math.atan2(FORE[side][1], FORE[side][0])) - a
+    norm = lambda v: (v + 180) % 360 - 180
+    return {f"arm{side}_up": round(norm(a), 1), f"arm{side}_down": round(norm(b), 1)}
+
+
+EASE_IO = [0.42, 0, 0.58, 1]
+
+
+def anim(duration, frames, slots=None, curve=EASE_IO):
+    """frames: [(time, {bone: angle | ("t", x, y) | ("s", x, y)})]; a channel missing in a frame is at rest."""
+    chans = {}
+    for _, pose in frames:
+        for bone, v in pose.items():
+            kind = "rotate" if not isinstance(v, tuple) else {"t": "translate", "s": "scale"}[v[0]]
+            chans.setdefault((bone, kind), None)
+    bones = {}
+    for bone, kind in chans:
+        keys = []
+        for i, (t, pose) in enumerate(frames):
+            v = pose.get(bone)
+            if kind == "rotate":
+                val = v if (v is not None and not isinstance(v, tuple)) else 0
+                k = {"time": t, "angle": val}
+            else:
+                want = "t" if kind == "translate" else "s"
+                rest = (0, 0) if kind == "translate" else (1, 1)
+                x, y = (v[1], v[2]) if (isinstance(v, tuple) and v[0] == want) else rest
+                k = {"time": t, "x": x, "y": y}
+            if i < len(frames) - 1:
+                k["curve"] = curve
+            keys.append(k)
+        bones.setdefault(bone, {})[kind] = keys
+    out = {"duration": duration, "bones": bones}
+    if slots:
+        out["slots"] = slots
+    return out
+
+
+def swap(*pairs):
+    """Slot attachment swaps held for the whole action: swap(("handR1", None), ("handR3", "handR3_open"))."""
+    return {slot: {"attachment": [{"time": 0, "name": name}]} for slot, name in pairs}
+
+
+def merge(*dicts):
+    out = {}
+    for d in dicts:
+        for k, v in d.items():
+            out.setdefault(k, {}).update(v)
+    return out
+
+
+def more_animations(idle):
+    A = {}
+    live_idle = json.loads(json.dumps(idle))
+    live_idle["bones"]["hips"] = {"translate": [
+        {"time": 0, "x": 0, "y": 0, "curve": EASE_IO}, {"time": 1, "x": -5, "y": 3, "curve": EASE_IO},
+        {"time": 2, "x": 0, "y": 0, "curve": EASE_IO}, {"time": 3, "x": 5, "y": 3, "curve": EASE_IO}, {"time": 4, "x": 0, "y": 0}]}
+    live_idle["bones"]["head"] = {"rotate": [
+        {"time": 0, "angle": 0, "curve": EASE_IO}, {"time": 1, "angle": 3, "curve": EASE_IO}, {"time": 2, "angle": 0, "curve": EASE_IO},
+        {"time": 3, "angle": -3, "curve": EASE_IO}, {"time": 4, "angle": 0}]}
+    A["live_idle"] = live_idle
+
+    sad_pose = {"head": 7, "neck": 2, "armR_up": -4, "armL_up": 4, "armR_down": -6, "armL_down": 6,
+                "hips": ("t", 0, 6), "eyes": ("s", 1, 0.72), "torso": ("s", 1, 0.985), "mouth": ("s", 0.8, 0.8)}
+    sad_low = dict(sad_pose, head=9, torso=("s", 1, 0.975))
+    A["sad"] = anim(3.0, [(0, sad_pose), (1.5, sad_low), (3.0, sad_pose)])
+
+    talk_hand = {"armR_up": 6, "armR_down": 32}
+    A["talk"] = anim(1.6, [(0, {}), (0.3, dict(talk_hand, head=-3, mouth=("s", 1.1, 1.5))),
+                           (0.5, dict(talk_hand, head=-2, mouth=("s", 1, 1))), (0.7, dict(talk_hand, head=-4, mouth=("s", 1.1, 1.5))),
+                           (0.9, dict(talk_hand, head=-2, mouth=("s", 1, 1))), (1.1, dict(talk_hand, head=-3, mouth=("s", 1.1, 1.4))),
+                           (1.6, {})],
+                     slots=swap(("handR1", None), ("handR3", "handR3_open")))
+
+    up_r, up_l = arm_to("R", 300, 260), arm_to("L", 700, 260)
+    cheer_up = dict(up_r, **up_l, head=-2, hips=("t", 0, -40), skirt=("s", 1.04, 0.97))
+    cheer_dn = dict(up_r, **up_l, hips=("t", 0, 10))
+    A["cheer"] = anim(1.6, [(0, {}), (0.2, dict(cheer_dn)), (0.45, cheer_up), (0.7, cheer_dn), (0.95, cheer_up), (1.2, cheer_dn), (1.6, {})],
+                      slots=swap(("handR1", None), ("handR3", "handR3_open"), ("handL1", None), ("handL3", "handL3_open")))
+
+    clap_in = dict(arm_to("R", 478, 800), **arm_to("L", 522, 800))
+    clap_out = dict(arm_to("R", 420, 820), **arm_to("L", 580, 820))
+    fr = [(0, {})]
+    t = 0.25
+    for i in range(4):
+        fr.append((t, dict(clap_out, head=2 if i % 2 else -2)))
+        fr.append((t + 0.14, dict(clap_in, head=0, hips=("t", 0, 4))))
+        t += 0.28
+    fr.append((t + 0.35, {}))
+    A["clap"] = anim(round(t + 0.35, 2), fr, slots=swap(("handR1", None), ("handR3", "handR3_open"), ("handL1", None), ("handL3", "handL3_open")))
+
+    heart_pose = dict(arm_to("R", 432, 215, "out"), **arm_to("L", 568, 215, "out"), head=0)
+    A["heart"] = anim(2.0, [(0, {}), (0.4, heart_pose), (0.7, dict(heart_pose, head=-4, hips=("t", -4, 0))),
+                            (1.1, dict(heart_pose, head=4, hips=("t", 4, 0))), (1.5, heart_pose), (2.0, {})],
+                      slots=swap(("handR1", None), ("handR3", "handR3_open"), ("handL1", None), ("handL3", "handL3_open")))
+
+    peace_pose = dict(arm_to("R", 322, 470), head=-6, hips=("t", -6, 0), torso=-2)
+    A["peace"] = anim(1.8, [(0, {}), (0.3, peace_pose), (0.5, dict(peace_pose, head=-9)), (0.7, peace_pose), (1.4, peace_pose), (1.8, {})],
+                      slots=swap(("handR1", None), ("handR3", "handR3_peace")))
+
+    out_r, out_l = arm_to("R", 130, 900), arm_to("L", 870, 900)
+    tw = dict(out_r, **out_l, skirt=("s", 1.18, 0.95))
+    A["twirl"] = anim(1.6, [(0, {}), (0.25, dict(tw, hips=("t", 0, -20))), (0.55, dict(tw, hips=("s", 0.05, 1))),
+                            (0.85, dict(tw, hips=("s", -1, 1))), (1.05, dict(tw, hips=("s", 0.05, 1))),
+                            (1.3, dict(tw, hips=("t", 0, -10))), (1.6, {})],
+                      slots=swap(("handR1", None), ("handR3", "handR3_open"), ("handL1", None), ("handL3", "handL3_open")))
+
+    d_r_up, d_l_up = arm_to("R", 290, 330), arm_to("L", 710, 330)
+    d_r_dn, d_l_dn = arm_to("R", 300, 1000), arm_to("L", 700, 1000)
+    beat_a = dict(d_r_up, **d_l_dn, hips=("t", -14, 6), torso=3, head=-5, legR_up=3, legL_up=-2, skirt=("s", 1.05, 1))
+    beat_b = dict(d_l_up, **d_r_dn, hips=("t", 14, 6), torso=-3, head=5, legR_up=2, legL_up=-3, skirt=("s", 1.05, 1))
+    A["dance"] = anim(2.4, [(0, {}), (0.3, beat_a), (0.7, beat_b), (1.1, beat_a), (1.5, beat_b), (1.9, dict(beat_a, hips=("t", 0, 0))), (2.4, {})],
+                      slots=swap(("handR1", None), ("handR2", "handR2"), ("handL1", None), ("handL2", "handL2")))
+
+    cute = dict(arm_to("R", 420, 590, "out"), **arm_to("L", 580, 590, "out"), head=8, legR_up=2, legR_down=-14, hips=("t", 0, 4), eyes=("s", 1, 0.9))
+    A["pose_cute"] = anim(2.0, [(0, {}), (0.35, cute), (0.8, dict(cute, head=10)), (1.5, cute), (2.0, {})],
+                          slots=swap(("handR1", None), ("handR2", "handR2"), ("handL1", None), ("handL2", "handL2")))
+
+    cool = dict(arm_to("L", 640, 1000), armR_up=4, hips=("t", -10, 0), torso=3, head=-7, legR_up=4, legL_up=-2)
+    cool["armL_up"] = -34
+    cool["armL_down"] = 70
+    A["pose_cool"] = anim(2.0, [(0, {}), (0.35, cool), (1.6, cool), (2.0, {})],
+                          slots=swap(("handL1", None), ("handL4", "handL4")))
+
+    eleg = dict(arm_to("R", 440, 150), **arm_to("L", 760, 1080), head=6, torso=-2, hips=("t", 6, 0), legR_up=-3, legL_up=3)
+    A["pose_elegant"] = anim(2.2, [(0, {}), (0.45, eleg), (1.0, dict(eleg, head=8)), (1.7, eleg), (2.2, {})],
+                             slots=swap(("handR1", None), ("handR3", "handR3_open"), ("handL1", None), ("handL3", "handL3_open")))
+
+    kiss_in = dict(arm_to("L", 575, 565, "out"), head=4, eyes=("s", 1, 0.1), mouth=("s", 0.8, 0.8))
+    kiss_out = dict(arm_to("L", 820, 560), head=-3, eyes=("s", 1, 1))
+    A["blowkiss"] = anim(1.8, [(0, {}), (0.35, kiss_in), (0.7, kiss_in), (0.95, kiss_out), (1.35, kiss_out), (1.8, {})],
+                         slots=swap(("handL1", None), ("handL3", "handL3_open")))
+    return A

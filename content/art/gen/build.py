@@ -10,13 +10,22 @@ import common  # noqa: E402
 import ui  # noqa: E402
 
 STEPS = [ui.make_all]
-for extra in ("backgrounds", "effects", "body"):
+for extra in ("backgrounds", "effects", "body", "boxes"):
     try:
         mod = __import__(extra)
         STEPS.append(mod.make_all)
     except ModuleNotFoundError as e:
         if e.name != extra:
             raise
+
+
+def write_sidecars():
+    """x.svg.json beside every sliced sprite: the builder reads "border" as [left, bottom, right, top]."""
+    import json
+    for rel, w, h, l, t, r, b, note in ui.SLICES:
+        p = os.path.join(common.ASSETS, rel + ".svg.json")
+        with open(p, "w", encoding="utf-8") as f:
+            f.write(json.dumps({"border": [l, b, r, t]}) + "\n")
 
 
 def write_listing():
@@ -34,6 +43,7 @@ def write_listing():
 if __name__ == "__main__":
     for step in STEPS:
         step()
+    write_sidecars()
     rows = write_listing()
     import listing
     listing.write(rows, ui.SLICES)

@@ -705,29 +705,61 @@ def make_vs_and_titles():
 
 
 # ---------------------------------------------------------------- photo mode frames, action icons
+POSES = {
+    # (R arm elbow, hand), (L arm elbow, hand), legs (R foot, L foot), symbol
+    1: (((-40, -20), (-50, -66)), ((24, 40), (26, 78)), ((-14, 150), (14, 150)), "wave"),       # wave
+    2: (((-40, -36), (-8, -88)), ((40, -36), (8, -88)), ((-14, 150), (14, 150)), "heart"),     # heart over the head
+    3: (((-30, 44), (-26, 82)), ((40, 20), (26, -34)), ((-14, 150), (14, 150)), "peace"),      # peace sign by the face
+    4: (((-42, 10), (-78, 14)), ((42, 10), (78, 14)), ((-24, 150), (24, 150)), "twirl"),       # twirl, arms out
+    5: (((-34, 30), (-20, -22)), ((34, 30), (20, -22)), ((-6, 150), (20, 146)), "cute"),       # hands at the cheeks
+    6: (((-30, 44), (-26, 82)), ((42, 40), (18, 70)), ((-22, 150), (14, 150)), "cool"),        # hand on the hip
+    7: (((-44, -10), (-30, -70)), ((40, 40), (62, 70)), ((-4, 150), (22, 148)), "elegant"),    # arm arched up
+    8: (((-30, 44), (-26, 82)), ((34, 26), (8, -20)), ((-14, 150), (14, 150)), "kiss"),        # blow a kiss
+}
+
+
 def pose_icon(n):
-    """A little pose silhouette figure; poses differ in arms/legs."""
-    poses = {
-        1: dict(la=(-40, 70), ra=(40, 70), ll=(-14, 150), rl=(14, 150)),
-        2: dict(la=(-50, -10), ra=(40, 70), ll=(-14, 150), rl=(14, 150)),
-        3: dict(la=(-30, 40), ra=(30, 40), ll=(-30, 146), rl=(30, 146), hip=True),
-        4: dict(la=(-54, 10), ra=(54, 10), ll=(-20, 150), rl=(24, 146)),
-        5: dict(la=(-20, 24), ra=(50, -20), ll=(-10, 150), rl=(36, 130)),
-        6: dict(la=(-46, 60), ra=(20, 30), ll=(-24, 150), rl=(10, 150)),
-        7: dict(la=(-50, -30), ra=(50, -30), ll=(-30, 150), rl=(30, 150)),
-        8: dict(la=(-10, 40), ra=(10, 40), ll=(-8, 150), rl=(8, 150)),
-    }[n]
+    """A little figure doing the pose of action icon n (the MoveAnime ImgID)."""
+    (re_, rh), (le, lh), (rf, lf), sym = POSES[n]
     col = ["pink", "sky", "mint", "lavender", "butter", "peach", "pink", "sky"][n - 1]
     o = dict(stroke=INK, stroke_linecap="round", stroke_linejoin="round", fill="none")
-    limbs = (f"M-16 0 L{poses['la'][0]} {poses['la'][1]} M16 0 L{poses['ra'][0]} {poses['ra'][1]} "
-             f"M-8 80 L{poses['ll'][0]} {poses['ll'][1]} M8 80 L{poses['rl'][0]} {poses['rl'][1]}")
-    body = "M-18 -4 Q0 -10 18 -4 L16 40 L30 90 Q0 98 -30 90 L-16 40 Z"
-    return g([path(limbs, stroke_width=24, **o), path(limbs, stroke_width=12, stroke=base(col), fill="none", stroke_linecap="round"),
-              path(body, fill=base(col), stroke=INK, stroke_width=6, stroke_linejoin="round"),
-              circle(0, -36, 28, fill="#FFE8DC", stroke=INK, stroke_width=6),
-              path("M-28 -36 Q-30 -70 0 -68 Q30 -70 28 -36 Q14 -52 0 -50 Q-14 -52 -28 -36 Z", fill="#B97A57", stroke=INK, stroke_width=5),
-              circle(-10, -32, 3.5, fill=INK), circle(10, -32, 3.5, fill=INK),
-              path("M-6 -20 Q0 -15 6 -20", stroke=INK, stroke_width=3.5, fill="none", stroke_linecap="round")])
+    limbs = (f"M-16 0 L{re_[0]} {re_[1]} L{rh[0]} {rh[1]} M16 0 L{le[0]} {le[1]} L{lh[0]} {lh[1]} "
+             f"M-8 80 L{rf[0]} {rf[1]} M8 80 L{lf[0]} {lf[1]}")
+    skirt = "M-18 -4 Q0 -10 18 -4 L16 40 L34 92 Q0 100 -34 92 L-16 40 Z" if sym != "twirl" else \
+        "M-18 -4 Q0 -10 18 -4 L16 40 L52 86 Q0 104 -52 86 L-16 40 Z"
+    out = [path(limbs, stroke_width=24, **o), path(limbs, stroke_width=12, stroke="#FFE8DC", fill="none", stroke_linecap="round", stroke_linejoin="round"),
+           path(skirt, fill=base(col), stroke=INK, stroke_width=6, stroke_linejoin="round"),
+           path("M-14 36 L14 36", stroke=INK, stroke_width=4, stroke_linecap="round", opacity=0.6),
+           circle(0, -36, 28, fill="#FFE8DC", stroke=INK, stroke_width=6),
+           path("M-30 -30 Q-34 -72 0 -70 Q34 -72 30 -30 Q18 -54 0 -52 Q-18 -54 -30 -30 Z", fill="#B97A57", stroke=INK, stroke_width=5, stroke_linejoin="round"),
+           circle(-10, -32, 3.5, fill=INK), circle(10, -32, 3.5, fill=INK),
+           circle(-17, -22, 4.5, fill=BLUSH), circle(17, -22, 4.5, fill=BLUSH)]
+    if sym in ("kiss",):
+        out.append(ellipse(0, -18, 4, 3.5, fill="#E2708F"))
+    else:
+        out.append(path("M-6 -20 Q0 -14 6 -20", stroke=INK, stroke_width=3.5, fill="none", stroke_linecap="round"))
+    if sym == "wave":
+        out.append(path("M-78 -76 Q-84 -64 -78 -52 M-90 -82 Q-98 -64 -90 -46", fill="none", stroke=INK, stroke_width=5, stroke_linecap="round"))
+    elif sym == "heart":
+        out.append(path(heart_d(0, -104, 18), fill=base("pink"), stroke=INK, stroke_width=5))
+    elif sym == "peace":
+        out.append(path("M26 -36 L18 -62 M26 -36 L36 -60", stroke=INK, stroke_width=12, stroke_linecap="round"))
+        out.append(path("M26 -36 L18 -62 M26 -36 L36 -60", stroke="#FFE8DC", stroke_width=5, stroke_linecap="round"))
+        out.append(path(round_star(62, -70, 14, 6), fill=base("butter"), stroke=INK, stroke_width=4))
+    elif sym == "twirl":
+        out.append(path("M-70 110 Q0 140 70 110 M-60 126 Q0 152 60 126", fill="none", stroke=INK, stroke_width=5, stroke_linecap="round", opacity=0.7))
+    elif sym == "cute":
+        out.append(path(heart_d(-48, -70, 11), fill=base("pink"), stroke=INK, stroke_width=4))
+        out.append(path(heart_d(50, -62, 9), fill=base("pink"), stroke=INK, stroke_width=4))
+    elif sym == "cool":
+        out.append(path(round_star(-56, -66, 16, 7), fill=base("butter"), stroke=INK, stroke_width=4))
+    elif sym == "elegant":
+        out.append(path(round_star(-60, -92, 14, 3, 4), fill=WHITE, stroke=INK, stroke_width=3.5))
+        out.append(path(round_star(54, -40, 10, 2.5, 4), fill=WHITE, stroke=INK, stroke_width=3))
+    elif sym == "kiss":
+        out.append(path(heart_d(46, -50, 12), fill=base("pink"), stroke=INK, stroke_width=4))
+        out.append(path(heart_d(70, -76, 8), fill=base("pink"), stroke=INK, stroke_width=3.5))
+    return g(out)
 
 
 def make_actions():
@@ -737,11 +769,11 @@ def make_actions():
         s.add(rect(8, 12, 144, 144, 40, fill=INK, opacity=0.15), rect(8, 8, 144, 144, 40, fill=light(col)),
               rect(22, 16, 100, 12, 6, fill=WHITE, opacity=0.8),
               rect(8, 8, 144, 144, 40, fill="none", **outline(5)),
-              g(pose_icon(n), transform="translate(80 86) scale(0.56)"))
+              g(pose_icon(n), transform="translate(80 78) scale(0.45)"))
         s.save(f"{DYN}/uichooseaction/action{n}")
         # solo live action icons (round)
         s = Svg(150, 150)
-        s.add(round_shape(s, 75, 72, 66, col), g(pose_icon(n), transform="translate(75 80) scale(0.5)"))
+        s.add(round_shape(s, 75, 72, 66, col), g(pose_icon(n), transform="translate(75 72) scale(0.4)"))
         s.save(f"Assets/Dress/DynamicAssets/thumb/DressUI/live_action{n}")
     # the action button's own image (round frame that holds the icon)
     s = Svg(170, 170)
@@ -774,3 +806,34 @@ def make_all():
     make_comments()
     make_vs_and_titles()
     make_actions()
+    make_logo()
+
+
+def make_logo():
+    """Title logo: MIRELLE in bubbly letters with a bow and sparkles."""
+    s = Svg(1000, 420)
+    word = "MIRELLE"
+    from common import text_width
+    size = 720 / (text_width(word, 100) / 100)
+    tw = text_width(word, size)
+    s.add(g(path(burst_d(500, 214, tw / 2 + 90, 170, n=18, k=0.9, seed=3), fill=INK), transform="translate(6 10)", opacity=0.18),
+          path(burst_d(500, 214, tw / 2 + 90, 170, n=18, k=0.9, seed=3), fill=WHITE, **outline(7)),
+          path(burst_d(500, 214, tw / 2 + 60, 140, n=18, k=0.92, seed=5), fill=light("pink")))
+    cols = ["pink", "lavender", "sky", "mint", "butter", "peach", "pink"]
+    k = size / 100.0
+    x = 500 - tw / 2 + 0.17 * 100 * k
+    from common import FONT
+    for i, ch in enumerate(word):
+        cw, d = FONT[ch]
+        cx = x + cw * k / 2
+        s.add(g(stroke_text(ch, cx, 218 + (8 if i % 2 else -8), size, fill=base(cols[i]), weight=1.3), transform=f"rotate({(-4 if i % 2 else 4)} {fmt(cx)} 218)"))
+        x += (cw + 34) * k
+    bow = g([path("M0 0 Q-44 -36 -58 -8 Q-62 22 0 0 Z", fill=base("pink"), **outline(6)),
+             path("M0 0 Q44 -36 58 -8 Q62 22 0 0 Z", fill=base("pink"), **outline(6)),
+             circle(0, 0, 13, fill=light("pink"), **outline(6))])
+    s.add(g(bow, transform="translate(178 92) rotate(-20)"),
+          path(round_star(832, 86, 30, 12), fill=base("butter"), **outline(5)),
+          path(round_star(880, 330, 22, 5, 4), fill=WHITE, **outline(4)),
+          path(round_star(120, 330, 18, 4, 4), fill=WHITE, **outline(4)),
+          path(heart_d(770, 360, 18), fill=base("pink"), **outline(4)))
+    s.save(f"{UI}/common/logo")
