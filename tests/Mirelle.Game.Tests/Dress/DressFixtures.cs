@@ -16,14 +16,14 @@ internal sealed class DressWorld : IDisposable
 
     public GameHarness Game { get; }
 
-    public DressWorld(bool tapPlay = false)
+    public DressWorld(bool readProfile = false)
     {
         DressData.Instance = new DressData();
         DressTools.Instance = new DressTools();
         DressTools.isPlayArrow = false;
         DressTools.nowNpcName = "npc";
         Game = new GameHarness();
-        if (tapPlay) Game.TapPlay();
+        if (readProfile) PlayerData.Init();      // what the title screen's play button runs
     }
 
     /// <summary>Registers the test clothing under their real item ids (the panel manager's cache is where the rig looks).</summary>

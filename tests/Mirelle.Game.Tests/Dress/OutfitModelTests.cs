@@ -11,7 +11,7 @@ public class OutfitModelTests
     [Fact]
     public void FirstStartWearsTheStartingSuitIncludingEmptySlots()
     {
-        using var w = new DressWorld(tapPlay: true);
+        using var w = new DressWorld(readProfile: true);
         var saved = DressData.Instance.MainBodyDataDic.ToList();
         Assert.Equal(StartOutfit(), saved);
         Assert.Equal(16, saved.Count);
