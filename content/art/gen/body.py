@@ -288,9 +288,17 @@ def calf_d_r():
 
 
 def foot_d_r():
+    """R foot seen from the front, turned a little outward: narrow ankle, toes at the bottom (no line across the ankle)."""
     ax, ay = J["footR"]
-    return (f"M{ax + 17} {ay - 14} Q{ax + 22} {ay + 40} {ax + 16} {ay + 76} Q{ax + 4} {ay + 100} {ax - 30} {ay + 92} "
-            f"Q{ax - 42} {ay + 86} {ax - 34} {ay + 62} Q{ax - 20} {ay + 30} {ax - 17} {ay - 14}")
+    return (f"M{ax + 17} {ay - 12} Q{ax + 22} {ay + 40} {ax + 22} {ay + 66} Q{ax + 24} {ay + 92} {ax + 6} {ay + 98} "
+            f"Q{ax - 12} {ay + 102} {ax - 24} {ay + 96} Q{ax - 34} {ay + 90} {ax - 30} {ay + 72} Q{ax - 22} {ay + 40} {ax - 17} {ay - 12}")
+
+
+def foot_details_r():
+    ax, ay = J["footR"]
+    return (f"M{ax + 10} {ay + 96} L{ax + 10} {ay + 86} M{ax - 2} {ay + 99} L{ax - 2} {ay + 89} M{ax - 13} {ay + 98} L{ax - 12} {ay + 89} "
+            f"M{ax - 22} {ay + 94} L{ax - 21} {ay + 87} M{ax - 18} {ay + 14} Q{ax - 24} {ay + 22} {ax - 18} {ay + 30} "
+            f"M{ax + 18} {ay + 10} Q{ax + 24} {ay + 18} {ax + 19} {ay + 26}")
 
 
 def calf(s, side):
@@ -300,8 +308,7 @@ def calf(s, side):
 
 def foot(s, side):
     d = foot_d_r()
-    ax, ay = J["footR"]
-    toes = f"M{ax - 16} {ay + 84} L{ax - 14} {ay + 94} M{ax - 4} {ay + 86} L{ax - 3} {ay + 95}"
+    toes = foot_details_r()
     if side > 0:
         d, toes = mirror_d(d), mirror_d(toes)
     return shaded(s, (d + " Z", d), (8, 3)) + "\n" + path(toes, stroke=SKIN_DEEP, stroke_width=3.5, stroke_linecap="round")
@@ -637,6 +644,7 @@ def make_all():
     p = os.path.join(ASSETS, FOLDER, "skeleton.json")
     with open(p, "w", encoding="utf-8") as f:
         f.write(compact_json(doc) + "\n")
+    write_item_template()
     # preview of the bare character for review (not an asset)
     pv = build_svg(preview=True)
     with open("/tmp/mirelle-body-preview.svg", "w", encoding="utf-8") as f:
@@ -811,3 +819,27 @@ def more_animations(idle):
     A["blowkiss"] = anim(1.8, [(0, {}), (0.35, kiss_in), (0.7, kiss_in), (0.95, kiss_out), (1.35, kiss_out), (1.8, {})],
                          slots=swap(("handL1", None), ("handL3", "handL3_open")))
     return A
+
+
+def write_item_template():
+    """content/art/item-template.svg: the mannequin as a reference layer (never packed: its group id is no slot),
+    joint markers, and one empty group per clothing slot in draw order, ready to draw an item in."""
+    pv = build_svg(preview=True)
+    joints = []
+    for b in BONE_ORDER:
+        if b in ("root",):
+            continue
+        x, y = J[b]
+        joints.append(circle(x, y, 7, fill="none", stroke="#FF5FA2", stroke_width=2))
+        joints.append(f'<text x="{x + 10}" y="{y - 8}" font-size="14" fill="#FF5FA2" font-family="sans-serif">{b}</text>')
+    body = "\n".join(pv.body)
+    item_slots = [n for n, _, att in SLOTS if att is None and n not in ("eyes", "brows", "mouth", "prop")
+                  and not n.startswith("hand")]
+    stubs = "\n".join(f'  <g id="{n}"><!-- draw here; delete the group if the item has no {n} piece --></g>' for n in item_slots)
+    defs = f"<defs>{''.join(pv.defs)}</defs>"
+    txt = (f'<svg xmlns="http://www.w3.org/2000/svg" width="1000" height="2000" viewBox="0 0 1000 2000">\n{defs}\n'
+           f'<g id="ref_mannequin" opacity="0.45">{body}</g>\n<g id="ref_joints">{"".join(joints)}</g>\n'
+           f'<!-- item slot groups, back to front; each becomes one attachment bound to the slot\'s bone -->\n{stubs}\n</svg>\n')
+    with open(os.path.join(ASSETS, "..", "content", "art", "item-template.svg") if False else
+              os.path.join(os.path.dirname(__file__), "..", "item-template.svg"), "w", encoding="utf-8") as f:
+        f.write(txt)

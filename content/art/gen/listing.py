@@ -8,6 +8,8 @@ GROUPS = [
     ("Assets/Brivo/UI/dress/", "Dress-up cells and badges (shared copies)"),
     ("Assets/Brivo/UI/pk/", "PK duel: timer, VS, result titles, option frames, name tags"),
     ("Assets/Brivo/UI/road/", "Growth road pieces"),
+    ("Assets/Brivo/UI/live/", "Live result pieces"),
+    ("Assets/Brivo/UI/shop/", "Shop suit cards (card_1..9 for the nine cards, card_frame sliced)"),
     ("Assets/Brivo/UI/fx/", "Effect sprites (touch star, cloud, outfit-change sparkle, coin flight, VS ring, reactions)"),
     ("Assets/Brivo/UI/gift/", "Gift icons and gift effect parts"),
     ("Assets/Brivo/DynamicAssets/Ui/headicon/", "Head icons 1-13"),
@@ -33,12 +35,14 @@ INTRO = """## Where things are
   `bubble_right`, `input_field`, `counter_bg`, `name_plate`, `head_frame`, `toggle_on|off` (music), `tick_badge`,
   `dot_new`, `bar_bg` + `bar_fill_<colour>` (horizontal bars; fill them with the filled image mode),
   `bar_v_bg` + `bar_v_fill` (the solo-live progress column, 520 px of travel), `bar_marker`, `mask_dim`, `white`
-  (tint it: flashes, masks), `soft_disc` (guide mask hole), `guide_hand` (pointing hand), `divider`, `logo` (title).
+  (tint it: flashes, masks), `soft_disc` (guide mask hole), `guide_hand` (pointing hand), `divider`, `logo` (title),
+  `star_empty` + `star_full` (rating), `highlight_frame` (moving highlight), `arrow_marker`, `loading_spinner`,
+  `vip_banner` (subscription). `Assets/Brivo/UI/live/multiplier_strip` (seven reward multiplier cells).
   The pressed look is built into the art (a darker lip under a glossy face): press feedback = scale 0.95.
 - `Assets/Brivo/UI/icons/ico_<name>.png`: bare 100 x 100 glyphs (same names as the round buttons plus `fans`,
   `diamond`, `crown`, `vip`, `fire`, `sparkle`, `star`, `heart`).
 - `Assets/Brivo/UI/dress/`: shared copies of the dress-up cell frames and badges, plus `swatch` (tint it with a skin colour).
-- `Assets/Brivo/UI/pk/`: `timer_clock`, `timer_bar_bg|fill`, `vs`, `title_win`, `title_lose`, `tag_own` (pink),
+- `Assets/Brivo/UI/pk/`: `timer_clock`, `timer_bar_bg|fill`, `vs`, `vs_line` (intro divider), `title_win`, `title_lose`, `tag_own` (pink),
   `tag_other` (sky), `option_frame`, `option_sel`.
 - `Assets/Brivo/UI/fx/`: touch stars `star_yellow|pink|sky|white`, `glint`, `dot`, `heart`; clouds `cloud`,
   `cloud_small`; outfit-change sparkle parts `huanzhuang_ring|rays|glow|glitter|star1..3`; coin flight
@@ -59,7 +63,8 @@ INTRO = """## Where things are
   Mouth, Dress, Shirt, Coat, Pants, Skirt, Shoes, Headacc, Glasses, Earrings, Necklace, Bag, Wings) holds
   `dressup_frm_nml`, `dressup_frm_sel`, `dressup_frm_recommend`, `icon_vip`, `icon_ad`, `icon_diamond`,
   `icon_recommend` (200 x 200 cells, 72 x 72 badges); item thumbnails (the item id) are rendered by the builder.
-  Tabs: `thumb/DressType/<k>_<SlotName>` and `..._sel` (150 x 150).
+  Tabs: `thumb/DressType/<k>_<SlotName>` and `..._sel` (150 x 150). Skin colour swatches
+  `thumb/1_Body/<colour id>` (150 x 150, from `content/tables/Color.csv` when present; rerun the generator after a change).
 - Skeletons (not sprites): body `spine/149000101/` (body.svg + skeleton.json; slots in `body-slots.txt`, bones in
   `body-bones.txt`), gift box `spine/giftbox/` and dress progress box `spine/dressbox/` (animations `idle`,
   `shake`, `open`, `open_end`). Body animations: `idle` and `live_idle` (loops with breathing and blinking),

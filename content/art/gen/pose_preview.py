@@ -71,20 +71,28 @@ def frame(folder, anim, t, extras=()):
     slot_tl = doc.get("animations", {}).get(anim, {}).get("slots", {}) if anim else {}
     groups = {}
     for el in root.iter(f"{{{NS}}}g"):
-        groups.setdefault(el.get("id"), el)
+        if el.get("id"):
+            groups.setdefault(el.get("id"), el)
+    slot_names = [sl["name"] for sl in doc["slots"]]
+    container = next((el for el in root.iter(f"{{{NS}}}g") if any(c.get("id") in slot_names for c in el)), root)
+    worn = {}
     for extra in extras:
         et = ET.parse(extra).getroot()
         for el in et.iter(f"{{{NS}}}g"):
-            sid = el.get("id")
-            if sid in groups:
-                groups[sid].clear()
-                groups[sid].set("id", sid)
-                for c in list(el):
-                    groups[sid].append(c)
-                groups[sid].set("data-worn", "1")
+            if el.get("id") in slot_names:
+                el.set("data-worn", "1")
+                worn[el.get("id")] = el
         d = et.find(f"{{{NS}}}defs")
         if d is not None:
             root.insert(0, d)
+    # rebuild the draw order: body groups, replaced or joined by the worn item groups
+    for c in [c for c in container if c.get("id") in slot_names]:
+        container.remove(c)
+    for name in slot_names:
+        el = worn.get(name, groups.get(name))
+        if el is not None:
+            container.append(el)
+            groups[name] = el
     for slot in doc["slots"]:
         el = groups.get(slot["name"])
         if el is None:

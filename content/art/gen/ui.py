@@ -807,6 +807,9 @@ def make_all():
     make_vs_and_titles()
     make_actions()
     make_logo()
+    make_extras()
+    make_shop()
+    make_swatches()
 
 
 def make_logo():
@@ -837,3 +840,140 @@ def make_logo():
           path(round_star(120, 330, 18, 4, 4), fill=WHITE, **outline(4)),
           path(heart_d(770, 360, 18), fill=base("pink"), **outline(4)))
     s.save(f"{UI}/common/logo")
+
+
+def make_extras():
+    """Pieces a few screens need beyond the common kit: rating stars, highlights, the multiplier strip, markers."""
+    import math
+    # rating stars: empty socket and fill
+    s = Svg(130, 130)
+    s.add(path(round_star(65, 70, 58, 28), fill=INK, opacity=0.15, transform="translate(2 5)"),
+          path(round_star(65, 68, 58, 28), fill=P["lilac"][1], **outline(6)),
+          path(round_star(65, 68, 40, 19), fill=P["lilac"][0], opacity=0.6))
+    s.save(f"{UI}/common/star_empty")
+    s = Svg(130, 130)
+    s.add(path(round_star(65, 68, 58, 28), fill=s.lin([(0, light("butter")), (0.5, base("butter")), (1, shade("butter"))]), **outline(6)),
+          path(round_star(48, 48, 12, 4, 4), fill=WHITE),
+          path("M40 60 Q52 40 70 36", fill="none", stroke=WHITE, stroke_width=6, stroke_linecap="round", opacity=0.7))
+    s.save(f"{UI}/common/star_full")
+    # glowing highlight frame (moving highlight of the reward multiplier, selection glows)
+    s = Svg(200, 200)
+    s.add(rect(10, 10, 180, 180, 40, fill="none", stroke=light("butter"), stroke_width=20, opacity=0.55),
+          rect(10, 10, 180, 180, 40, fill="none", stroke=base("butter"), stroke_width=10),
+          rect(10, 10, 180, 180, 40, fill="none", stroke=WHITE, stroke_width=3),
+          path(round_star(178, 22, 16, 5, 4), fill=WHITE, **outline(3)))
+    s.save(f"{UI}/common/highlight_frame")
+    sliced(f"{UI}/common/highlight_frame", 200, 200, 60, 60, 60, 60, "glowing butter frame; stretch over any cell")
+    # reward multiplier strip: seven cells from mint to pink
+    s = Svg(840, 130)
+    cols = ["mint", "mint", "sky", "butter", "sky", "mint", "mint"]
+    s.add(rect(6, 14, 828, 106, 40, fill=INK, opacity=0.18), rect(6, 8, 828, 106, 40, fill=base("cream"), **outline(6)))
+    for i, c in enumerate(cols):
+        x = 22 + i * 114
+        s.add(rect(x, 22, 104, 78, 22, fill=s.lin([(0, light(c)), (1, base(c))]), **outline(4)),
+              rect(x + 12, 28, 60, 10, 5, fill=WHITE, opacity=0.7))
+    s.save(f"{UI}/live/multiplier_strip")
+    # arrow marker (points down at a value)
+    s = Svg(80, 90)
+    s.add(path("M14 16 Q14 8 22 8 L58 8 Q66 8 66 16 L66 40 L76 40 L40 84 L4 40 L14 40 Z", fill=INK, opacity=0.18, transform="translate(2 4)"),
+          path("M14 16 Q14 8 22 8 L58 8 Q66 8 66 16 L66 40 L76 40 L40 84 L4 40 L14 40 Z", fill=base("pink"), **outline(5)),
+          rect(22, 14, 14, 22, 7, fill=WHITE, opacity=0.6))
+    s.save(f"{UI}/common/arrow_marker")
+    # the versus intro's lightning divider
+    s = Svg(160, 1000)
+    bolt = "M96 0 L40 430 L92 440 L30 1000 L132 380 L80 372 L126 0 Z"
+    s.add(path(bolt, fill=light("butter"), opacity=0.45, transform="translate(-8 0) scale(1.1 1)"),
+          path(bolt, fill=base("butter"), **outline(6)), path("M104 20 L58 420", stroke=WHITE, stroke_width=6, stroke_linecap="round", opacity=0.8))
+    s.save(f"{UI}/pk/vs_line")
+    # loading spinner: a ring of hearts (rotate it)
+    s = Svg(160, 160)
+    for i in range(8):
+        a = i * math.pi / 4
+        c = ["pink", "lavender", "sky", "mint", "butter", "peach", "pink", "lavender"][i]
+        s.add(path(heart_d(80 + 54 * math.cos(a), 80 + 54 * math.sin(a), 19 - i * 1.2), fill=base(c), **outline(3.5), opacity=1 - i * 0.05))
+    s.save(f"{UI}/common/loading_spinner")
+    # VIP subscription header
+    s = Svg(760, 300)
+    s.add(rays_simple(s, 380, 160, 140, light("butter")),
+          button_shape(s, 60, 120, 640, 150, "butter", r=50, lip=16),
+          stroke_text("VIP", 380, 190, 96, fill=WHITE, weight=1.2),
+          g(icons.crown(), transform="translate(310 -6) scale(1.4)"),
+          path(round_star(120, 90, 24, 10), fill=base("pink"), **outline(4)),
+          path(round_star(650, 80, 20, 8), fill=base("sky"), **outline(4)),
+          path(round_star(700, 250, 14, 4, 4), fill=WHITE, **outline(3)))
+    s.save(f"{UI}/common/vip_banner")
+
+
+def rays_simple(s, cx, cy, r, col):
+    import math
+    out = []
+    for i in range(16):
+        a = 2 * math.pi * i / 16
+        da = math.pi / 32
+        out.append(path(poly([(cx, cy), (cx + r * math.cos(a - da), cy + r * math.sin(a - da)), (cx + r * math.cos(a + da), cy + r * math.sin(a + da))])))
+    return g(out, fill=s.rad([(0, col, 0.9), (1, col, 0)]))
+
+
+def make_shop():
+    """Shop suit cards: a framed backdrop per card (a suit preview stands on the spot), and the sliced frame."""
+    cols = ["pink", "lavender", "mint", "sky", "butter", "peach", "pink", "lavender", "sky"]
+    pats = ["hearts", "stars", "dots", "hearts", "stars", "dots", "stars", "hearts", "dots"]
+    for n in range(1, 10):
+        c = cols[n - 1]
+        s = Svg(320, 460)
+        cp = s.clip(rect(14, 14, 292, 432, 36))
+        pattern = []
+        for yy in range(40, 460, 64):
+            for xx in range(30, 320, 64):
+                x = xx + (32 if (yy // 64) % 2 else 0)
+                if pats[n - 1] == "hearts":
+                    pattern.append(path(heart_d(x, yy, 9)))
+                elif pats[n - 1] == "stars":
+                    pattern.append(path(round_star(x, yy, 10, 4.5)))
+                else:
+                    pattern.append(circle(x, yy, 6))
+        s.add(rect(8, 16, 304, 436, 42, fill=INK, opacity=0.18),
+              rect(8, 8, 304, 436, 42, fill=base(c)),
+              g([rect(14, 14, 292, 432, 0, fill=s.lin([(0, light(c)), (1, base(c))])),
+                 g(pattern, fill=WHITE, opacity=0.35),
+                 ellipse(160, 400, 120, 26, fill=WHITE, opacity=0.6),
+                 circle(160, 220, 150, fill=s.rad([(0, WHITE, 0.55), (1, WHITE, 0)]))], clip_path=cp),
+              rect(14, 14, 292, 432, 36, fill="none", stroke=WHITE, stroke_width=6),
+              rect(8, 8, 304, 436, 42, fill="none", **outline(6)),
+              path(round_star(272, 48, 16, 6), fill=WHITE, **outline(3.5)),
+              path(round_star(44, 90, 10, 3, 4), fill=WHITE, **outline(3)))
+        s.save(f"{UI}/shop/card_{n}")
+    s = Svg(320, 460)
+    s.add(rect(8, 16, 304, 436, 42, fill=INK, opacity=0.18), rect(8, 8, 304, 436, 42, fill=base("cream")),
+          rect(20, 20, 280, 30, 15, fill=WHITE, opacity=0.8), rect(8, 8, 304, 436, 42, fill="none", **outline(6)))
+    s.save(f"{UI}/shop/card_frame")
+    sliced(f"{UI}/shop/card_frame", 320, 460, 64, 64, 64, 64, "plain shop card")
+
+
+COLORS_FALLBACK = [(1, "FFEDE3"), (2, "FCDCC8"), (3, "F5CBB0"), (4, "EDB995"), (5, "DDA27A"), (6, "C98A62"),
+                   (7, "A86B4A"), (8, "7E4E36"), (9, "F9D7DA"), (10, "E3D6F3")]
+
+
+def skin_colours():
+    """Colour rows from content/tables/Color.csv when it is there, else the list above (same values)."""
+    import csv
+    import os
+    from common import ROOT
+    p = os.path.join(ROOT, "content", "tables", "Color.csv")
+    if os.path.exists(p):
+        with open(p, encoding="utf-8") as f:
+            return [(int(r["id"]), r["Color"].strip()) for r in csv.DictReader(f)]
+    return COLORS_FALLBACK
+
+
+def make_swatches():
+    """Skin colour swatches of the dress-up screen's first tab: thumb/1_Body/<colour id>."""
+    for cid, hexc in skin_colours():
+        col = "#" + hexc
+        s = Svg(150, 150)
+        s.add(circle(77, 80, 62, fill=INK, opacity=0.16),
+              circle(75, 75, 62, fill=s.rad([(0, lighter(col, 0.35)), (0.7, col), (1, darker(col, 0.9))], 0.35, 0.3, 0.8), **outline(5)),
+              ellipse(52, 50, 16, 9, fill=WHITE, opacity=0.85, transform="rotate(-35 52 50)"),
+              ellipse(50, 92, 10, 6, fill=BLUSH, opacity=0.7), ellipse(100, 92, 10, 6, fill=BLUSH, opacity=0.7),
+              path("M66 98 Q75 106 84 98", fill="none", stroke=INK, stroke_width=4, stroke_linecap="round", opacity=0.7))
+        s.save(f"{THUMB}/1_Body/{cid}")
