@@ -243,7 +243,11 @@ public sealed class SpinePeoPleItem : UiItemBase
             var slot = GetSlot(sd.Name);
             if (slot != null) slot.Attachment = data.DefaultSkin.GetAttachment(sd.Index, sd.AttachmentName);
             if (isClash && ClashTable.ContainsKey(sd.Name) && pendingWear.Add(sd.Name))
-                GameMain.instance.StartRoutine(WaitWear(sd.Name));
+            {
+                var root = GameMain.instance;
+                if (root != null && root.IsAlive) root.StartRoutine(WaitWear(sd.Name));
+                else pendingWear.Remove(sd.Name);
+            }
         }
     }
 
@@ -424,7 +428,8 @@ public sealed class SpinePeoPleItem : UiItemBase
         if (isguanghuanplay) return;
         isguanghuanplay = true;
         effectpar?.SetActive(true);
-        sparkle = GameOnlyTime.instance.StartRoutine(SparkleTimer());
+        var host = GameOnlyTime.instance;
+        if (host != null && host.IsAlive) sparkle = host.StartRoutine(SparkleTimer());
     }
 
     /// <summary>The running sparkle timer, if any.</summary>

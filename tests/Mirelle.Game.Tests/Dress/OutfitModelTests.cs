@@ -213,3 +213,51 @@ public class OutfitModelTests
         Assert.Equal(name, DressTools.GetRandomName(false));
     }
 }
+
+[Collection("engine")]
+public class DressToolsMotionTests
+{
+    [Fact]
+    public void ArrowBlinksOnceAndIgnoresCallsWhileBlinking()
+    {
+        using var w = new DressWorld();
+        var arrow = SceneObject.CreateUI("arrow", UiManager.instance.Transform).AddComponent<Mirelle.Engine.UI.CanvasGroup>();
+        DressTools.PlayArrowAni(arrow);
+        Assert.True(DressTools.isPlayArrow);
+        w.Game.Host.Step(0.25f);
+        Assert.InRange(arrow.Alpha, 0.4f, 0.6f);
+        DressTools.PlayArrowAni(arrow);                 // ignored: no restart from 0
+        Assert.InRange(arrow.Alpha, 0.4f, 0.6f);
+        w.Game.Host.Step(0.55f);
+        Assert.Equal(1f, arrow.Alpha);                  // held through the delay
+        w.Game.Host.Step(0.5f);
+        Assert.True(arrow.Alpha < 0.6f);
+        w.Game.Host.Step(0.3f);
+        Assert.Equal(0f, arrow.Alpha);
+        Assert.False(DressTools.isPlayArrow);
+    }
+
+    [Fact]
+    public void DialogPopsInBehindAFadingMaskAndTakesInputWhenSettled()
+    {
+        using var w = new DressWorld();
+        var panel = SceneObject.CreateUI("panel", UiManager.instance.Transform);
+        var group = panel.AddComponent<Mirelle.Engine.UI.CanvasGroup>();
+        var mb = SceneObject.CreateUI("mb", panel.Transform).AddComponent<Mirelle.Engine.UI.Image>();
+        var bg = SceneObject.CreateUI("bg", panel.Transform);
+        bool done = false;
+        DressTools.OpenPanelAnimation(panel.Transform, () => done = true);
+        Assert.False(group.BlocksRaycasts);
+        Assert.Equal(0f, bg.Transform.LocalScale.X);
+        w.Game.Host.Step(0.25f);
+        Assert.Equal(1.1f, bg.Transform.LocalScale.X, 2);
+        Assert.Equal(0.4f, mb.Color.A, 2);
+        Assert.Equal(0f, mb.Color.R);
+        w.Game.Host.Step(0.1f);
+        Assert.Equal(1.1f, bg.Transform.LocalScale.X, 2);   // the pause before settling
+        Assert.False(done);
+        w.Game.Host.Step(0.35f);
+        Assert.Equal(1f, bg.Transform.LocalScale.X, 2);
+        Assert.True(done && group.BlocksRaycasts);
+    }
+}
