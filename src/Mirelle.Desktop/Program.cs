@@ -26,7 +26,11 @@ public static class Program
         using (host)
         {
             if (options.Demo == "ui") UiDemo.Build(host);
-            else Log.Info("Mirelle: the game is not wired into the desktop host yet; try --demo ui");
+            else
+            {
+                if (options.DataDir != null) Mirelle.Engine.Storage.AppPaths.SetPersistentDataPath(options.DataDir);
+                Mirelle.Game.GameScene.Boot();
+            }
             return host.Run();
         }
     }

@@ -11,6 +11,9 @@ internal sealed class GameHarness : IDisposable
     public string DataDir { get; }
     public List<string> Errors { get; } = new();
 
+    /// <summary>Leave the data folder for a later run (a restart).</summary>
+    public bool KeepData { get; set; }
+
     public GameHarness(int width = 1080, int height = 1920, string? dataDir = null, bool boot = true)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "mirelle-test-" + Guid.NewGuid().ToString("N"));
@@ -36,7 +39,7 @@ internal sealed class GameHarness : IDisposable
         if (level == LogLevel.Error) lock (Errors) Errors.Add(text);
     }
 
-    public string StoreFile => Path.Combine(DataDir, LocalDataManager.globleDataPath);
+    public string StoreFile => LocalDataManager.Instance.globleSetting!.FullPath;
 
     /// <summary>Taps the title screen's play button and runs the loading transition to its end.</summary>
     public void TapPlay()
@@ -49,6 +52,6 @@ internal sealed class GameHarness : IDisposable
     {
         Log.Sink -= OnLog;
         Log.ToConsole = true;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (!KeepData) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -68,7 +68,7 @@ public class SoundAndEffectsTests
         Backend();
         using var g = new GameHarness();
         int events = 0;
-        Action<int> onDiamond = _ => events++;
+        Action onDiamond = () => events++;
         EventCenter.AddListener(CommonEventName.UpdateDiamond, onDiamond);
         try
         {

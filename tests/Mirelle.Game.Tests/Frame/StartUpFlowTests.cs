@@ -69,14 +69,13 @@ public class StartUpFlowTests
     public void AProfileChangeSurvivesARestartAfterTheWindowCloses()
     {
         string dir;
-        using (var g = new GameHarness())
+        using (var g = new GameHarness { KeepData = true })
         {
             dir = g.DataDir;
             g.TapPlay();
             PlayerData.name = "Rosalind";
             g.Host.Quit();                                       // focus loss first, then quit
         }
-        Directory.CreateDirectory(dir);
         using var again = new GameHarness(dataDir: dir);
         again.TapPlay();
         Assert.Equal("Rosalind", PlayerData.name);
@@ -117,6 +116,7 @@ public class StartUpFlowTests
     public void SpritesComeFromTheLoaderOnceUntilATransitionClearsTheCache()
     {
         using var g = new GameHarness();
+        _ = LoadingPanel.Ins;                                    // its own sprites are not what is counted
         int before = Loader.RequestCount;
         var a = UiManager.instance.LoadSprite("Assets/Brivo/DynamicAssets/Ui/bgitem/1");
         var b = UiManager.instance.LoadSprite("Assets/Brivo/DynamicAssets/Ui/bgitem/1");
