@@ -190,9 +190,8 @@ public class SkeletonStepTests
     public void Whole_build_bundles_the_skeleton_and_the_bundle_decodes_it()
     {
         var output = NewTemp("out");
-        // Every step but the tables' (the fixture has none): sprites, stray-source checks and the validation run too.
-        var steps = Pipeline.DiscoverSteps().Where(st => st is not Mirelle.ContentBuilder.Tables.TableStep).ToList();
-        var result = Pipeline.Build(FixtureContent(), output, NewTemp("cache"), steps);
+        // Every step runs: sprites, stray-source checks and the validation see the skeleton folders too.
+        var result = Pipeline.Build(FixtureContent(), output, NewTemp("cache"));
         Assert.True(result.Context.Errors.Count == 0, string.Join("\n", result.Context.Errors));
         // The skeleton's SVG inputs are claimed: no sprite of them.
         Assert.DoesNotContain(result.Context.Assets.Keys, k => k.EndsWith(".png", StringComparison.Ordinal));

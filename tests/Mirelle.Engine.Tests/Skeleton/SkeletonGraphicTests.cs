@@ -99,6 +99,36 @@ public class SkeletonGraphicTests
         Assert.Equal(new Rect(440, 860, 200, 200), cmds[push].Scissor);
     }
 
+    private sealed class OneAsset(string path, Assets.Asset asset) : IAssetResolver
+    {
+        public Assets.Asset? Resolve(string p, Type type) => p == path && type.IsInstanceOfType(asset) ? asset : null;
+    }
+
+    [Fact]
+    public void A_template_names_its_skeleton_and_starting_animation()
+    {
+        var (host, root) = CanvasHost();
+        const string path = "Assets/Brivo/DynamicAssets/spine/box/magic.skel_SkeletonData.asset";
+        var data = SkeletonFixtures.Body();
+        var before = TemplateAssets.Resolver;
+        TemplateAssets.Resolver = new OneAsset(path, data);
+        try
+        {
+            var t = ObjectTemplate.Parse($$"""
+                { "name": "box", "rect": { "size": [200, 200] },
+                  "components": [ { "type": "SkeletonGraphic", "SkeletonData": "{{path}}", "StartingAnimation": "idle", "StartingLoop": true } ] }
+                """, "box.tpl");
+            var o = t.Instantiate(root);
+            host.StepFrame();
+            var g = o.GetComponent<SkeletonGraphic>()!;
+            Assert.Same(data, g.SkeletonData);
+            Assert.Equal("idle", g.AnimationState!.GetCurrent(0)!.AnimationName);
+            Assert.True(g.AnimationState.GetCurrent(0)!.Loop);
+            Assert.NotEmpty(MeshVertices(host.DrawList));
+        }
+        finally { TemplateAssets.Resolver = before; }
+    }
+
     [Fact]
     public void Copies_get_their_own_skeleton_but_share_the_data()
     {
