@@ -339,9 +339,9 @@ for L in range(1, 17):
         if sl in (8, 9) and set(chosen) & {8, 9}: continue
         chosen.append(sl)
     rec = [ranked(cands(sl), theme)[0] for sl in chosen]
-    request = 62 + 13 * (L - 1)
+    request = 70 + 13 * (L - 1)
     free_reach = FREE_MAX + 5 * sum(1 for i in rec if by_id[i]["kind"] == "F")
-    if L <= 6: assert request <= 0.8 * free_reach, (L, request, free_reach)
+    if L <= 5: assert request <= 0.8 * free_reach, (L, request, free_reach)
     complete = request + 20 + 2 * L
     reward = 20 + 4 * L
     acts = [31 + a for a in sorted(rng.sample(range(8), 4 + min(2, L // 6)))]

@@ -35,6 +35,6 @@ public static class TableSchema
         "1303", "1401", "222", "555",
     };
 
-    private static (string, char)[] F(string spec) =>
-        spec.Split(' ').Select(p => (p[..p.IndexOf(':')], p[^1])).ToArray();
+    private static (string, char)[] F(string fields) =>
+        fields.Split(' ').Select(p => (p[..p.IndexOf(':')], p[^1])).ToArray();
 }
