@@ -228,8 +228,9 @@ def room(s, col, pattern, floor_col, curtain, seed, rug_col, night=False, props=
     parts.append(light_beam(s, 60, 400, 420, 1080, op=0.0 if night else 0.16))
     if props == "hub":
         parts.append(wardrobe_rack(720, 520, seed))
-        parts.append(plant(900, 1480, 1.1, "pink"))
         parts.append(shelf(690, 380, 340, seed))
+        parts.append(shoe_boxes(60, 1500))
+        parts.append(plant(900, 1480, 1.1, "pink"))
     elif props == "studio":
         parts.append(shelf(680, 420, 360, seed))
         parts.append(shelf(680, 720, 360, seed + 7))
@@ -243,6 +244,18 @@ def room(s, col, pattern, floor_col, curtain, seed, rug_col, night=False, props=
     parts.append(ground_spot(s))
     parts.append(vignette(s))
     return "\n".join(parts)
+
+
+def shoe_boxes(x, y):
+    """A stack of boxes with a bow and a little pouf, for the hub's lower left."""
+    out = [ellipse(x + 120, y + 150, 150, 22, fill=INK, opacity=0.12),
+           rect(x, y + 40, 220, 110, 14, fill=base("lavender"), **soft(4)), rect(x - 10, y + 28, 240, 30, 10, fill=light("lavender"), **soft(4)),
+           rect(x + 20, y - 50, 180, 80, 12, fill=base("sky"), **soft(4)), rect(x + 12, y - 60, 196, 26, 9, fill=light("sky"), **soft(4)),
+           rect(x + 98, y - 60, 24, 90, 0, fill=base("pink"), **soft(3)),
+           path(f"M{x + 110} {y - 60} Q{x + 80} {y - 100} {x + 70} {y - 74} Q{x + 76} {y - 58} {x + 110} {y - 60} Q{x + 140} {y - 100} {x + 150} {y - 74} Q{x + 144} {y - 58} {x + 110} {y - 60} Z",
+                fill=base("pink"), **soft(3.5)),
+           path(heart_d(x + 60, y + 95, 14), fill=WHITE, opacity=0.8), path(round_star(x + 160, y + 95, 14, 6), fill=WHITE, opacity=0.8)]
+    return "\n".join(out)
 
 
 def neon_sign(cx, cy, seed):
