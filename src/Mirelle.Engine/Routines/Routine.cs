@@ -46,6 +46,21 @@ public static class Wait
     }
 }
 
+/// <summary>A scaled-seconds wait that a routine keeps and restarts, so a loop that waits every second allocates nothing.</summary>
+public sealed class SecondsWait : IWait
+{
+    private float _end;
+
+    /// <summary>Starts the wait anew from now.</summary>
+    public SecondsWait Restart(float seconds)
+    {
+        _end = GameTime.Time + seconds;
+        return this;
+    }
+
+    public bool KeepWaiting => GameTime.Time < _end;
+}
+
 /// <summary>A running stepwise routine. Nested enumerators run on a stack inside the same routine.</summary>
 public sealed class Routine : IWait
 {

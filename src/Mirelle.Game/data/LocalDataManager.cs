@@ -5,16 +5,8 @@ namespace Mirelle.Game;
 
 /// <summary>The game's key/value store: one typed document, file "GlobleData/GlobleData" in the persistent data
 /// folder. Reads and writes touch the document in memory; <see cref="SyncGlobleData"/> writes the file.</summary>
-public sealed class LocalDataManager
+public sealed class LocalDataManager : SingleTon<LocalDataManager>
 {
-    private static LocalDataManager? _instance;
-
-    public static LocalDataManager Instance
-    {
-        get => _instance ??= new LocalDataManager();
-        set => _instance = value;
-    }
-
     public const string globleDataPath = "GlobleData/GlobleData";
 
     public SaveFileSettings? globleSetting;

@@ -85,9 +85,10 @@ public sealed class GameOnlyTime : Component
 
     private IEnumerator CountSeconds()
     {
+        var second = new SecondsWait();
         while (true)
         {
-            yield return Wait.Seconds(1);
+            yield return second.Restart(1);
             if (gametypeid != -1) PlayerData.GameTime[gametypeid] += 1;
             if (livetypeid != -1) PlayerData.LiveTime[livetypeid] += 1;
         }

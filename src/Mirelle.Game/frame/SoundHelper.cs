@@ -22,7 +22,8 @@ public sealed class SoundHelper : Component
         {
             if (ins == null || !ins.IsAlive)
             {
-                var o = UiManager.instance.Load3dItem(LoadPath, null) ?? new SceneObject("SoundHelper");
+                var ui = UiManager.instance;
+                var o = (ui != null && ui.IsAlive ? ui.Load3dItem(LoadPath, null) : null) ?? new SceneObject("SoundHelper");
                 o.KeepAcrossScenes = true;
                 ins = o.GetComponent<SoundHelper>() ?? o.AddComponent<SoundHelper>();
                 ins.Bind();

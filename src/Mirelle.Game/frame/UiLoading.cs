@@ -54,9 +54,10 @@ public sealed class UiLoading : UiBase
 
     private IEnumerator CountSeconds()
     {
+        var second = new SecondsWait();
         while (obj != null && obj.ActiveInHierarchy)
         {
-            yield return Wait.Seconds(1);
+            yield return second.Restart(1);
             time += 1;
         }
     }

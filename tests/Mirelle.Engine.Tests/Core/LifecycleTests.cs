@@ -19,7 +19,11 @@ public class Recorder : Component
 [Collection("engine")]
 public class LifecycleTests
 {
-    public LifecycleTests() => Recorder.Log.Clear();
+    public LifecycleTests()
+    {
+        _ = new HeadlessHost();   // ends what earlier tests left running, so their teardown is not logged here
+        Recorder.Log.Clear();
+    }
 
     [Fact]
     public void HooksRunInOrderOnCreationAndAcrossFrames()
