@@ -23,7 +23,7 @@ internal sealed class DressWorld : IDisposable
         DressTools.isPlayArrow = false;
         DressTools.nowNpcName = "npc";
         Game = new GameHarness();
-        if (readProfile) PlayerData.Init();      // what the title screen's play button runs
+        if (readProfile) Game.TapPlay();         // the play button reads the profile
     }
 
     /// <summary>Registers the test clothing under their real item ids (the panel manager's cache is where the rig looks).</summary>
