@@ -51,7 +51,7 @@ public sealed class SpinePeoPleItem : UiItemBase
         this.trans = trans;
         playerData = UiManager.instance.LoadSpine(id)
             ?? throw new InvalidOperationException($"character skeleton {id} is not in the content");
-        mat = Loader.LoadAsset<Material>(SpineFolder(id) + "magic.skel_Material.mat") ?? Material.Default;
+        mat = EaseUse.LoadMat(SpineFolder(id)) ?? Material.Default;
         _SkeletonGraphic = SkeletonGraphic.Create(playerData, mat, trans, id.ToString());
         Init(_SkeletonGraphic.SceneObject);
         _Skeleton = _SkeletonGraphic.Skeleton!;
