@@ -11,6 +11,7 @@ public static partial class PlayerData
 
     static partial void OnInitDressData()
     {
+        DressData.Instance.Init();
         FitmentADData.Instance.Init();
     }
 }

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Localization;
+using Mirelle.Engine.Tweening;
+using Mirelle.Engine.UI;
+using Mirelle.Game.Resources;
+
+namespace Mirelle.Game;
+
+/// <summary>Small dress-up helpers: zooms of the main character, dialog pop-in, hint-arrow blink, random body
+/// actions, random NPC names and floating toasts.</summary>
+public sealed class DressTools : SingleTon<DressTools>
+{
+    public static bool isPlayArrow;
+    public static string nowNpcName = "npc";
+
+    public Transform? tipTransform;
+    public ObjectTemplate? tipPreGo;
+    public List<ToastTipItem> toastTipList = new();
+    public bool canShowNewTip = true;
+    public int maxTipCount = 6;
+
+    private const float ZoomTime = 0.5f;
+
+    private static Transform? MainBody() => DressData.Instance.GetSpine()?.GetTransform();
+
+    private static float RootCanvasHeight()
+    {
+        var ui = UiManager.instance;
+        return ui == null || !ui.IsAlive ? 1920 : ui.RectTransform.Height;
+    }
+
+    /// <summary>Zooms the main character: −1 resets at once, 0 normal, 1 whole body, anything else close-up.</summary>
+    public static void PlayMainBodyScale(int type, Action? call)
+    {
+        var t = MainBody();
+        if (t == null) return;
+        float h = RootCanvasHeight();
+        float baseY = MathF.Max(0, (h - 1920) / 2);
+        if (type == -1)
+        {
+            t.LocalPosition = new Vector3(t.LocalPosition.X, 0, 0);
+            t.LocalScale = Vector3.One;
+            return;
+        }
+        (float y, float s) = type switch
+        {
+            0 => (0f, 1f),
+            1 => (baseY + 150, 0.8333334f),
+            _ => (baseY - 360, 1.5f),
+        };
+        t.LocalMoveYTo(y, ZoomTime).SetEase(Ease.InOutQuart);
+        t.ScaleTo(s, ZoomTime).SetEase(Ease.InOutQuart).OnComplete(call);
+    }
+
+    public static void PlayOneDressBodyScale(int type, Action? call)
+    {
+        var t = MainBody();
+        if (t == null) return;
+        t.LocalPosition = new Vector3(t.LocalPosition.X, -100, t.LocalPosition.Z);
+        t.LocalScale = new Vector3(0.888889f, 0.888889f, 0.888889f);
+    }
+
+    public static void PlayCutBodyScale(int type, Action? call)
+    {
+        if (type != 0) return;
+        var t = MainBody();
+        if (t == null) return;
+        t.LocalMoveYTo(100, 0.2f).SetEase(Ease.InOutQuart);
+        t.ScaleTo(1, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
+    }
+
+    /// <summary>Pops a dialog in: the mask fades to 40 % black while "bg" grows past full size and settles;
+    /// input is blocked until it has settled.</summary>
+    public static void OpenPanelAnimation(Transform panelTransform, Action? callBack)
+    {
+        var group = panelTransform.SceneObject.GetComponent<CanvasGroup>();
+        if (group != null) group.BlocksRaycasts = false;
+        var mb = panelTransform.Find("mb")?.SceneObject.GetComponent<Image>();
+        if (mb != null)
+        {
+            mb.Color = new Color(0, 0, 0, 0);
+            Tween.To(mb, m => m.Color.A, (m, a) => m.Color = new Color(0, 0, 0, a), 0.4f, 0.2f).SetLink(mb);
+        }
+        var bg = panelTransform.Find("bg");
+        void Done()
+        {
+            if (group != null && group.IsAlive) group.BlocksRaycasts = true;
+            callBack?.Invoke();
+        }
+        if (bg == null)
+        {
+            Done();
+            return;
+        }
+        bg.LocalScale = Vector3.Zero;
+        bg.ScaleTo(1.1f, 0.2f).OnComplete(() =>
+        {
+            if (bg.SceneObject.IsAlive) bg.ScaleTo(1f, 0.2f).SetDelay(0.2f).OnComplete(Done);
+        });
+    }
+
+    /// <summary>One blink of a hint arrow; ignored while a blink runs.</summary>
+    public static void PlayArrowAni(CanvasGroup arrow)
+    {
+        if (isPlayArrow) return;
+        isPlayArrow = true;
+        arrow.Alpha = 0;
+        Tween.To(arrow, g => g.Alpha, (g, a) => g.Alpha = a, 1f, 0.5f).SetEase(Ease.Linear).SetLink(arrow).OnComplete(() =>
+            Tween.To(arrow, g => g.Alpha, (g, a) => g.Alpha = a, 0f, 0.5f).SetEase(Ease.Linear).SetDelay(0.5f).SetLink(arrow)
+                .OnComplete(() => isPlayArrow = false)
+                .OnKill(() => isPlayArrow = false))
+            .OnKill(() => { if (!arrow.IsAlive) isPlayArrow = false; });
+    }
+
+    /// <summary>With <paramref name="num"/> percent chance, the main character plays a random dressing action.</summary>
+    public static void PlayBodyAction(int num)
+    {
+        if (GameRandom.Range(0, 100) >= num) return;
+        var ids = DressText.ParseIds(GlobalExcelData.constantExcelData.GetParam1(18), '_', "Constant row 18 Param1");
+        if (ids.Count == 0) return;
+        DressData.Instance.GetSpine()?.SetAnimation(ids[GameRandom.Range(0, ids.Count)], false);
+    }
+
+    public static string GetRandomName(bool isReset)
+    {
+        if (isReset)
+        {
+            var rows = GlobalExcelData.randomNameExcelData.items;
+            if (rows != null && rows.Length > 0) nowNpcName = rows[GameRandom.Range(0, rows.Length)].Name;
+        }
+        return nowNpcName;
+    }
+
+    /// <summary>Floats a message up from the middle of the top canvas. Up to seven show at once; more are dropped.</summary>
+    public void ShowToastTip(ToastType toastType, string para)
+    {
+        if (tipTransform == null || !tipTransform.SceneObject.IsAlive)
+        {
+            tipTransform = Scene.Active.FindIncludingInactive("UpCanvas")?.Transform;
+            toastTipList.Clear();
+        }
+        tipPreGo ??= Loader.LoadAsset<ObjectTemplate>(DressAssetsPath.ToastTip + UiManager.TemplateExtension);
+        if (tipTransform == null || tipPreGo == null)
+        {
+            Log.Error("toast: no \"UpCanvas\" or no toast template");
+            return;
+        }
+        string text = toastType switch
+        {
+            ToastType.Text => para,
+            ToastType.LangID => LocalizationManager.GetTranslation(para),
+            _ => "",
+        };
+        toastTipList.RemoveAll(t => !t.obj.IsAlive);
+        if (toastTipList.Count <= maxTipCount)
+            toastTipList.Add(new ToastTipItem(tipPreGo.Instantiate(tipTransform)));
+        foreach (var t in toastTipList)
+        {
+            if (t.isShow) continue;
+            t.Play(text);
+            return;
+        }
+    }
+}
+
+/// <summary>One pooled floating message.</summary>
+public sealed class ToastTipItem
+{
+    public readonly SceneObject obj;
+    public bool isShow;
+    private readonly Label? label;
+    private readonly CanvasGroup? group;
+
+    public ToastTipItem(SceneObject obj)
+    {
+        this.obj = obj;
+        obj.SetActive(false);
+        label = obj.Transform.Find("text")?.SceneObject.GetComponent<Label>();
+        group = obj.GetComponent<CanvasGroup>();
+    }
+
+    public string Text => label?.Text ?? "";
+
+    public void Play(string text)
+    {
+        isShow = true;
+        if (label != null) label.Text = text;
+        var t = obj.Transform;
+        t.KillTweens();
+        obj.SetActive(true);
+        t.SetAsLastSibling();
+        t.LocalPosition = Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        if (group != null)
+        {
+            group.Alpha = 1;
+            Tween.To(group, g => g.Alpha, (g, a) => g.Alpha = a, 0f, 0.6f).SetEase(Ease.Linear).SetDelay(0.8f).SetLink(obj);
+        }
+        t.LocalMoveYTo(300, 1.5f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            isShow = false;
+            obj.SetActive(false);
+        });
+    }
+}
