@@ -73,8 +73,8 @@ public class OutfitModelTests
     public void IpItemsAreListedOnlyWithTheOnlineSwitchOn(string shms, bool listed)
     {
         using var w = new DressWorld();
-        string before = CorvelSDKControl.Shms;
-        CorvelSDKControl.Shms = shms;
+        string before = CorvelSDKControl.Instance.Shms;
+        CorvelSDKControl.Instance.Shms = shms;
         try
         {
             var d = DressData.Instance;
@@ -88,7 +88,7 @@ public class OutfitModelTests
             var hair = d.DressItemDataDic[BigEquipType.Hair];
             Assert.Equal(hair.OrderBy(i => Array.IndexOf(GlobalExcelData.dressUpExcelData.items, i)), hair);
         }
-        finally { CorvelSDKControl.Shms = before; }
+        finally { CorvelSDKControl.Instance.Shms = before; }
     }
 
     [Fact]
