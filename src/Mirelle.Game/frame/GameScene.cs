@@ -11,6 +11,7 @@ public static class GameScene
     public static void Boot()
     {
         ComponentTypes.Register(typeof(GameScene).Assembly);
+        SdkHooks.Ui = new FrameSdkUi();
         SDKManager.InitSDK();
         Build();
     }
