@@ -11,7 +11,7 @@ public static class GameScene
     public static void Boot()
     {
         ComponentTypes.Register(typeof(GameScene).Assembly);
-        SdkHooks.Ui = new FrameSdkUi();
+        FrameSdkUi.Install();
         SDKManager.InitSDK();
         Build();
     }
