@@ -186,6 +186,9 @@ public class HubFlowTests
         hub.ShowPoseLine(1);                                     // row 1: beside a character, left tail, 3.5 s
         var b = UiBubble.ins!.bubbleItems[0];
         var feet = UiBubble.ins.checkpos!.LocalPosition;
+        var rigAt = hub.MainPoeple!.GetWorldPos();
+        Assert.Equal(rigAt.X, UiBubble.ins.checkpos.Position.X, 2);     // the marker went to her feet
+        Assert.Equal(rigAt.Y, UiBubble.ins.checkpos.Position.Y, 2);
         Assert.True(b.isuse);
         Assert.True(b.leftar!.ActiveSelf);
         Assert.False(b.rightar!.ActiveSelf);
