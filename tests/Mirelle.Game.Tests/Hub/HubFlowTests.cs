@@ -132,6 +132,51 @@ public class HubFlowTests
     }
 
     [Fact]
+    public void APoseCellGivesUpItsPressedLookOnTouchAndNamesItselfOnClick()
+    {
+        using var g = AtHub();
+        g.Host.Tap(Hub + "/Bt_Action");
+        g.Host.Step(0.25f);
+        var cell = UiMain._ins!.poseItems[1];
+        int touched = 0;
+        SceneObject? clicked = null;
+        cell.click!.OnSelectCallback = () => touched++;
+        cell.click.OnPointUp = o => clicked = o;
+        var at = g.Host.ScreenRect(Hub + "/ActionRoot/BgRroot/1").Center;
+        g.Host.PointerDown(at);
+        g.Host.StepFrame();
+        Assert.Equal(1, touched);
+        Assert.False(cell.click.IsPressed);
+        Assert.Equal(Vector3.One, cell.obj!.Transform.LocalScale);
+        Assert.Null(clicked);
+        g.Host.PointerUp(at);
+        g.Host.StepFrame();
+        Assert.Same(cell.obj, clicked);
+        Assert.Equal(2, PlayerData.ChoosePoseIndex);
+    }
+
+    [Theory]
+    [InlineData("ButtonRoot/Bt_Live")]
+    [InlineData("ButtonRoot/Bt_OnLive")]
+    [InlineData("ButtonRoot/Bt_DressUp")]
+    public void EachPlayRouteCountsItsPlayAndMarksAGameInProgress(string button)
+    {
+        using var g = AtHub();
+        CorvelData.isPlaying = false;
+        var counts = (CorvelData.PlayPKCount, CorvelData.PlayLiveCount, CorvelData.PlayDressCount);
+        g.Host.Tap(Hub + "/" + button);
+        var expected = button switch
+        {
+            "ButtonRoot/Bt_Live" => (counts.PlayPKCount + 1, counts.PlayLiveCount, counts.PlayDressCount),
+            "ButtonRoot/Bt_OnLive" => (counts.PlayPKCount, counts.PlayLiveCount + 1, counts.PlayDressCount),
+            _ => (counts.PlayPKCount, counts.PlayLiveCount, counts.PlayDressCount + 1),
+        };
+        Assert.Equal(expected, (CorvelData.PlayPKCount, CorvelData.PlayLiveCount, CorvelData.PlayDressCount));
+        Assert.True(CorvelData.isPlaying);
+        Assert.False(g.Host.IsActive(Hub + "/Bt_Play"));          // the hub is sliding out
+    }
+
+    [Fact]
     public void ChoosingTheSelectedPoseAgainDoesNothing()
     {
         using var g = AtHub();
