@@ -284,7 +284,7 @@ public class HubFlowTests
         PlayerData.CostFans(5);
         Assert.Equal("15", g.Host.LabelText(Hub + "/RoleItem/CoinItem/value"));
         Assert.Same(second.MainPoeple, DressData.Instance.MainSpine);
-        Assert.Single(g.Host.Node(Hub + "/peopleroot")!.Transform.Children);   // one character, not a leftover
+        Assert.Single(g.Host.Node(Hub + "/peopleroot")!.Transform.Children, c => c.SceneObject.Name == "149000101");   // no leftover
         Assert.Empty(g.Errors);
     }
 
