@@ -11,32 +11,37 @@ BROW = "#8F6A5A"
 # ---- hair ---------------------------------------------------------------------------------------------------
 
 def crown(doc, h, bottom, slot="hair_front"):
-    """Skull cap from the temples over the top; bottom = fringe edge points from the viewer's right temple to
-    the left temple (x falling)."""
-    d = "M654 350 C676 140 572 128 500 128 C428 128 324 140 346 350"
-    # fringe edge back to the start, left temple to right temple
-    pts = list(reversed(bottom))
-    for i in range(len(pts)):
-        x, y = pts[i]
-        d += f" L{f(x)} {f(y)}" if i == 0 else f" Q{f((pts[i - 1][0] + x) / 2)} {f(max(pts[i - 1][1], y) + 16)} {f(x)} {f(y)}"
+    """Skull cap from the temples over the top; bottom = fringe edge points from the viewer's left temple to
+    the right temple (x rising), alternating strand tips and notches."""
+    d = "M654 352 C672 196 612 124 500 122 C388 124 328 196 346 352"
+    for i, (x, y) in enumerate(bottom):
+        if i == 0:
+            d += f" L{f(x)} {f(y)}"
+            continue
+        px, py = bottom[i - 1]
+        # strands curve a little towards the face's middle
+        bend = 5 if x < 500 else -5
+        d += f" Q{f((px + x) / 2 + bend)} {f((py + y) / 2 + 4)} {f(x)} {f(y)}"
     d += " Z"
     doc.piece(slot, d, h, shade=(-14, -6))
     # the shine ring
-    doc.line(slot, "M400 200 Q500 160 600 200", h[1], 12, 0.85)
-    doc.line(slot, "M412 214 L420 196 M470 192 L474 174 M530 190 L534 172 M584 210 L594 194", "#FFFFFF", 4, 0.7)
+    doc.line(slot, "M404 196 Q500 158 596 196", h[1], 12, 0.85)
+    doc.line(slot, "M416 208 L424 190 M472 186 L476 168 M528 184 L532 166 M582 202 L592 186", "#FFFFFF", 4, 0.7)
 
 
 def fringe_edge(kind):
     if kind == "blunt":
-        return [(346, 352), (352, 296), (380, 300), (420, 306), (460, 308), (500, 308), (540, 308), (580, 306), (620, 300), (648, 296), (654, 352)]
+        return [(346, 352), (350, 300), (372, 318), (392, 296), (420, 314), (446, 296), (474, 314), (500, 298), (526, 314),
+                (554, 296), (580, 314), (608, 296), (628, 318), (650, 300), (654, 352)]
     if kind == "swept":
-        return [(346, 352), (350, 290), (372, 296), (400, 304), (440, 300), (480, 286), (520, 262), (560, 236), (600, 250), (640, 290), (654, 352)]
+        return [(346, 352), (350, 296), (368, 320), (388, 290), (414, 312), (440, 282), (470, 300), (496, 262), (530, 272),
+                (560, 236), (590, 262), (614, 250), (636, 296), (650, 320), (654, 352)]
     if kind == "parted":
-        return [(346, 352), (352, 300), (390, 292), (440, 262), (490, 216), (510, 216), (560, 262), (610, 292), (648, 300), (654, 352)]
+        return [(346, 352), (350, 300), (372, 318), (396, 286), (426, 296), (456, 250), (490, 214), (500, 232), (510, 214),
+                (544, 250), (574, 296), (604, 286), (628, 318), (650, 300), (654, 352)]
     if kind == "wispy":
-        return [(346, 352), (356, 300), (392, 312), (420, 290), (452, 316), (484, 292), (516, 316), (548, 292), (580, 314), (612, 292), (644, 304), (654, 352)]
-    if kind == "curly":
-        return [(346, 352), (350, 300), (384, 306), (414, 284), (446, 306), (478, 284), (510, 306), (542, 284), (574, 306), (606, 284), (648, 300), (654, 352)]
+        return [(346, 352), (352, 296), (376, 316), (398, 286), (424, 314), (450, 288), (478, 316), (504, 288), (530, 316),
+                (556, 288), (584, 314), (610, 286), (630, 314), (650, 298), (654, 352)]
     raise KeyError(kind)
 
 
@@ -45,18 +50,21 @@ def strands(doc, slot, h, lines):
 
 
 def side_lock(doc, h, length, slot_r="hair_sideR", slot_l="hair_sideL", curl=False, width=40):
-    """Locks framing the face, over the cheeks, leaving the ears clear."""
+    """Locks framing the face, over the cheeks, leaving the ears clear; pointed tips."""
     y1 = length
     w = width
-    d = (f"M348 250 Q{348 + w} 250 {352 + w} 300 Q{360 + w} {(300 + y1) / 2} {392 if not curl else 404} {y1}"
-         f" Q{372 if not curl else 360} {y1 - 6} 360 {y1 - 30} Q346 {(300 + y1) / 2 + 20} 342 330 Q336 280 348 250 Z")
+    mid = (300 + y1) / 2
     if curl:
-        d = (f"M348 250 Q{348 + w} 250 {352 + w} 300 Q{366 + w} {(300 + y1) / 2} 398 {y1 - 20} Q410 {y1 + 10} 384 {y1 + 14}"
-             f" Q362 {y1 + 10} 372 {y1 - 10} Q346 {(300 + y1) / 2 + 20} 342 330 Q336 280 348 250 Z")
+        d = (f"M344 258 Q{350 + w} 246 {352 + w} 300 Q{358 + w} {mid} {384 + w * 0.3} {y1 - 30} Q{400 + w * 0.2} {y1} 376 {y1 + 8}"
+             f" Q390 {y1 - 12} 372 {y1 - 28} Q350 {mid + 10} 344 330 Q338 290 344 258 Z")
+    else:
+        d = (f"M344 258 Q{350 + w} 246 {352 + w} 300 Q{356 + w} {mid} {370 + w * 0.5} {y1 - 20} L{366 + w * 0.3} {y1}"
+             f" Q362 {y1 - 30} 356 {y1 - 60} Q344 {mid} 342 330 Q338 290 344 258 Z")
     doc.piece(slot_r, d, h, shade=(-8, -4))
     doc.piece(slot_l, mirror_d(d), h, shade=(-8, -4))
-    doc.line(slot_r, f"M364 280 Q372 {(300 + y1) / 2} 380 {y1 - 24}", h[3], 3, 0.5)
-    doc.line(slot_l, mirror_d(f"M364 280 Q372 {(300 + y1) / 2} 380 {y1 - 24}"), h[3], 3, 0.5)
+    sd = f"M362 282 Q{364 + w * 0.4} {mid} {368 + w * 0.3} {y1 - 40}"
+    doc.line(slot_r, sd, h[3], 3, 0.5)
+    doc.line(slot_l, mirror_d(sd), h[3], 3, 0.5)
 
 
 def back_long(doc, h, bottom=1000, wave=False, width=200):
@@ -73,7 +81,7 @@ def back_long(doc, h, bottom=1000, wave=False, width=200):
         tips = (f" Q{x1 - 10} {bottom + 4} {x1 - 40} {bottom - 14} L{x1 - 70} {bottom + 8} L600 {bottom - 10} L560 {bottom + 10}"
                 f" L500 {bottom - 6} L440 {bottom + 10} L400 {bottom - 10} L{x0 + 70} {bottom + 8} L{x0 + 40} {bottom - 14}"
                 f" Q{x0 + 10} {bottom + 4} {x0 + 6} {bottom - 40}")
-    d = f"M500 126 C{x1 - 20} 126 {x1 + 6} 260 {x1 - 10} 460" + edge_r + tips + edge_l + f" C{x0 - 6} 260 {x0 + 20} 126 500 126 Z"
+    d = f"M500 118 C{x1 - 40} 118 {x1 + 6} 240 {x1 - 10} 460" + edge_r + tips + edge_l + f" C{x0 - 6} 240 {x0 + 40} 118 500 118 Z"
     doc.piece("hair_back", d, (h[2], h[0], h[3], h[3]), shade=(-16, -6))
     doc.line("hair_back", f"M{x0 + 50} 520 Q{x0 + 40} 760 {x0 + 60} {bottom - 40} M{x1 - 50} 520 Q{x1 - 40} 760 {x1 - 60} {bottom - 40}",
              h[3], 3, 0.5)
@@ -86,7 +94,7 @@ def back_short(doc, h, bottom=540, width=170, flip=False):
                f" Q500 {bottom + 30} {x0 + 40} {bottom + 10} Q{x0 - 20} {bottom + 20} {x0 - 30} {bottom - 20} Q{x0 - 10} {bottom} {x0} {bottom - 40}")
     else:
         end = f" Q{x1} {bottom + 10} {x1 - 60} {bottom + 6} Q500 {bottom + 24} {x0 + 60} {bottom + 6} Q{x0} {bottom + 10} {x0} {bottom - 40}"
-    d = f"M500 126 C{x1 - 10} 126 {x1 + 10} 250 {x1} {bottom - 40}" + end + f" C{x0 - 10} 250 {x0 + 10} 126 500 126 Z"
+    d = f"M500 118 C{x1 - 30} 118 {x1 + 10} 240 {x1} {bottom - 40}" + end + f" C{x0 - 10} 240 {x0 + 30} 118 500 118 Z"
     doc.piece("hair_back", d, (h[2], h[0], h[3], h[3]), shade=(-16, -6))
 
 
@@ -124,7 +132,7 @@ def draw_hair(doc, style, cname, look):
         side_lock(doc, h, 520, width=46)
         strands(doc, "hair_front", h, ["M430 170 Q416 240 424 300", "M570 170 Q584 240 576 300"])
     elif style == "pixie":
-        back_short(doc, h, bottom=430, width=166, flip=True)
+        back_short(doc, h, bottom=470, width=164)
         crown(doc, h, fringe_edge("wispy"))
         side_lock(doc, h, 410, width=34)
         strands(doc, "hair_front", h, ["M440 160 Q430 220 440 290", "M520 150 Q530 220 516 290"])
