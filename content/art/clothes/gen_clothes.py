@@ -81,6 +81,9 @@ def draw(row):
     slot, style, colour = row["DressupIcon"].split(":")
     doc = Doc("i" + row["id"])
     DRAW[slot](doc, style, colour, look_for(row, slot, style))
+    if slot == "bag":
+        # bags hang beside the hip, clear of the arm, a size up from the template
+        doc.groups["bag"] = ['<g transform="translate(712 1070) scale(1.45) translate(-665 -1060)">' + "".join(doc.groups["bag"]) + "</g>"]
     bad = [g for g in doc.groups if g not in ORDER]
     if bad:
         raise SystemExit(f"{row['id']}: groups {bad} are no body slot")
@@ -116,7 +119,7 @@ def mannequin_svg():
         f'<path d="{d}" fill="#F4EEF7" stroke="#B6A9C6" stroke-width="5" stroke-linejoin="round"/>' for d in MANNEQUIN) + "</g>")
 
 
-FIXED_VIEW = {"face": (500, 392, 300), "mouth": (500, 452, 200)}
+FIXED_VIEW = {"face": (500, 392, 300), "mouth": (500, 452, 200), "bag": (706, 1050, 330)}
 
 
 def item_bounds(doc):
@@ -143,13 +146,17 @@ def thumb_svg(slot, doc, size=170):
     behind = [s for s in ORDER if s in BEHIND]
     front = [s for s in ORDER if s not in BEHIND]
     # Thumbnail ids must not collide with the canvas slot names (the sprite step does not care, but keep them apart).
-    text = doc.svg(behind, view=view) .replace("</svg>\n", "")
+    text = doc.svg(behind, view=view).replace("</svg>\n", "")
     out = text.replace(f'width="{f(side)}" height="{f(side)}"', f'width="{size}" height="{size}"', 1)
+    # round the picture's corners like the cell frame it sits in
+    r = side * 0.16
+    out = out.replace("<defs>", f'<defs><clipPath id="thumb_round"><rect x="{f(view[0])}" y="{f(view[1])}" width="{f(side)}" height="{f(side)}" rx="{f(r)}"/></clipPath>', 1)
+    out = out.replace("</defs>", '</defs><g clip-path="url(#thumb_round)">', 1)
     out += "\n" + mannequin_svg() + "\n"
     for s in front:
         if s in doc.groups:
             out += f'<g id="{s}">' + "\n".join(doc.groups[s]) + "</g>\n"
-    out += "</svg>\n"
+    out += "</g></svg>\n"
     # the ids of slot groups are meaningless in a thumbnail; rename them so the file reads as one picture
     return re.sub(r'<g id="([a-zA-Z_]+)"', r'<g id="t_\1"', out)
 

@@ -335,16 +335,17 @@ def pleats(doc, slot, top, hem, w_top, w_hem, n, color, w=3, opacity=0.55):
 
 
 def frill(doc, slot, y, x0, x1, c, r=14, sag=0):
-    """A scalloped hem band from x0 to x1 at y."""
-    n = max(3, int((x1 - x0) / (r * 1.6)))
+    """A scalloped hem band from x0 to x1 at y: round scallops, sagging by sag in the middle."""
+    n = max(3, int((x1 - x0) / (r * 1.8)))
     step = (x1 - x0) / n
-    d = f"M{f(x0)} {f(y - r)}"
+
+    def yy(x):
+        return y + sag * math.sin(math.pi * (x - x0) / (x1 - x0))
+    d = f"M{f(x0)} {f(yy(x0))}"
     for i in range(n):
-        xa = x0 + i * step
-        xm = xa + step / 2
-        dy = sag * math.sin(math.pi * (xm - x0) / (x1 - x0))
-        d += f" Q{f(xm)} {f(y + r * 1.3 + dy)} {f(xa + step)} {f(y - r + sag * math.sin(math.pi * (xa + step - x0) / (x1 - x0)))}"
-    d += f" L{f(x1)} {f(y - r * 1.8)} L{f(x0)} {f(y - r * 1.8)} Z"
+        xb = x0 + (i + 1) * step
+        d += f" A{f(step / 2)} {f(step / 2 * 0.75)} 0 0 0 {f(xb)} {f(yy(xb))}"
+    d += f" L{f(x1)} {f(yy(x1) - r * 1.6)} L{f(x0)} {f(yy(x0) - r * 1.6)} Z"
     doc.piece(slot, d, c, sw=3.5)
 
 
@@ -619,14 +620,14 @@ def draw_glasses(doc, style, cname, look):
 
 def draw_earrings(doc, style, cname, look):
     c = col(cname)
-    for x in (346, 654):
+    for x in (336, 664):
         s = "earrings"
         if style == "stud":
-            doc.add(s, f'<path d="{star(x, 430, 11, 5, 4)}" fill="{c[0]}" stroke="{INK}" stroke-width="3"/>')
+            doc.add(s, f'<path d="{star(x, 432, 15, 6, 4)}" fill="{c[0]}" stroke="{INK}" stroke-width="3.5"/>')
         elif style == "pearl":
-            doc.add(s, f'<circle cx="{x}" cy="434" r="10" fill="{c[0]}" stroke="{INK}" stroke-width="3.5"/><circle cx="{x - 3}" cy="430" r="3" fill="#FFFFFF"/>')
+            doc.add(s, f'<circle cx="{x}" cy="438" r="13" fill="{c[0]}" stroke="{INK}" stroke-width="4"/><circle cx="{x - 4}" cy="433" r="4" fill="#FFFFFF"/>')
         elif style == "hoop":
-            doc.add(s, f'<circle cx="{x}" cy="452" r="20" fill="none" stroke="{INK}" stroke-width="9"/><circle cx="{x}" cy="452" r="20" fill="none" stroke="{c[0]}" stroke-width="4"/>')
+            doc.add(s, f'<circle cx="{x}" cy="458" r="26" fill="none" stroke="{INK}" stroke-width="11"/><circle cx="{x}" cy="458" r="26" fill="none" stroke="{c[0]}" stroke-width="5"/>')
         elif style == "drop":
             doc.line(s, f"M{x} 428 L{x} 452", INK, 4)
             doc.add(s, f'<path d="M{x} 450 Q{x + 14} 470 {x + 10} 482 Q{x} 494 {x - 10} 482 Q{x - 14} 470 {x} 450 Z" fill="{c[0]}" stroke="{INK}" stroke-width="3.5"/>'
@@ -691,31 +692,32 @@ def draw_wings(doc, style, cname, look):
     c = col(cname)
     s = "wings"
     if style == "angel":
-        d = "M470 700 Q380 560 230 520 Q150 510 170 580 Q150 620 190 650 Q160 700 220 730 Q200 780 270 800 Q270 850 340 850 Q400 860 470 780 Z"
+        d = ("M470 700 Q380 520 190 470 Q100 460 120 540 Q90 590 140 620 Q100 680 170 710 Q140 770 220 790 Q210 850 290 860"
+             " Q330 900 400 860 Q450 840 474 780 Z")
         for dd in (d, mirror_d(d)):
             doc.piece(s, dd, c)
         for k in range(4):
-            y = 600 + k * 60
-            line = f"M{430 - k * 10} {y + 80} Q{320 - k * 10} {y + 20} {220 + k * 10} {y}"
+            y = 560 + k * 70
+            line = f"M{440 - k * 10} {y + 90} Q{320 - k * 10} {y + 20} {170 + k * 14} {y}"
             doc.line(s, line + " " + mirror_d(line), c[3], 3.5, 0.5)
     elif style == "bat":
-        d = "M470 720 Q380 560 200 560 Q240 620 220 680 Q270 670 300 720 Q320 690 360 720 Q380 760 420 800 Z"
+        d = "M470 720 Q380 520 140 520 Q190 600 160 670 Q230 660 260 730 Q300 690 340 740 Q370 790 430 820 Z"
         for dd in (d, mirror_d(d)):
             doc.piece(s, dd, c)
         doc.line(s, "M460 720 L240 590 M460 730 L320 700 M540 720 L760 590 M540 730 L680 700", c[3], 3, 0.6)
     elif style == "butterfly":
-        up = "M480 720 Q400 520 250 500 Q170 500 190 600 Q210 700 470 760 Z"
-        lo = "M480 760 Q330 760 280 860 Q270 940 350 930 Q430 900 484 790 Z"
+        up = "M480 720 Q400 480 210 450 Q110 450 140 580 Q170 700 470 770 Z"
+        lo = "M480 770 Q300 760 240 880 Q230 970 330 960 Q440 920 486 800 Z"
         for dd in (up, lo, mirror_d(up), mirror_d(lo)):
             doc.piece(s, dd, c, pattern="dots", opacity=0.95)
-        for x, y in ((290, 590), (710, 590), (350, 870), (650, 870)):
+        for x, y in ((240, 560), (760, 560), (310, 890), (690, 890)):
             doc.add(s, f'<circle cx="{x}" cy="{y}" r="22" fill="{c[1]}" stroke="{INK}" stroke-width="3"/>')
     elif style == "fairy":
-        up = "M486 730 Q420 560 300 470 Q250 440 260 520 Q280 650 470 770 Z"
-        lo = "M486 770 Q380 800 330 900 Q320 950 370 930 Q450 880 490 800 Z"
+        up = "M486 730 Q400 540 230 430 Q170 400 180 490 Q200 650 470 780 Z"
+        lo = "M486 780 Q340 800 280 920 Q270 980 340 950 Q450 890 490 810 Z"
         for dd in (up, lo, mirror_d(up), mirror_d(lo)):
             doc.piece(s, dd, (c[1], "#FFFFFF", c[0], c[2]), opacity=0.75)
-        doc.line(s, "M470 760 Q380 620 290 500 M530 760 Q620 620 710 500", "#FFFFFF", 4, 0.8)
-        doc.add(s, '<g fill="#FFFFFF">' + "".join(f'<path d="{star(x, y, 10, 3, 4)}"/>' for x, y in ((300, 560), (700, 560), (360, 880), (640, 880))) + "</g>")
+        doc.line(s, "M470 760 Q360 600 220 460 M530 760 Q640 600 780 460", "#FFFFFF", 4, 0.8)
+        doc.add(s, '<g fill="#FFFFFF">' + "".join(f'<path d="{star(x, y, 10, 3, 4)}"/>' for x, y in ((240, 520), (760, 520), (320, 900), (680, 900))) + "</g>")
     else:
         raise KeyError(style)
