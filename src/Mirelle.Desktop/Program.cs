@@ -26,6 +26,7 @@ public static class Program
         using (host)
         {
             if (options.Demo == "ui") UiDemo.Build(host);
+            else if (options.Demo == "skeleton") SkeletonDemo.Build();
             else
             {
                 if (options.DataDir != null) Mirelle.Engine.Storage.AppPaths.SetPersistentDataPath(options.DataDir);
@@ -33,9 +34,28 @@ public static class Program
                 Mirelle.Game.GameConfig.Configure(dataDir, options.RunSwitches);
                 var presenter = Mirelle.Native.WindowAdPresenter.Create(p => Mirelle.Game.Resources.Loader.LoadAsset<Mirelle.Engine.Assets.Sprite>(p));
                 Mirelle.Native.DesktopNative.Install(dataDir, null, presenter);
+                // On the desktop the game's own ad calls are served by the desktop SDK's ads.
+                Mirelle.Game.AdsController.adsInstance = new Mirelle.Game.SdkAdsPlatform();
                 Mirelle.Game.GameScene.Boot();
+                ShowAdForReview(Environment.GetEnvironmentVariable("MIRELLE_SHOW_AD"));
             }
             return host.Run();
         }
+    }
+
+    /// <summary>Development aid: MIRELLE_SHOW_AD=reward|inter|banner asks for that ad three seconds after start,
+    /// so its look can be reviewed in a screenshot.</summary>
+    private static void ShowAdForReview(string? kind)
+    {
+        if (string.IsNullOrEmpty(kind)) return;
+        var sdk = Mirelle.Game.CorvelSDKControl.Instance;
+        Action show = kind switch
+        {
+            "reward" => () => sdk.PlayRewardAd(() => Log.Info("review ad: reward granted"), Mirelle.Game.AdType.REWARD),
+            "inter" => () => sdk.OpenInsterAd(Mirelle.Game.AdType.Inster),
+            "banner" => sdk.OpenBanner,
+            _ => () => Log.Warning($"MIRELLE_SHOW_AD: unknown ad \"{kind}\" (reward, inter, banner)"),
+        };
+        Mirelle.Game.Timer.SetTimeout(3f, show);   // after the desktop SDK has loaded its ads
     }
 }

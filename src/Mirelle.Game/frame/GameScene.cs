@@ -11,6 +11,7 @@ public static class GameScene
     public static void Boot()
     {
         ComponentTypes.Register(typeof(GameScene).Assembly);
+        FrameSdkUi.Install();
         SDKManager.InitSDK();
         Build();
     }

@@ -45,6 +45,13 @@ public static class Loader
         return stringBuilder.ToString();
     }
 
+    /// <summary>Whether a bundle holds the asset; asks nothing of the files and counts no miss.</summary>
+    public static bool Contains(string assetName)
+    {
+        if (!initChannel) OnInit();
+        return ResourceManager.instance.ResourceBunldeDic.ContainsKey(assetName);
+    }
+
     public static T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;
 
     /// <summary>Every asset request since start, and those that found nothing (content checks assert none).</summary>

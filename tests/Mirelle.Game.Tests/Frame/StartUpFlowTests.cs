@@ -144,4 +144,15 @@ public class StartUpFlowTests
         Assert.Equal(1, FitmentADData.Instance.backMainAdCalls);
         Assert.Equal(2, left);
     }
+
+    [Fact]
+    public void TheBackKeyOpensTheExitPanelAndStayClosesIt()
+    {
+        using var g = new GameHarness();
+        g.Host.KeyPress(Key.Escape);
+        Assert.True(g.Host.IsActive("UpCanvas/ExitPanel/yesBtn"));
+        g.Host.Tap("UpCanvas/ExitPanel/noBtn");
+        Assert.Null(g.Host.Node("UpCanvas/ExitPanel"));
+        Assert.Equal(0, Loader.MissCount);
+    }
 }
