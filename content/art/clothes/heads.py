@@ -19,9 +19,11 @@ def crown(doc, h, bottom, slot="hair_front"):
             d += f" L{f(x)} {f(y)}"
             continue
         px, py = bottom[i - 1]
-        # strands curve a little towards the face's middle
-        bend = 5 if x < 500 else -5
-        d += f" Q{f((px + x) / 2 + bend)} {f((py + y) / 2 + 4)} {f(x)} {f(y)}"
+        # strands: each arc leaves a notch sideways and falls steeply into the next tip, so tips point down
+        if y > py:
+            d += f" Q{f(px + (x - px) * 0.75)} {f(py + 2)} {f(x)} {f(y)}"
+        else:
+            d += f" Q{f(px + (x - px) * 0.25)} {f(y + 2)} {f(x)} {f(y)}"
     d += " Z"
     doc.piece(slot, d, h, shade=(-14, -6))
     # the shine ring
