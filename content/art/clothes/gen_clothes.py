@@ -12,6 +12,7 @@ import re
 import sys
 import zlib
 
+sys.dont_write_bytecode = True  # keep content/ free of caches
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 ROOT = os.path.abspath(os.path.join(HERE, "..", "..", ".."))

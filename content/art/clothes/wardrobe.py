@@ -22,13 +22,6 @@ def trim_color(c):
     return WHITE
 
 
-def both(doc, slot_r, slot_l, d, c, stroke_d=None, **kw):
-    doc.piece(slot_r, d, c, stroke_d=stroke_d, **kw)
-    doc.piece(slot_l, mirror_d(d), c, stroke_d=mirror_d(stroke_d) if stroke_d else None,
-              shade=(-kw.get("shade", (-10, -4))[0] * 0.4, kw.get("shade", (-10, -4))[1]) if False else kw.get("shade", (-10, -4)),
-              **{k: v for k, v in kw.items() if k != "shade"})
-
-
 # ---- sleeves and trouser legs -----------------------------------------------------------------------------
 
 def sleeves(doc, prefix, c, length, w_sh=32, w_el=26, w_cuff=22, puff=False, cuff=None, pattern=None, flare=0):
