@@ -531,7 +531,10 @@ def draw_shoes(doc, style, cname, look):
         for d, cc in parts:
             doc.piece(slot, d if side == 1 else mirror_d(d), cc, sw=4)
         if lace:
-            doc.line(slot, lace if side == 1 else mirror_d(lace), WHITE[0], 4)
+            pale = cname in ("white", "cream", "silver", "butter", "peach")
+            doc.line(slot, lace if side == 1 else mirror_d(lace), C["sky"][2] if pale else WHITE[0], 4)
+            toe = "M404 1936 Q432 1926 462 1936"
+            doc.line(slot, toe if side == 1 else mirror_d(toe), c[3], 3, 0.7)
         if style == "maryjane":
             x = 446 if side == 1 else 554
             doc.add(slot, f'<circle cx="{x}" cy="1872" r="5" fill="{GOLD[0]}" stroke="{INK}" stroke-width="2.5"/>')
