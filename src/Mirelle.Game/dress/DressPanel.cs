@@ -347,26 +347,27 @@ public sealed class DressPanel : UiBase
         coinItem.Refresh();
         mb?.SetActive(true);
         if (panel == null || leftPanel == null || rightPanel == null) { mb?.SetActive(false); return; }
-        var seq = Tween.Sequence().SetTarget(obj);
+        var seq = Tween.Sequence().SetEase(Ease.Linear).SetTarget(obj);
         seq.Append(panel.LocalMoveYTo(0, 0.5f).SetEase(Ease.InOutQuart));
         seq.Join(leftPanel.AnchorPosXTo(130, 0.5f).SetEase(Ease.Linear));
         seq.Join(rightPanel.AnchorPosXTo(-130, 0.5f).SetEase(Ease.Linear));
         seq.Append(leftPanel.AnchorPosXTo(100, 0.2f).SetEase(Ease.Linear));
         seq.Join(rightPanel.AnchorPosXTo(-100, 0.2f).SetEase(Ease.Linear));
-        seq.AppendCallback(() => mb?.SetActive(false));
+        // The sequence's own end: a callback placed exactly at its end can be missed by float rounding.
+        seq.OnComplete(() => mb?.SetActive(false));
     }
 
     public void PlayEndAni(Action? call)
     {
         mb?.SetActive(true);
         if (panel == null || leftPanel == null || rightPanel == null) { call?.Invoke(); return; }
-        var seq = Tween.Sequence().SetTarget(obj);
+        var seq = Tween.Sequence().SetEase(Ease.Linear).SetTarget(obj);
         seq.Append(leftPanel.AnchorPosXTo(130, 0.2f).SetEase(Ease.Linear));
         seq.Join(rightPanel.AnchorPosXTo(-130, 0.2f).SetEase(Ease.Linear));
         seq.Append(panel.LocalMoveYTo(-height, 0.5f).SetEase(Ease.InOutQuart));
         seq.Join(leftPanel.AnchorPosXTo(-200, 0.5f).SetEase(Ease.Linear));
         seq.Join(rightPanel.AnchorPosXTo(200, 0.5f).SetEase(Ease.Linear));
-        seq.AppendCallback(() => call?.Invoke());
+        seq.OnComplete(() => call?.Invoke());
     }
 
     /// <summary>Whole-body categories show all of her, the others zoom in; a switch of the same kind keeps the zoom.</summary>

@@ -65,11 +65,11 @@ public sealed class UiGoodDes : UiBase
         if (prize != null) prize.LocalScale = Vector3.Zero;
         if (texthead != null) texthead.Text = LocalizationManager.GetTranslation("1029");
         if (textbt != null) textbt.Text = LocalizationManager.GetTranslation("1030");
-        var seq = Tween.Sequence().SetTarget(obj);
+        var seq = Tween.Sequence().SetEase(Ease.Linear).SetTarget(obj);
         if (aniroot != null) seq.Append(aniroot.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack));
         if (prize != null) seq.Append(prize.ScaleTo(1f, 0.5f).SetEase(Ease.InSine));
         seq.AppendInterval(1f);
-        seq.AppendCallback(() =>
+        seq.OnComplete(() =>
         {
             Bt_Hide?.SceneObject.SetActive(true);
             // The close button shows with the background's: a way out that can be seen.

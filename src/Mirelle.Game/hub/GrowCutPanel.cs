@@ -46,7 +46,7 @@ public sealed class GrowCutPanel : UiBase
         }
         var b = block;
         b.Color = new Color(0, 0, 0, 0);
-        var seq = Tween.Sequence().SetTarget(obj);
+        var seq = Tween.Sequence().SetEase(Ease.Linear).SetTarget(obj);
         seq.Append(b.ColorTo(new Color(0, 0, 0, 100f / 255f), 0.08f).SetEase(Ease.Linear));
         seq.AppendInterval(0.16f);
         seq.AppendCallback(() => boom?.SetActive(true));
@@ -59,7 +59,7 @@ public sealed class GrowCutPanel : UiBase
             SetPanelFirst();   // the white fades out over the reward panel
         });
         seq.Append(b.ColorTo(new Color(1, 1, 1, 0), 0.33f).SetEase(Ease.Linear));
-        seq.AppendCallback(Hide);
+        seq.OnComplete(Hide);
     }
 
     public override void Hide()
