@@ -23,7 +23,9 @@ public class DressResultTests
         using var w = new DressUpWorld();
         var end = UiDressEnd.Ins;
         end.SetShow(score);
-        w.Host.Step(1f);
+        w.Host.Step(1.5f);
+        Assert.Equal("extra_win", w.Presenter.Current?.Position);
+        w.CloseInterstitial();
         Assert.Equal(prizes, end.PrizeId.Count);
         for (int i = 0; i < 6; i++) Assert.Equal(i < prizes, end.pirzeItems[i].obj!.ActiveSelf);
         w.Tap("UiDressEnd/Root/Bt_Ad");

@@ -27,6 +27,15 @@ internal sealed class DressUpWorld : IDisposable
         GameScene.Boot();
         Host.StepFrames(3);
         Game.TapPlay();
+        AddStandInClothes();
+    }
+
+    /// <summary>Items whose art is not in the content yet get a one-slot stand-in skeleton, so wearing and taking
+    /// off behave as with the real art.</summary>
+    private static void AddStandInClothes()
+    {
+        foreach (var d in GlobalExcelData.dressUpExcelData.items!)
+            if (UiManager.instance.LoadSpine(d.id) == null) Dress.DressWorld.Item(d.id, "standin_" + d.SlotID);
     }
 
     private static void ResetSdk()
@@ -110,6 +119,13 @@ internal sealed class DressUpWorld : IDisposable
         Assert.NotNull(Presenter.Current);
         Presenter.Finish();
         Host.StepFrames(10);
+    }
+
+    /// <summary>Closes an interstitial that is on screen (the result screen asks for one a second after it opens).</summary>
+    public void CloseInterstitial()
+    {
+        if (Presenter.Current is { Kind: AdKind.Interstitial }) Presenter.Finish();
+        Host.StepFrames(3);
     }
 
     public List<string> AnalyticsNames()
