@@ -37,6 +37,9 @@ public static class Program
                 Mirelle.Game.AdsController.adsInstance = new Mirelle.Game.SdkAdsPlatform();
                 Mirelle.Game.GameScene.Boot();
                 ShowAdForReview(Environment.GetEnvironmentVariable("MIRELLE_SHOW_AD"));
+                // Development aid: MIRELLE_AUTOPLAY=1 taps play after one second, so a screenshot run reaches the hub.
+                if (Environment.GetEnvironmentVariable("MIRELLE_AUTOPLAY") == "1")
+                    Mirelle.Game.Timer.SetTimeout(1f, () => Mirelle.Game.UiLoading.ins?.click_play());
             }
             return host.Run();
         }

@@ -183,7 +183,7 @@ public sealed class DesktopNativeSide
     public int Vibrations { get; private set; }
 
     /// <summary>Opens a page in the system browser; replaced in tests. False when nothing opened it.</summary>
-    public Func<string, bool> UrlOpener { get; set; } = OpenInBrowser;
+    public Func<string, bool> UrlOpener { get; set; } = SystemBrowser.Open;
 
     public List<string> OpenedUrls { get; } = new();
 
@@ -429,26 +429,5 @@ public sealed class DesktopNativeSide
         }
         OpenedUrls.Add(url);
         if (!UrlOpener(url)) Log.Warning($"desktop SDK: could not open {url}");
-    }
-
-    private static bool OpenInBrowser(string url)
-    {
-        try
-        {
-            // The address is one argument, never read by a shell.
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
-            return p != null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return false;
-        }
     }
 }

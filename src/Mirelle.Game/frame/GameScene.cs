@@ -13,6 +13,7 @@ public static class GameScene
         ComponentTypes.Register(typeof(GameScene).Assembly);
         FrameSdkUi.Install();
         SDKManager.InitSDK();
+        UiMainEntry.ShowHub = () => UiMain.Ins.SetShow(true);
         Build();
     }
 

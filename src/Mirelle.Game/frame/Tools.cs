@@ -19,7 +19,7 @@ public sealed partial class Tools
     public static string PackageIdentifier { get; set; } = "com.brivo.mirelle";
 
     /// <summary>Hands an address to the system; replaced in tests. Returns false when nothing could open it.</summary>
-    public static Func<string, bool> UrlOpener { get; set; } = OpenWithSystem;
+    public static Func<string, bool> UrlOpener { get; set; } = SystemBrowser.Open;
 
     /// <summary>Opens the address in the system browser. Only web, mail and store addresses are passed on.</summary>
     public void OpenURL(string url)
@@ -45,25 +45,4 @@ public sealed partial class Tools
 
     private static bool IsOpenable(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" or "mailto" or "market";
-
-    private static bool OpenWithSystem(string url)
-    {
-        try
-        {
-            // The address is one argument, never parsed by a shell.
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
-            return p != null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return false;
-        }
-    }
 }

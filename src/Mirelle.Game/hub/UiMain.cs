@@ -1,0 +1,514 @@
+using System.Globalization;
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Localization;
+using Mirelle.Engine.Tweening;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>The main hub: the dressed character in her chosen pose, the profile header, the diamond counter and a
+/// button to every activity. It exists only while shown: <see cref="Hide"/> unloads it.</summary>
+public sealed class UiMain : UiBase
+{
+    public static string LoadPath = "Assets/Brivo/Prefabs/UiMain";
+    public static UiMain? _ins;
+
+    public static UiMain Ins
+    {
+        get
+        {
+            if (Gone(_ins)) _ins = LoadPanel<UiMain>(LoadPath);
+            return _ins!;
+        }
+    }
+
+    public SpinePeoPleItem? MainPoeple;
+    public Button? Bt_Live;
+    public Button? Bt_Play;
+    public Button? Bt_DressUp;
+    public Button? Bt_Setting;
+    public Button? Bt_Trophy;
+    public Button? Bt_OnLive;
+    public Button? Bt_Shop;
+    public RectTransform? Bt_Vip;
+    public Button? Bt_Action;
+    public Button? Bt_Cam;
+    public RectTransform? DownRoot;
+    public string[] poseid = [];
+    public CoinItem? dimonditem;
+    public RoleItem? roleItem;
+    public Label?[] LocalText = new Label?[10];
+    public SceneObject? ActionRoot;
+    public SceneObject? ActionAni;
+    public List<PoseItem> poseItems = new();
+
+    /// <summary>The caption nodes and their terms, in the order of <see cref="LocalText"/>.</summary>
+    public static readonly (string Node, string Term)[] Captions =
+    [
+        ("Bt_Vip/textname", "1001"),
+        ("Bt_Action/textname", "1002"),
+        ("Bt_Cam/textname", "1003"),
+        ("ButtonRoot/Bt_OnLive/textname", "1004"),
+        ("ButtonRoot/Bt_Live/textname", "1005"),
+        ("ButtonRoot/Bt_DressUp/textname", "1006"),
+        ("Bt_Trophy/textname", "1007"),
+        ("Bt_Shop/textname", "1031"),
+    ];
+
+    private const float SlideTime = 0.5f;
+    private const float DrawerTime = 0.2f;
+
+    // Set from the moment a route slides the hub out until it slides back in, so a second tap cannot start a
+    // second route over the first.
+    private bool leaving;
+    private readonly Action updateFans, updateDiamond;
+    private readonly Action<int> updateLa;
+
+    public UiMain()
+    {
+        updateFans = UpdateFansCallBack;
+        updateDiamond = UpdateDiamondCallBack;
+        updateLa = UpdateLa;
+    }
+
+    private RectTransform? RoleRect => roleItem?.GetRectTransfrom();
+    private RectTransform? ShopRect => Bt_Shop?.RectTransform;
+    private RectTransform? ActionRect => Bt_Action?.RectTransform;
+    private RectTransform? CamRect => Bt_Cam?.RectTransform;
+    private RectTransform? TrophyRect => Bt_Trophy?.RectTransform;
+    private RectTransform? DiamondRect => dimonditem?.GetRectTransfrom();
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        var t = obj.Transform;
+        Bt_Live = Find<Button>(t, "ButtonRoot/Bt_Live");
+        Bt_Play = Find<Button>(t, "Bt_Play");
+        Bt_DressUp = Find<Button>(t, "ButtonRoot/Bt_DressUp");
+        Bt_Setting = Find<Button>(t, "RoleItem/bt_setting");
+        Bt_Trophy = Find<Button>(t, "Bt_Trophy");
+        Bt_OnLive = Find<Button>(t, "ButtonRoot/Bt_OnLive");
+        Bt_Shop = Find<Button>(t, "Bt_Shop");
+        Bt_Vip = t.Find("Bt_Vip") as RectTransform;
+        Bt_Action = Find<Button>(t, "Bt_Action");
+        Bt_Cam = Find<Button>(t, "Bt_Cam");
+        DownRoot = t.Find("ButtonRoot") as RectTransform;
+
+        Bt_Live?.OnClick.AddListener(ClickLive);
+        Bt_Play?.OnClick.AddListener(ClickPlayPoeple);
+        Bt_DressUp?.OnClick.AddListener(ClickDressUp);
+        Bt_Setting?.OnClick.AddListener(ClcikSetting);
+        Bt_Trophy?.OnClick.AddListener(ClickTrophy);
+        Bt_OnLive?.OnClick.AddListener(ClickOnLive);
+        Bt_Shop?.OnClick.AddListener(ClickShop);
+        Bt_Vip?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(ClickVIPPanel);
+        Bt_Action?.OnClick.AddListener(ClickAction);
+        Bt_Cam?.OnClick.AddListener(ClickCut);
+
+        poseid = PoseConfig().Split('&')[1].Split('_');
+
+        var coin = t.Find("CoinItem");
+        if (coin != null) dimonditem = new CoinItem(coin.SceneObject);
+        var role = t.Find("RoleItem");
+        if (role != null) roleItem = new RoleItem(role.SceneObject);
+
+        ActionRoot = t.Find("ActionRoot")?.SceneObject;
+        ActionAni = t.Find("ActionRoot/BgRroot")?.SceneObject;
+        poseItems.Clear();
+        for (int i = 0; i < 4; i++)
+        {
+            var cell = t.Find("ActionRoot/BgRroot/" + i);
+            if (cell != null) poseItems.Add(new PoseItem(cell.SceneObject));
+        }
+
+        for (int i = 0; i < Captions.Length; i++) LocalText[i] = Find<Label>(t, Captions[i].Node);
+
+        EventCenter.AddListener(CommonEventName.UpdateFans, updateFans);
+        EventCenter.AddListener(CommonEventName.UpdateDiamond, updateDiamond);
+        EventCenter.AddListener(CommonEventName.UpdateLa, updateLa);
+
+        if (obj.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0, rt.AnchoredPosition.Y + 90);
+    }
+
+    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
+
+    private static string PoseConfig() =>
+        GlobalExcelData.constantExcelData.GetParam1(9) ?? throw new ConfigTableException("table \"Constant\" has no row 9 (hub poses)");
+
+    private static int PlayerCharacterId()
+    {
+        var text = GlobalExcelData.constantExcelData.GetParam1(4) ?? throw new ConfigTableException("table \"Constant\" has no row 4 (player character)");
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
+            ? id
+            : throw new ConfigTableException($"table \"Constant\" row 4 field Param1: \"{text}\" is not an integer");
+    }
+
+    public void SetShow(bool needani)
+    {
+        Show();
+        AdsController.ShowBanner();
+        int id = PlayerCharacterId();
+        roleItem?.SetItem(PlayerData.name, PlayerData.Fans, PlayerData.iconindex);
+        if (MainPoeple == null)
+        {
+            var people = GlobalExcelData.peopleExcelData.GetPeopleExcelItem(id)
+                ?? throw new ConfigTableException($"table \"People\" has no row {id} (the player character)");
+            var root = obj!.Transform.Find("peopleroot") ?? obj.Transform;
+            MainPoeple = new SpinePeoPleItem(root, people.Body);
+            MainPoeple.obj!.Transform.LocalPosition = new Vector3(0, -625, 0);
+            MainPoeple.SetScale(0.9f, false, 0);
+            DressData.Instance.MainSpine = MainPoeple;
+        }
+        MainPoeple.SetSpine(id);
+        dimonditem?.SetItem(0, false, -1);
+        MainPoeple.InitData(DressData.StartPeopleID, -1);
+        MainPoeple.spineData.InitBodyData(DressData.Instance.MainBodyDataDic);
+        MainPoeple.DressBody();
+        UpdateText();
+        if (needani) UiAni(true, null);
+        else
+        {
+            leaving = false;
+            CheckShowUiSort();
+        }
+        GameOnlyTime.instance?.ChangeGameTypeId(0);
+        if (PlayerData.ChoosePoseIndex < 1 || PlayerData.ChoosePoseIndex > poseid.Length) PlayerData.ChoosePoseIndex = DefaultPoseIndex();
+        SetPosItem();
+        ActionRoot?.SetActive(false);
+        Bt_Play?.SceneObject.SetActive(true);
+        SoundHelper.Ins.PlaySound("bgm_main", 1, 1);
+    }
+
+    // A pose index outside the drawer (a save from another build) would break the tap; the configured default
+    // takes its place.
+    private int DefaultPoseIndex()
+    {
+        var head = PoseConfig().Split('&')[0];
+        return int.TryParse(head, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1 && v <= poseid.Length ? v : 1;
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        CorvelSDKControl.Instance.OpenBanner();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        _ins = null;
+        if (DressData.Instance.MainSpine == MainPoeple) DressData.Instance.MainSpine = null;
+        UiManager.instance.UnLoadPanel(LoadPath);
+        EventCenter.RemoveListener(CommonEventName.UpdateFans, updateFans);
+        EventCenter.RemoveListener(CommonEventName.UpdateDiamond, updateDiamond);
+        EventCenter.RemoveListener(CommonEventName.UpdateLa, updateLa);
+    }
+
+    public void UpdateText()
+    {
+        for (int i = 0; i < Captions.Length; i++)
+            if (LocalText[i] is { } label) label.Text = LocalizationManager.GetTranslation(Captions[i].Term);
+    }
+
+    public void UpdateLa(int lan) => UpdateText();
+
+    private void UpdateFansCallBack() => roleItem?.fanitem?.SetItem(1, false, -1);
+
+    private void UpdateDiamondCallBack() => dimonditem?.SetItem(0, false, -1);
+
+    // ---- slide in and out -------------------------------------------------------------------------------
+
+    private static readonly Vector2 RoleIn = new(540, -960), RoleOut = new(0, -960);
+    private static readonly Vector2 VipIn = new(-96, -424), VipOut = new(96, -424);
+    private static readonly Vector2 ShopIn = new(-96, -655), ShopOut = new(96, -655);
+    private static readonly Vector2 ShopInEnd = new(-96, -665), ShopOutEnd = new(96, -665);
+    private static readonly Vector2 ActionIn = new(96, -906), ActionOut = new(-96, -906);
+    private static readonly Vector2 CamIn = new(96, -692), CamOut = new(-96, -692);
+    private static readonly Vector2 TrophyIn = new(96, -461), TrophyOut = new(-96, -461);
+    private static readonly Vector2 DownIn = new(0, 90), DownOut = new(0, -390);
+    private static readonly Vector2 DiamondIn = new(0, 0), DiamondOut = new(285, 0);
+
+    /// <summary>Slides the hub's elements in (<paramref name="uitype"/> true) or out, then runs
+    /// <paramref name="action"/>; after a slide-in the growth road and guide decisions follow.</summary>
+    public void UiAni(bool uitype, Action? action)
+    {
+        SetUiPos(!uitype);
+        if (uitype)
+        {
+            leaving = false;
+            Bt_Play?.SceneObject.SetActive(true);
+        }
+        else
+        {
+            Bt_Play?.SceneObject.SetActive(false);
+            ActionRoot?.SetActive(false);
+        }
+        Slide(RoleRect, uitype ? RoleIn : RoleOut);
+        Slide(Bt_Vip, uitype ? VipIn : VipOut);
+        Slide(ShopRect, uitype ? ShopInEnd : ShopOutEnd);
+        Slide(ActionRect, uitype ? ActionIn : ActionOut);
+        Slide(CamRect, uitype ? CamIn : CamOut);
+        Slide(TrophyRect, uitype ? TrophyIn : TrophyOut);
+        Slide(DownRoot, uitype ? DownIn : DownOut);
+        var last = Slide(DiamondRect, uitype ? DiamondIn : DiamondOut);
+        void Done()
+        {
+            action?.Invoke();
+            if (uitype) CheckShowUiSort();
+        }
+        if (last != null) last.OnComplete(Done);
+        else Tween.DelayedCall(SlideTime, Done).SetLink(this);
+    }
+
+    private static Tweener<Vector2>? Slide(RectTransform? rt, Vector2 to) => rt?.AnchorPosTo(to, SlideTime);
+
+    /// <summary>Puts the elements at their in-positions (true) or out-positions (false) at once.</summary>
+    public void SetUiPos(bool uitype)
+    {
+        Place(RoleRect, uitype ? RoleIn : RoleOut);
+        Place(Bt_Vip, uitype ? VipIn : VipOut);
+        Place(ShopRect, uitype ? ShopIn : ShopOut);
+        Place(ActionRect, uitype ? ActionIn : ActionOut);
+        Place(CamRect, uitype ? CamIn : CamOut);
+        Place(TrophyRect, uitype ? TrophyIn : TrophyOut);
+        Place(DownRoot, uitype ? DownIn : DownOut);
+        Place(DiamondRect, uitype ? DiamondIn : DiamondOut);
+    }
+
+    // A slide started over an unfinished one replaces it rather than fighting it.
+    private static void Place(RectTransform? rt, Vector2 at)
+    {
+        if (rt == null) return;
+        rt.KillTweens();
+        rt.AnchoredPosition = at;
+    }
+
+    // ---- growth road and guide ------------------------------------------------------------------------------
+
+    /// <summary>On every return: the growth road when a new fan stage was reached, else the next guide step.</summary>
+    public void CheckShowUiSort()
+    {
+        if (CheckNeedShowRoad()) return;
+        switch (PlayerData.guideindex)
+        {
+            case 0: OpenGuide(1); break;
+            case 1: OpenGuide(2); break;
+            case 2: OpenGuide(5); break;
+        }
+    }
+
+    /// <summary>True (and the road opens) when the fans crossed into a new stage since the player last left for a live.</summary>
+    public bool CheckNeedShowRoad()
+    {
+        if (PlayerData.BeginPlayNub == -1) return false;
+        int before = PlayerData.BeginPlayNub;
+        CheckFansShowRoad();
+        if (PlayerData.BeginPlayNub == before) return false;
+        AnalyticsControllerClient.AnalyticsRoadShow("成长之路");
+        OpenRoad();
+        return true;
+    }
+
+    /// <summary>Records the growth stage the player's fans are in: the first stage whose start is above them.</summary>
+    public void CheckFansShowRoad()
+    {
+        var rows = GlobalExcelData.trophyExcelData.items;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (StageStart(rows[i]) > PlayerData.Fans)
+            {
+                PlayerData.BeginPlayNub = i;
+                return;
+            }
+        }
+    }
+
+    private static int StageStart(TrophyExcelItem row)
+    {
+        var parts = row.FanRec.Split('_');
+        if (parts.Length > 2 && int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
+        throw new ConfigTableException($"table \"Trophy\" row {row.id} field FanRec: \"{row.FanRec}\" has no third number");
+    }
+
+    // ---- poses -------------------------------------------------------------------------------------------
+
+    public void SetPosItem()
+    {
+        for (int k = 0; k < poseItems.Count; k++) poseItems[k].SetItem(k + 1);
+    }
+
+    public void ChoosePose(int ClickChoosePoseIndex)
+    {
+        if (ClickChoosePoseIndex == PlayerData.ChoosePoseIndex) return;
+        PlayerData.ChoosePoseIndex = ClickChoosePoseIndex;
+        SetPosItem();
+        ClickPlayPoeple();
+    }
+
+    /// <summary>The MoveAnime row of the chosen pose.</summary>
+    public int ChosenPoseAnime()
+    {
+        int k = PlayerData.ChoosePoseIndex;
+        if (k < 1 || k > poseid.Length) k = DefaultPoseIndex();
+        var text = poseid[k - 1];
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
+            ? id
+            : throw new ConfigTableException($"table \"Constant\" row 9: pose \"{text}\" is not an integer");
+    }
+
+    /// <summary>The tap on the character: she plays the chosen pose; then either her voice sound or, when the pose
+    /// really started, one of its lines in a bubble.</summary>
+    public void ClickPlayPoeple()
+    {
+        if (MainPoeple == null) return;
+        int id = ChosenPoseAnime();
+        var row = GlobalExcelData.moveAnimeExcelData.GetMoveAnimeExcelItem(id);
+        bool started = MainPoeple.SetAnimation(id, false);
+        int r = GameRandom.Range(0, 100);
+        if (row == null || r >= row.ShowChance)
+        {
+            SoundHelper.Ins.PlaySound("interactive" + id.ToString(CultureInfo.InvariantCulture), 2, 1);
+        }
+        else if (started)
+        {
+            var chats = row.ChatID.Split('_', StringSplitOptions.RemoveEmptyEntries);
+            if (chats.Length == 0) return;
+            var pick = chats[GameRandom.Range(0, chats.Length)];
+            if (int.TryParse(pick, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var chatId)) ShowPoseLine(chatId);
+        }
+    }
+
+    public void ClickAction()
+    {
+        AnalyticsControllerClient.AnalyticsUiOpen("动作");
+        if (ActionRoot == null || ActionAni == null) return;
+        var bg = ActionAni.Transform;
+        bg.KillTweens();
+        if (ActionRoot.ActiveSelf)
+        {
+            bg.LocalScale = Vector3.One;
+            var root = ActionRoot;
+            bg.ScaleYTo(0, DrawerTime).OnComplete(() => root.SetActive(false));
+        }
+        else
+        {
+            ActionRoot.SetActive(true);
+            bg.LocalScale = new Vector3(1, 0, 1);
+            bg.ScaleYTo(1, DrawerTime);
+        }
+    }
+
+    // ---- routes -----------------------------------------------------------------------------------------
+
+    private static Dictionary<string, string> StartAttributes(string game, int level) => new()
+    {
+        ["game"] = game,
+        ["level"] = level.ToString(CultureInfo.InvariantCulture),
+        ["start"] = "1",
+    };
+
+    public void ClickLive()
+    {
+        if (leaving) return;
+        leaving = true;
+        UiAni(false, GoPk);
+        CorvelData.PlayPKCount += 1;
+        int n = CorvelData.PlayPKCount;
+        CorvelSDKControl.Instance.TJCustomEvent("self_Start", StartAttributes("playkilling", n));
+        CorvelData.isPlaying = true;
+        CorvelSDKControl.Instance.StartLevel(n.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ClickOnLive()
+    {
+        if (leaving) return;
+        leaving = true;
+        UiAni(false, GoSoloLive);
+        CorvelData.PlayLiveCount += 1;
+        CorvelSDKControl.Instance.TJCustomEvent("self_Start", StartAttributes("broadcast", CorvelData.PlayLiveCount));
+        CorvelData.isPlaying = true;
+    }
+
+    public void ClickDressUp()
+    {
+        if (leaving) return;
+        leaving = true;
+        AnalyticsControllerClient.AnalyticsUiOpen("换装");
+        UiAni(false, GoDressUp);
+        CorvelData.PlayDressCount += 1;
+        int n = CorvelData.PlayDressCount;
+        CorvelSDKControl.Instance.StartLevel(n.ToString(CultureInfo.InvariantCulture));
+        CorvelSDKControl.Instance.TJCustomEvent("self_Start", StartAttributes("dressup", n));
+        CorvelData.isPlaying = true;
+    }
+
+    public void ClickCut()
+    {
+        if (leaving) return;
+        leaving = true;
+        AnalyticsControllerClient.AnalyticsUiOpen("拍照");
+        UiAni(false, GoPhoto);
+    }
+
+    public void ClickShop()
+    {
+        AnalyticsControllerClient.AnalyticsUiOpen("商店");
+        OpenShop();
+    }
+
+    public void ClickTrophy()
+    {
+        AnalyticsControllerClient.AnalyticsUiOpen("里程碑");
+        OpenRoad();
+    }
+
+    public void ClcikSetting()
+    {
+        OpenSetting();
+        AnalyticsControllerClient.AnalyticsUiOpen("设置");
+    }
+
+    public void ClickVIPPanel() => OpenVip();
+
+    // The screens below are filled in as they are built. Until a screen exists, a route that slid the hub out
+    // slides it back in, so the player is never left in an empty room.
+
+    /// <summary>After the slide-out to PK: the loading transition closes on the case choice for PlayerData.Level,
+    /// sets game type 3, records the growth stage (<see cref="CheckFansShowRoad"/>) and unloads the hub.</summary>
+    public void GoPk() => ComeBack();
+
+    /// <summary>After the slide-out to a solo live: analytics "直播", music "bgm_single", the loading transition
+    /// opening on the solo-live room, game type 2, and the growth stage recorded.</summary>
+    public void GoSoloLive() => ComeBack();
+
+    /// <summary>After the slide-out to dress-up: the normal dress-up screen, music "bgm_single", game type 1.</summary>
+    public void GoDressUp() => ComeBack();
+
+    /// <summary>After the slide-out to photo mode: game type 4 and the photo screen.</summary>
+    public void GoPhoto() => ComeBack();
+
+    /// <summary>The shop over the hub, with no suit chosen (-1).</summary>
+    public void OpenShop() { }
+
+    /// <summary>The growth road over the hub (-1: no stage to scroll to).</summary>
+    public void OpenRoad() { }
+
+    /// <summary>The settings over the hub.</summary>
+    public void OpenSetting() { }
+
+    /// <summary>The VIP subscription over the hub.</summary>
+    public void OpenVip() { }
+
+    /// <summary>The first-run guide at <paramref name="step"/>.</summary>
+    public void OpenGuide(int step) { }
+
+    /// <summary>One of the pose's lines in a speech bubble beside the character (chat row <paramref name="chatId"/>,
+    /// the player's bubbles, hub offsets).</summary>
+    public void ShowPoseLine(int chatId) => PoseLine?.Invoke(chatId);
+
+    /// <summary>Where the bubble layer shows a pose line until <see cref="ShowPoseLine"/> calls it directly.</summary>
+    public static Action<int>? PoseLine;
+
+    private void ComeBack() => UiAni(true, null);
+}
