@@ -26,6 +26,7 @@ public static class Program
         using (host)
         {
             if (options.Demo == "ui") UiDemo.Build(host);
+            else if (options.Demo == "skeleton") SkeletonDemo.Build();
             else
             {
                 if (options.DataDir != null) Mirelle.Engine.Storage.AppPaths.SetPersistentDataPath(options.DataDir);

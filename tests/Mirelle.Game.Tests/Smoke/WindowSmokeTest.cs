@@ -42,6 +42,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
     [Theory]
     [InlineData("game")]   // the title screen
     [InlineData("demo")]   // the UI toolkit's demo scene
+    [InlineData("skeleton")] // the skeletal runtime's demo: the body playing two animations
     public async Task TheWindowShowsSomething(string what)
     {
         var xvfb = FindOnPath("xvfb-run");
@@ -64,6 +65,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
         var data = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-data-{Environment.ProcessId}-{what}");
         var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe!, "--screenshot", shot, "--screenshot-after", "2" };
         if (what == "demo") args.AddRange(["--demo", "ui"]);
+        else if (what == "skeleton") args.AddRange(["--demo", "skeleton"]);
         else args.AddRange(["--data-dir", data]);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
