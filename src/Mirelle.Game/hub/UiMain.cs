@@ -483,7 +483,17 @@ public sealed class UiMain : UiBase
     public void GoSoloLive() => ComeBack();
 
     /// <summary>After the slide-out to dress-up: the normal dress-up screen, music "bgm_single", game type 1.</summary>
-    public void GoDressUp() => ComeBack();
+    public void GoDressUp()
+    {
+        SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
+        GameOnlyTime.instance?.ChangeGameTypeId(1);
+        DressRoutes.HubReturn = () =>
+        {
+            GameOnlyTime.instance?.ChangeGameTypeId(0);
+            if (_ins != null && _ins.IsAlive) _ins.UiAni(true, null);
+        };
+        DressPanel.Ins.SetShow(DressPanelType.Normal);
+    }
 
     /// <summary>After the slide-out to photo mode: game type 4 and the photo screen.</summary>
     public void GoPhoto() => ComeBack();

@@ -81,6 +81,28 @@ public class DressUpFlowTests
     }
 
     [Fact]
+    public void TheHubsDressUpButtonOpensTheScreenAndASaveSlidesTheHubBackIn()
+    {
+        using var w = new DressUpWorld();
+        w.Shms = "0";
+        int before = CorvelData.PlayDressCount;
+        w.Tap("UiMain/ButtonRoot/Bt_DressUp");
+        w.Host.Step(1.5f);
+        Assert.NotNull(DressPanel.ins);
+        Assert.Equal(DressPanelType.Normal, DressData.Instance.PanelType);
+        Assert.Same(UiMain._ins!.MainPoeple, w.Main);              // the hub's character is dressed
+        Assert.Equal(before + 1, CorvelData.PlayDressCount);
+        Assert.Equal(1, GameOnlyTime.instance.gametypeid);
+        w.Tap("DressPanel/rightPanel/saveBtn");
+        w.Host.Step(1.5f);
+        Assert.Null(DressPanel.ins);
+        Assert.True(w.Host.IsActive("UiMain/ButtonRoot/Bt_DressUp"));
+        Assert.Equal(0, GameOnlyTime.instance.gametypeid);
+        Assert.Equal(1f, w.Main.GetTransform()!.LocalScale.X, 2);   // zoomed back
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
     public void SoloLiveDressingHidesTheColourTabAndOpensOnHairWithRecommendedFirst()
     {
         using var w = new DressUpWorld();
