@@ -155,9 +155,19 @@ public sealed class UiMain : UiBase
             var people = GlobalExcelData.peopleExcelData.GetPeopleExcelItem(id)
                 ?? throw new ConfigTableException($"table \"People\" has no row {id} (the player character)");
             var root = obj!.Transform.Find("peopleroot") ?? obj.Transform;
+            // The stand is placed on the holder, so the dress-up zoom (which moves and scales the rig itself,
+            // back to 0 and 1 at rest) keeps her on it.
+            if (root != obj.Transform)
+            {
+                root.LocalPosition = new Vector3(0, -625, 0);
+                root.LocalScale = new Vector3(0.9f, 0.9f, 1);
+            }
             MainPoeple = new SpinePeoPleItem(root, people.Body);
-            MainPoeple.obj!.Transform.LocalPosition = new Vector3(0, -625, 0);
-            MainPoeple.SetScale(0.9f, false, 0);
+            if (root == obj.Transform)
+            {
+                MainPoeple.obj!.Transform.LocalPosition = new Vector3(0, -625, 0);
+                MainPoeple.SetScale(0.9f, false, 0);
+            }
             DressData.Instance.MainSpine = MainPoeple;
         }
         MainPoeple.SetSpine(id);

@@ -240,7 +240,7 @@ public class DressUpFlowTests
         w.TapTab(to);
         Assert.Equal(zooms, DressData.Instance.bodyType != type);
         Assert.Equal(zooms, MathF.Abs(t.LocalScale.X - scale.X) > 0.1f);
-        Assert.Equal(GlobalExcelData.slotExcelData.GetFullBody(to) == 1 ? 0.8333f : 1.5f, t.LocalScale.X, 2);
+        Assert.Equal(GlobalExcelData.slotExcelData.GetFullBody(to) == 1 ? DressTools.WholeBodyScale : DressTools.CloseUpScale, t.LocalScale.X, 2);
         Assert.False(w.Host.IsActive("DressPanel/mb"));
     }
 
