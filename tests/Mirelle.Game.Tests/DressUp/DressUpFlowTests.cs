@@ -279,4 +279,44 @@ public class DressUpFlowTests
         Assert.Equal(saved, DressData.Instance.MainBodyDataDic);
         Assert.Empty(w.Game.Errors);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheUnlockDialogSellsForDiamondsOrPutsTheOutfitBack(bool buy)
+    {
+        using var w = new DressUpWorld();
+        w.Open();
+        var item = GlobalExcelData.dressUpExcelData.items!.First(d => d.Cost > 0 && d.Cost <= PlayerData.Diamond && d.SlotID == 11);
+        var before = new Dictionary<int, int>(w.Worn);
+        var dialog = AffirmPanel.Ins;
+        dialog.SetShow(item.id, before);
+        w.Host.Step(0.6f);
+        Assert.Equal(DressUpWorld.Text("1303") + item.Cost, dialog.hintText!.Text);
+        Assert.True(dialog.goldBtn!.Interactable);
+        int diamonds = PlayerData.Diamond;
+        w.Main.TakeOn(item.id, true);                        // tried on meanwhile
+        w.Tap(buy ? "AffirmPanel/panel/ItemScroll/bg/goldBtn" : "AffirmPanel/panel/ItemScroll/bg/clsoeBtn");
+        w.Host.Step(0.7f);
+        Assert.False(dialog.obj!.ActiveSelf);
+        Assert.Equal(buy, DressData.Instance.GetUnlockID(item.id));
+        Assert.Equal(buy ? diamonds - item.Cost : diamonds, PlayerData.Diamond);
+        if (buy) Assert.Equal(item.id, w.Worn[11]);
+        else Assert.Equal(before, w.Worn);
+    }
+
+    [Fact]
+    public void TheUnlockDialogGreysTheGoldButtonWhenDiamondsAreShort()
+    {
+        using var w = new DressUpWorld();
+        w.Open();
+        PlayerData.Diamond = 0;
+        var item = GlobalExcelData.dressUpExcelData.items!.First(d => d.Cost > 0);
+        AffirmPanel.Ins.SetShow(item.id, w.Worn);
+        w.Host.Step(0.6f);
+        Assert.False(AffirmPanel.ins!.goldBtn!.Interactable);
+        Assert.NotNull(AffirmPanel.ins.goldImage!.Material);
+        w.Tap("AffirmPanel/panel/ItemScroll/bg/goldBtn");
+        Assert.False(DressData.Instance.GetUnlockID(item.id));
+    }
 }

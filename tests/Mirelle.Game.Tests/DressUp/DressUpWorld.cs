@@ -59,6 +59,7 @@ internal sealed class DressUpWorld : IDisposable
         FitmentADData.Instance = new FitmentADData();
         DressItemPool.Instance = new DressItemPool();
         DressPanel.ins = null;
+        AffirmPanel.ins = null;
         UiDressEnd.ins = null;
         UiGoodDes.ins = null;
         GrowCutPanel.ins = null;
