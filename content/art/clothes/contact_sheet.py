@@ -90,6 +90,11 @@ def main():
             order = [worn[k] for k in sorted(worn)]
             for name, anim, t in POSES:
                 jobs.append((os.path.join(a.out, "suits", f"{p['id']}_{name}.png"), order, anim, t))
+    # Pack every skeleton once in one process first: parallel previews then only read the cache (two processes
+    # packing the same skeleton at once can trip over each other's temp files).
+    needed = sorted({i for j in jobs for i in j[1]})
+    for k in range(0, len(needed), 60):
+        render(exe, os.path.join(a.out, "warm.png"), needed[k:k + 60], scale=0.05)
     with ThreadPoolExecutor(max_workers=max(2, (os.cpu_count() or 4) // 2)) as ex:
         list(ex.map(lambda j: render(exe, *j), jobs))
     if a.items and not a.only:

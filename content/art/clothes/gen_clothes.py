@@ -12,6 +12,7 @@ import re
 import sys
 import zlib
 
+sys.dont_write_bytecode = True  # keep content/ free of caches
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 ROOT = os.path.abspath(os.path.join(HERE, "..", "..", ".."))
@@ -119,7 +120,7 @@ def mannequin_svg():
         f'<path d="{d}" fill="#F4EEF7" stroke="#B6A9C6" stroke-width="5" stroke-linejoin="round"/>' for d in MANNEQUIN) + "</g>")
 
 
-FIXED_VIEW = {"face": (500, 392, 300), "mouth": (500, 452, 200), "bag": (706, 1050, 330)}
+FIXED_VIEW = {"face": (500, 392, 300), "mouth": (500, 452, 200), "bag": (706, 1050, 330), "earrings": (640, 440, 170)}
 
 
 def item_bounds(doc):

@@ -19,9 +19,11 @@ def crown(doc, h, bottom, slot="hair_front"):
             d += f" L{f(x)} {f(y)}"
             continue
         px, py = bottom[i - 1]
-        # strands curve a little towards the face's middle
-        bend = 5 if x < 500 else -5
-        d += f" Q{f((px + x) / 2 + bend)} {f((py + y) / 2 + 4)} {f(x)} {f(y)}"
+        # strands: each arc leaves a notch sideways and falls steeply into the next tip, so tips point down
+        if y > py:
+            d += f" Q{f(px + (x - px) * 0.75)} {f(py + 2)} {f(x)} {f(y)}"
+        else:
+            d += f" Q{f(px + (x - px) * 0.25)} {f(y + 2)} {f(x)} {f(y)}"
     d += " Z"
     doc.piece(slot, d, h, shade=(-14, -6))
     # the shine ring
@@ -98,14 +100,39 @@ def back_short(doc, h, bottom=540, width=170, flip=False):
     doc.piece("hair_back", d, (h[2], h[0], h[3], h[3]), shade=(-16, -6))
 
 
-def tail(doc, slot, h, top, ctrl, end, w=46, tie=None):
-    """A tail hanging from top through ctrl to end (fat in the middle, pointed tip)."""
-    (tx, ty), (cx, cy), (ex, ey) = top, ctrl, end
-    d = (f"M{tx - 20} {ty} Q{cx - w - 20} {cy - 40} {cx - w} {cy} Q{cx - w + 10} {(cy + ey) / 2} {ex - 10} {ey}"
-         f" Q{ex} {ey + 20} {ex + 14} {ey - 6} Q{cx + w + 10} {(cy + ey) / 2} {cx + w} {cy} Q{cx + w - 20} {cy - 60} {tx + 20} {ty} Z")
+def tail(doc, slot, h, top, ctrl, end, w=46, tie=None, waves=3):
+    """A tail hanging from top through ctrl to end: narrow at the tie, full in the middle, a soft wave along
+    both edges and a pointed, slightly curled tip."""
+    def bez(t):
+        a = (1 - t) ** 2
+        b = 2 * (1 - t) * t
+        c = t * t
+        return (a * top[0] + b * ctrl[0] + c * end[0], a * top[1] + b * ctrl[1] + c * end[1])
+
+    def normal(t):
+        p0, p1 = bez(max(0, t - 0.01)), bez(min(1, t + 0.01))
+        dx, dy = p1[0] - p0[0], p1[1] - p0[1]
+        ln = math.hypot(dx, dy) or 1
+        return (-dy / ln, dx / ln)
+
+    n_pts = 14
+    left, right = [], []
+    for i in range(n_pts + 1):
+        t = i / n_pts
+        p = bez(t)
+        nx, ny = normal(t)
+        width = w * (0.35 + 0.65 * math.sin(math.pi * min(1, 0.12 + t * 0.95)) ** 0.8) * (1 - 0.85 * t ** 3)
+        wave = 7 * math.sin(t * math.pi * waves * 2)
+        left.append((p[0] + nx * (width + wave), p[1] + ny * (width + wave)))
+        right.append((p[0] - nx * (width - wave), p[1] - ny * (width - wave)))
+    tip = bez(1.0)
+    pts = left + [(tip[0] + 6, tip[1] + 14)] + list(reversed(right))
+    d = smooth(pts)
     doc.piece(slot, d, h, shade=(-12, -4))
-    doc.line(slot, f"M{tx} {ty + 10} Q{cx} {cy} {ex + 2} {ey - 30}", h[3], 3, 0.5)
-    doc.line(slot, f"M{tx - 8} {ty + 30} Q{cx - w / 2} {cy} {ex - 8} {ey - 60}", h[1], 6, 0.6)
+    mid = [bez(t) for t in (0.1, 0.45, 0.85)]
+    doc.line(slot, f"M{pt(mid[0])} Q{pt(mid[1])} {pt(mid[2])}", h[3], 3, 0.5)
+    off = [(x - 16, y) for x, y in mid]
+    doc.line(slot, f"M{pt(off[0])} Q{pt(off[1])} {pt(off[2])}", h[1], 6, 0.6)
 
 
 def scrunchie(doc, slot, x, y, c):
@@ -138,14 +165,14 @@ def draw_hair(doc, style, cname, look):
         strands(doc, "hair_front", h, ["M440 160 Q430 220 440 290", "M520 150 Q530 220 516 290"])
     elif style == "ponytail":
         back_short(doc, h, bottom=500, width=168)
-        tail(doc, "hair_back", h, (620, 230), (720, 480), (660, 900), w=54)
+        tail(doc, "hair_back", h, (630, 220), (760, 470), (680, 900), w=56)
         crown(doc, h, fringe_edge("swept"))
         side_lock(doc, h, 500, width=34)
         scrunchie(doc, "hair_front", 640, 214, tie)
     elif style == "twintails":
         back_short(doc, h, bottom=520, width=170)
-        tail(doc, "hair_back", h, (372, 236), (270, 520), (300, 950), w=56)
-        tail(doc, "hair_back", h, (628, 236), (730, 520), (700, 950), w=56)
+        tail(doc, "hair_back", h, (374, 226), (230, 500), (290, 960), w=58)
+        tail(doc, "hair_back", h, (626, 226), (770, 500), (710, 960), w=58)
         crown(doc, h, fringe_edge("blunt"))
         side_lock(doc, h, 520, width=34)
         for x in (360, 640):

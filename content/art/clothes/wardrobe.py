@@ -22,13 +22,6 @@ def trim_color(c):
     return WHITE
 
 
-def both(doc, slot_r, slot_l, d, c, stroke_d=None, **kw):
-    doc.piece(slot_r, d, c, stroke_d=stroke_d, **kw)
-    doc.piece(slot_l, mirror_d(d), c, stroke_d=mirror_d(stroke_d) if stroke_d else None,
-              shade=(-kw.get("shade", (-10, -4))[0] * 0.4, kw.get("shade", (-10, -4))[1]) if False else kw.get("shade", (-10, -4)),
-              **{k: v for k, v in kw.items() if k != "shade"})
-
-
 # ---- sleeves and trouser legs -----------------------------------------------------------------------------
 
 def sleeves(doc, prefix, c, length, w_sh=32, w_el=26, w_cuff=22, puff=False, cuff=None, pattern=None, flare=0):
@@ -39,11 +32,11 @@ def sleeves(doc, prefix, c, length, w_sh=32, w_el=26, w_cuff=22, puff=False, cuf
             t = 0.22 if length == "cap" else 0.42
             end = along(sh, el, t)
             we = w_sh - (w_sh - w_el) * t + (8 if puff else 0)
-            d, s = band(sh, end, w_sh + (6 if puff else 0), we, top="round", bottom="round", bottom_r=we * 0.45)
+            d, s = band(sh, end, w_sh + (6 if puff else 0), we, top="round", bottom="flat")
             doc.piece(up, d, c, stroke_d=s, pattern=pattern)
             if cuff:
                 e2 = along(sh, el, t - 0.06)
-                cd, cs = band(e2, end, we - 1, we, top="flat", bottom="round", bottom_r=we * 0.45)
+                cd, cs = band(e2, end, we - 1, we, top="flat", bottom="flat")
                 doc.piece(up, cd, cuff)
             if puff:
                 a = along(sh, el, 0.1)
@@ -294,7 +287,7 @@ def draw_pants(doc, style, cname, look):
     trouser_legs(doc, c, length, w_hip=wide[0], w_knee=wide[1] or 40, w_ankle=wide[2] or 30, pattern=pat,
                  cuff=(c[2], c[1], c[3], c[3]) if style in ("jeans", "shorts") else None, seams=style != "leggings")
     hd, hs = hips_piece(top=942 if style != "leggings" else 952, w_hip={"wideleg": 114, "cargo": 110, "shorts": 110}.get(style, 106))
-    doc.piece(s, hd, c, stroke_d=hs, pattern=pat)
+    doc.piece(s, hd, c, stroke_d=hs, pattern=pat, shade=(-10, 4))  # no shade band where the legs run on
     band_d = "M424 940 Q500 952 576 940 L578 972 Q500 986 422 972 Z"
     if style != "leggings":
         doc.piece(s, band_d, c, pattern=pat)
@@ -320,8 +313,12 @@ def draw_pants(doc, style, cname, look):
 
 
 def skirt_shape(top, hem, w_top, w_hem, curve=30):
-    return (f"M{500 - w_top} {top} Q500 {top + 10} {500 + w_top} {top} Q{500 + w_top + curve} {(top + hem) / 2} {500 + w_hem} {hem}"
-            f" Q500 {hem + 26} {500 - w_hem} {hem} Q{500 - w_top - curve} {(top + hem) / 2} {500 - w_top} {top} Z")
+    """Waist to hem; the sides swing out at once so the hips never show past the fabric."""
+    swing = max(36, curve)
+    r = (f" C{500 + w_top + swing} {top + 70} {500 + w_hem} {hem - (hem - top) * 0.4} {500 + w_hem} {hem}")
+    l = (f" C{500 - w_hem} {hem - (hem - top) * 0.4} {500 - w_top - swing} {top + 70} {500 - w_top} {top}")
+    return (f"M{500 - w_top} {top} Q500 {top + 10} {500 + w_top} {top}" + r +
+            f" Q500 {hem + 26} {500 - w_hem} {hem}" + l + " Z")
 
 
 def pleats(doc, slot, top, hem, w_top, w_hem, n, color, w=3, opacity=0.55):
@@ -427,7 +424,7 @@ def draw_dress(doc, style, cname, look):
         doc.piece(b, bodice("square"), c, pattern=pat or "dots")
         doc.line(b, "M436 700 L430 636 M564 700 L570 636", INK, 9)
         doc.line(b, "M436 700 L430 636 M564 700 L570 636", c[0], 5)
-        doc.piece(sk, skirt_shape(946, 1330, 70, 170, 40), c, pattern=pat or "dots")
+        doc.piece(sk, skirt_shape(946, 1330, 80, 170, 40), c, pattern=pat or "dots")
         frill(doc, sk, 1326, 322, 678, (c[1], c[1], c[0], c[2]), 14, 22)
         bow(doc, b, 500, 712, 14, trim)
         doc.piece(b, "M434 932 Q500 946 566 932 L568 958 Q500 972 432 958 Z", trim)
@@ -437,7 +434,7 @@ def draw_dress(doc, style, cname, look):
                   C["white"] if cname != "white" else C["sky"])
         doc.line(b, "M420 710 Q450 696 470 744 M580 710 Q550 696 530 744", C["sky"][3] if cname != "sky" else C["red"][0], 4)
         bow(doc, b, 500, 742, 18, C["red"] if cname in ("sky", "ink", "white") else C["sky"])
-        doc.piece(sk, skirt_shape(946, 1250, 70, 150, 30), c, pattern=pat)
+        doc.piece(sk, skirt_shape(946, 1250, 80, 150, 30), c, pattern=pat)
         pleats(doc, sk, 946, 1250, 70, 150, 9, c[3], 3.5, 0.6)
         doc.line(sk, "M360 1228 Q500 1268 640 1228", C["white"][0], 6)
         sleeves(doc, "lsts", c, "short", puff=True)
@@ -453,12 +450,12 @@ def draw_dress(doc, style, cname, look):
         doc.piece(b, bodice("straight", w_waist=60), c, pattern=pat)
         doc.line(b, "M430 700 L438 636 M570 700 L562 636", INK, 5)
         doc.line(b, "M412 700 Q500 684 588 700", c[1], 4, 0.9)
-        doc.piece(sk, skirt_shape(946, 1470, 66, 120, 40), c, pattern=pat or "sparkle")
+        doc.piece(sk, skirt_shape(946, 1470, 78, 120, 40), c, pattern=pat or "sparkle")
         doc.line(sk, "M410 1440 Q500 1470 590 1440", c[1], 4, 0.7)
         doc.line(b, "M420 712 Q440 730 460 712 Q480 730 500 712 Q520 730 540 712 Q560 730 580 712", LACE, 4, 0.9)
     elif style == "party":
         doc.piece(b, bodice("sweetheart"), c, pattern=pat or "sparkle")
-        doc.piece(sk, skirt_shape(946, 1300, 70, 210, 90), c, pattern=pat or "sparkle")
+        doc.piece(sk, skirt_shape(946, 1300, 80, 210, 90), c, pattern=pat or "sparkle")
         for k, w in enumerate((190, 150)):
             frill(doc, sk, 1296 - k * 70, 500 - w, 500 + w, (c[1], c[1], c[0], c[2]) if k else c, 14, 18)
         doc.piece(b, "M434 930 Q500 944 566 930 L568 958 Q500 972 432 958 Z", trim)
@@ -466,7 +463,7 @@ def draw_dress(doc, style, cname, look):
     elif style == "idol":
         doc.piece(b, bodice("sweetheart"), c, pattern=pat or "stars")
         doc.line(b, "M410 712 Q436 692 462 710 Q490 726 500 742 Q510 726 538 710 Q564 692 590 712", LACE, 5)
-        doc.piece(sk, skirt_shape(946, 1220, 70, 200, 80), c, pattern=pat or "stars")
+        doc.piece(sk, skirt_shape(946, 1220, 80, 200, 80), c, pattern=pat or "stars")
         for k, w in enumerate((196, 160, 124)):
             frill(doc, sk, 1216 - k * 58, 500 - w, 500 + w, WHITE if k % 2 == 0 else c, 12, 14)
         bow(doc, b, 500, 760, 24, trim)
@@ -538,7 +535,10 @@ def draw_shoes(doc, style, cname, look):
         for d, cc in parts:
             doc.piece(slot, d if side == 1 else mirror_d(d), cc, sw=4)
         if lace:
-            doc.line(slot, lace if side == 1 else mirror_d(lace), WHITE[0], 4)
+            pale = cname in ("white", "cream", "silver", "butter", "peach")
+            doc.line(slot, lace if side == 1 else mirror_d(lace), C["sky"][2] if pale else WHITE[0], 4)
+            toe = "M404 1936 Q432 1926 462 1936"
+            doc.line(slot, toe if side == 1 else mirror_d(toe), c[3], 3, 0.7)
         if style == "maryjane":
             x = 446 if side == 1 else 554
             doc.add(slot, f'<circle cx="{x}" cy="1872" r="5" fill="{GOLD[0]}" stroke="{INK}" stroke-width="2.5"/>')

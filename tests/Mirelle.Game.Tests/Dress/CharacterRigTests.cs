@@ -187,6 +187,8 @@ public class CharacterRigTests
     public void AnItemWithoutSkeletonIsNotWornAndTakingItOffChangesNothing()
     {
         using var w = World();
+        // Every shipped item has art now: a cached miss stands for an id whose skeleton data is missing.
+        UiManager.instance.SpineDic[149120001] = null;
         var rig = w.Bare((12, 149120001));
         var before = Picture(rig);
         rig.TakeOff(149120001);                   // glasses without art
