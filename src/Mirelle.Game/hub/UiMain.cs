@@ -523,12 +523,11 @@ public sealed class UiMain : UiBase
     /// <summary>The first-run guide at <paramref name="step"/>.</summary>
     public void OpenGuide(int step) { }
 
-    /// <summary>One of the pose's lines in a speech bubble beside the character (chat row <paramref name="chatId"/>,
-    /// the player's bubbles, hub offsets).</summary>
-    public void ShowPoseLine(int chatId) => PoseLine?.Invoke(chatId);
-
-    /// <summary>Where the bubble layer shows a pose line until <see cref="ShowPoseLine"/> calls it directly.</summary>
-    public static Action<int>? PoseLine;
+    /// <summary>One of the pose's lines in the player's speech bubble beside the character.</summary>
+    public void ShowPoseLine(int chatId)
+    {
+        if (MainPoeple != null) UiBubble.Ins.PlayBubbleByPoeple(chatId, MainPoeple, 0, 0);
+    }
 
     private void ComeBack() => UiAni(true, null);
 }

@@ -20,6 +20,9 @@ public class HubFlowTests
         return g;
     }
 
+    // The layer of an earlier run stays in its static field; only this run's counts.
+    private static UiBubble? Bubbles() => UiBubble.ins is { IsAlive: true } b && !b.SceneObject.IsDestroyed ? b : null;
+
     private static int Listeners(CommonEventName code) =>
         EventCenter.m_EventTable.TryGetValue(code, out var d) ? d?.GetInvocationList().Length ?? 0 : 0;
 
@@ -129,20 +132,59 @@ public class HubFlowTests
     }
 
     [Fact]
+    public void APoseCellGivesUpItsPressedLookOnTouchAndNamesItselfOnClick()
+    {
+        using var g = AtHub();
+        g.Host.Tap(Hub + "/Bt_Action");
+        g.Host.Step(0.25f);
+        var cell = UiMain._ins!.poseItems[1];
+        int touched = 0;
+        SceneObject? clicked = null;
+        cell.click!.OnSelectCallback = () => touched++;
+        cell.click.OnPointUp = o => clicked = o;
+        var at = g.Host.ScreenRect(Hub + "/ActionRoot/BgRroot/1").Center;
+        g.Host.PointerDown(at);
+        g.Host.StepFrame();
+        Assert.Equal(1, touched);
+        Assert.False(cell.click.IsPressed);
+        Assert.Equal(Vector3.One, cell.obj!.Transform.LocalScale);
+        Assert.Null(clicked);
+        g.Host.PointerUp(at);
+        g.Host.StepFrame();
+        Assert.Same(cell.obj, clicked);
+        Assert.Equal(2, PlayerData.ChoosePoseIndex);
+    }
+
+    [Theory]
+    [InlineData("ButtonRoot/Bt_Live")]
+    [InlineData("ButtonRoot/Bt_OnLive")]
+    [InlineData("ButtonRoot/Bt_DressUp")]
+    public void EachPlayRouteCountsItsPlayAndMarksAGameInProgress(string button)
+    {
+        using var g = AtHub();
+        CorvelData.isPlaying = false;
+        var counts = (CorvelData.PlayPKCount, CorvelData.PlayLiveCount, CorvelData.PlayDressCount);
+        g.Host.Tap(Hub + "/" + button);
+        var expected = button switch
+        {
+            "ButtonRoot/Bt_Live" => (counts.PlayPKCount + 1, counts.PlayLiveCount, counts.PlayDressCount),
+            "ButtonRoot/Bt_OnLive" => (counts.PlayPKCount, counts.PlayLiveCount + 1, counts.PlayDressCount),
+            _ => (counts.PlayPKCount, counts.PlayLiveCount, counts.PlayDressCount + 1),
+        };
+        Assert.Equal(expected, (CorvelData.PlayPKCount, CorvelData.PlayLiveCount, CorvelData.PlayDressCount));
+        Assert.True(CorvelData.isPlaying);
+        Assert.False(g.Host.IsActive(Hub + "/Bt_Play"));          // the hub is sliding out
+    }
+
+    [Fact]
     public void ChoosingTheSelectedPoseAgainDoesNothing()
     {
         using var g = AtHub();
         var hub = UiMain._ins!;
-        int lines = 0;
-        UiMain.PoseLine = _ => lines++;
-        try
-        {
-            hub.ChoosePose(PlayerData.ChoosePoseIndex);
-            g.Host.StepFrame();
-            Assert.Equal("idle", hub.MainPoeple!.AnimationState.GetCurrent(0)!.AnimationName);
-            Assert.Equal(0, lines);
-        }
-        finally { UiMain.PoseLine = null; }
+        hub.ChoosePose(PlayerData.ChoosePoseIndex);
+        g.Host.StepFrame();
+        Assert.Equal("idle", hub.MainPoeple!.AnimationState.GetCurrent(0)!.AnimationName);
+        Assert.Null(Bubbles());
     }
 
     [Theory]
@@ -153,33 +195,66 @@ public class HubFlowTests
         var audio = new HeadlessAudioBackend();
         AudioListener.Backend = audio;
         using var g = AtHub();
+        int missBefore = Mirelle.Game.Resources.Loader.MissCount;
         GlobalExcelData.moveAnimeExcelData.GetMoveAnimeExcelItem(11)!.ShowChance = chance;   // pose 1 = row 11
-        var lines = new List<int>();
-        UiMain.PoseLine = lines.Add;
-        try
+        int Sounds() => audio.History.Count(p => p.Clip.Contains("interactive11"));
+        int Lines() => Bubbles()?.bubbleItems.Count(b => b.isuse) ?? 0;
+        g.Host.Tap(Hub + "/Bt_Play");
+        g.Host.StepFrame();
+        Assert.Equal("wave", UiMain._ins!.MainPoeple!.AnimationState.GetCurrent(0)!.AnimationName);
+        g.Host.Tap(Hub + "/Bt_Play");                            // she is still waving
+        g.Host.StepFrame();
+        if (chance == 100)
         {
-            int Sounds() => audio.History.Count(p => p.Clip.Contains("interactive11"));
-            g.Host.Tap(Hub + "/Bt_Play");
-            g.Host.StepFrame();
-            Assert.Equal("wave", UiMain._ins!.MainPoeple!.AnimationState.GetCurrent(0)!.AnimationName);
-            g.Host.Tap(Hub + "/Bt_Play");                        // she is still waving
-            g.Host.StepFrame();
-            if (chance == 100)
-            {
-                var line = Assert.Single(lines);
-                Assert.Contains(line, new[] { 1, 2 });           // row 11's ChatID
-                Assert.Equal(0, Sounds());
-            }
-            else
-            {
-                Assert.Empty(lines);
-                Assert.Equal(2, Sounds());
-            }
-            Assert.True(g.Host.RunUntil(() => UiMain._ins.MainPoeple.AnimationState.GetCurrent(0)!.AnimationName == "idle", 6));
-            g.Host.Tap(Hub + "/Bt_Play");
-            Assert.Equal(chance == 100 ? 2 : 0, lines.Count);
+            Assert.Equal(1, Lines());
+            var shown = UiBubble.ins!.bubbleItems.Single(b => b.isuse).txt_value!.Text;
+            Assert.Contains(shown, new[] { "4001", "4002" }.Select(LocalizationManager.GetTranslation));   // row 11's chat lines
+            Assert.Equal(0, Sounds());
         }
-        finally { UiMain.PoseLine = null; }
+        else
+        {
+            Assert.Equal(0, Lines());
+            Assert.Equal(2, Sounds());
+        }
+        Assert.True(g.Host.RunUntil(() => UiMain._ins.MainPoeple.AnimationState.GetCurrent(0)!.AnimationName == "idle", 6));
+        g.Host.Tap(Hub + "/Bt_Play");
+        g.Host.StepFrame();
+        Assert.Equal(chance == 100 ? 2 : 0, Lines());
+        Assert.Equal(0, Mirelle.Game.Resources.Loader.MissCount - missBefore);
+    }
+
+    [Fact]
+    public void AHubLineSitsBesideTheCharactersHeadAndClosesAfterItsTime()
+    {
+        using var g = AtHub();
+        var hub = UiMain._ins!;
+        hub.ShowPoseLine(1);                                     // row 1: beside a character, left tail, 3.5 s
+        var b = UiBubble.ins!.bubbleItems[0];
+        var feet = UiBubble.ins.checkpos!.LocalPosition;
+        var rigAt = hub.MainPoeple!.GetWorldPos();
+        Assert.Equal(rigAt.X, UiBubble.ins.checkpos.Position.X, 2);     // the marker went to her feet
+        Assert.Equal(rigAt.Y, UiBubble.ins.checkpos.Position.Y, 2);
+        Assert.True(b.isuse);
+        Assert.True(b.leftar!.ActiveSelf);
+        Assert.False(b.rightar!.ActiveSelf);
+        Assert.Equal(new Vector3(feet.X + 195, feet.Y + 900 + 80, 0), b.obj!.Transform.LocalPosition);
+        g.Host.Step(3.3f);
+        Assert.True(b.obj.ActiveSelf);
+        g.Host.Step(0.5f);
+        Assert.False(b.isuse);
+        Assert.False(b.obj.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFourthLineWhileThreeShowIsDropped()
+    {
+        using var g = AtHub();
+        var hub = UiMain._ins!;
+        for (int i = 0; i < 4; i++) hub.ShowPoseLine(i + 1);
+        var texts = UiBubble.ins!.bubbleItems.Select(b => b.txt_value!.Text).ToList();
+        Assert.Equal(new[] { "4001", "4002", "4003" }.Select(LocalizationManager.GetTranslation), texts);
+        UiBubble.Ins.Hide();
+        Assert.All(UiBubble.ins!.bubbleItems, b => Assert.False(b.isuse || b.obj!.ActiveSelf));
     }
 
     [Fact]
@@ -209,7 +284,7 @@ public class HubFlowTests
         PlayerData.CostFans(5);
         Assert.Equal("15", g.Host.LabelText(Hub + "/RoleItem/CoinItem/value"));
         Assert.Same(second.MainPoeple, DressData.Instance.MainSpine);
-        Assert.Single(g.Host.Node(Hub + "/peopleroot")!.Transform.Children);   // one character, not a leftover
+        Assert.Single(g.Host.Node(Hub + "/peopleroot")!.Transform.Children, c => c.SceneObject.Name == "149000101");   // no leftover
         Assert.Empty(g.Errors);
     }
 

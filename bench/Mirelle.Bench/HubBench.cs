@@ -1,0 +1,41 @@
+using BenchmarkDotNet.Attributes;
+using Mirelle.Engine;
+using Mirelle.Engine.Storage;
+using Mirelle.Game;
+
+namespace Mirelle.Bench;
+
+/// <summary>One headless frame of the main hub with the character breathing in her idle loop (update, tweens,
+/// routines, skeleton pose and the draw list). Target: under 1 ms.</summary>
+[MemoryDiagnoser]
+public class HubBench
+{
+    private HeadlessHost _host = null!;
+    private string _dir = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "mirelle-bench-" + Guid.NewGuid().ToString("N"));
+        AppPaths.SetPersistentDataPath(_dir);
+        Log.ToConsole = false;
+        _host = new HeadlessHost(1080, 1920);
+        GameScene.Boot();
+        _host.StepFrames(10);
+        _host.Tap("UiLoading/bt_next");
+        _host.Step(3.5f);                                        // transition and slide-in over
+        if (UiMain._ins?.MainPoeple == null) throw new InvalidOperationException("the hub did not open");
+        _host.StepFrame();
+        if (_host.DrawList.VertexCount < 200) throw new InvalidOperationException($"the hub drew only {_host.DrawList.VertexCount} vertices");
+        Console.WriteLine($"// hub frame: {_host.DrawList.CommandCount} draw commands, {_host.DrawList.VertexCount} vertices, {_host.DrawList.TextCount} texts");
+    }
+
+    [Benchmark]
+    public void Frame() => _host.StepFrame();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
