@@ -22,7 +22,7 @@ public sealed class DesktopOptions
           --screenshot-after SECS   seconds before the screenshot (default 1)
           --quit-after SECS         quit after this many seconds
           --data-dir PATH           folder for saved data
-          --demo ui|skeleton        the UI toolkit's or the skeletal runtime's demo scene
+          --demo ui|skeleton|suits  a demo scene: the UI toolkit, the skeletal runtime, or three suits on the rig
           --no-ads / --ads          switch the desktop ads off or on
           --debug / --release       run mode of the game's configuration
         """;
@@ -54,7 +54,7 @@ public sealed class DesktopOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--demo":
                     o.Demo = Next();
-                    if (o.Demo is not ("ui" or "skeleton")) throw new ArgumentException($"unknown demo \"{o.Demo}\" (known: ui, skeleton)");
+                    if (o.Demo is not ("ui" or "skeleton" or "suits")) throw new ArgumentException($"unknown demo \"{o.Demo}\" (known: ui, skeleton, suits)");
                     break;
                 case "-h": case "--help": throw new ArgumentException("");
                 case var sw when Mirelle.Game.GameConfig.Switches.Contains(sw): o.RunSwitches.Add(sw); break;

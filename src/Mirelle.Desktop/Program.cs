@@ -27,6 +27,7 @@ public static class Program
         {
             if (options.Demo == "ui") UiDemo.Build(host);
             else if (options.Demo == "skeleton") SkeletonDemo.Build();
+            else if (options.Demo == "suits") SuitsDemo.Build();
             else
             {
                 if (options.DataDir != null) Mirelle.Engine.Storage.AppPaths.SetPersistentDataPath(options.DataDir);

@@ -43,6 +43,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
     [InlineData("game")]   // the title screen
     [InlineData("demo")]   // the UI toolkit's demo scene
     [InlineData("skeleton")] // the skeletal runtime's demo: the body playing two animations
+    [InlineData("suits")]  // three suits dressed through the character rig
     public async Task TheWindowShowsSomething(string what)
     {
         var xvfb = FindOnPath("xvfb-run");
@@ -65,7 +66,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
         var data = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-data-{Environment.ProcessId}-{what}");
         var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe!, "--screenshot", shot, "--screenshot-after", "2" };
         if (what == "demo") args.AddRange(["--demo", "ui"]);
-        else if (what == "skeleton") args.AddRange(["--demo", "skeleton"]);
+        else if (what is "skeleton" or "suits") args.AddRange(["--demo", what]);
         else args.AddRange(["--data-dir", data]);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -92,7 +92,7 @@ public sealed class SkeletonStep : IContentStep
 
     private static void WriteAtomic(string path, byte[] bytes)
     {
-        var tmp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
+        var tmp = path + "." + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId + ".tmp"; // two builds may share the cache
         File.WriteAllBytes(tmp, bytes);
         File.Move(tmp, path, overwrite: true);
     }
