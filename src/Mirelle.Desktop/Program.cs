@@ -42,9 +42,42 @@ public static class Program
                 // Development aid: MIRELLE_AUTOPLAY=1 taps play after one second, so a screenshot run reaches the hub.
                 if (Environment.GetEnvironmentVariable("MIRELLE_AUTOPLAY") == "1")
                     Mirelle.Game.Timer.SetTimeout(1f, () => Mirelle.Game.UiLoading.ins?.click_play());
+                OpenForReview(Environment.GetEnvironmentVariable("MIRELLE_OPEN"));
             }
             return host.Run();
         }
+    }
+
+    /// <summary>Development aid: MIRELLE_OPEN=dress[:slot]|live[:slot]|dressend|rating|suit taps play, then opens that
+    /// dress-up screen (on category <c>slot</c>), the dress result, the rating prompt or the suit panels, for a screenshot.</summary>
+    private static void OpenForReview(string? what)
+    {
+        if (string.IsNullOrEmpty(what)) return;
+        var parts = what.Split(':');
+        int slot = parts.Length > 1 && int.TryParse(parts[1], out var k) ? k : 0;
+        Mirelle.Game.Timer.SetTimeout(1f, () => Mirelle.Game.UiLoading.ins?.click_play());
+        Mirelle.Game.Timer.SetTimeout(3.5f, () =>
+        {
+            switch (parts[0])
+            {
+                case "dress":
+                case "live":
+                    var mode = parts[0] == "live" ? Mirelle.Game.DressPanelType.OneLive : Mirelle.Game.DressPanelType.Normal;
+                    var hub = Mirelle.Game.UiMain._ins;
+                    if (hub != null) hub.UiAni(false, () => Mirelle.Game.DressPanel.Ins.SetShow(mode));
+                    else Mirelle.Game.DressPanel.Ins.SetShow(mode);
+                    if (slot > 0) Mirelle.Game.Timer.SetTimeout(2f, () =>
+                    {
+                        Mirelle.Game.DressData.Instance.currentOpenGroup = (Mirelle.Game.BigEquipType)slot;
+                        Mirelle.Game.DressPanel.ins?.UpdateDressGroup((Mirelle.Game.BigEquipType)slot);
+                    });
+                    break;
+                case "dressend": Mirelle.Game.UiDressEnd.Ins.SetShow(160); break;
+                case "rating": Mirelle.Game.Tools.openPraise(); break;
+                case "suit": Mirelle.Game.GrowCutPanel.Ins.SetShow(50001); break;
+                default: Log.Warning($"MIRELLE_OPEN: unknown screen \"{what}\" (dress, live, dressend, rating, suit)"); break;
+            }
+        });
     }
 
     /// <summary>Development aid: MIRELLE_SHOW_AD=reward|inter|banner asks for that ad three seconds after start,

@@ -22,6 +22,11 @@ public sealed class DressTools : SingleTon<DressTools>
 
     private const float ZoomTime = 0.5f;
 
+    // Zoom targets in the character's stand space (feet at the origin, head top 1830 units up): the whole body
+    // stands on the dress-up sheet with her shoes in view; the close-up puts her face above the sheet.
+    public const float WholeBodyY = 417f, WholeBodyScale = 0.7f;
+    public const float CloseUpY = -1380f, CloseUpScale = 1.5f;
+
     private static Transform? MainBody() => DressData.Instance.GetSpine()?.GetTransform();
 
     private static float RootCanvasHeight()
@@ -46,8 +51,8 @@ public sealed class DressTools : SingleTon<DressTools>
         (float y, float s) = type switch
         {
             0 => (0f, 1f),
-            1 => (baseY + 150, 0.8333334f),
-            _ => (baseY - 360, 1.5f),
+            1 => (baseY + WholeBodyY, WholeBodyScale),
+            _ => (baseY + CloseUpY, CloseUpScale),
         };
         t.LocalMoveYTo(y, ZoomTime).SetEase(Ease.InOutQuart);
         t.ScaleTo(s, ZoomTime).SetEase(Ease.InOutQuart).OnComplete(call);

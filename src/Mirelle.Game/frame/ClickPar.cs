@@ -176,7 +176,8 @@ public sealed class ClickPar : Component
                 bool last = i == 9;
                 coin.MoveTo(endpos, 0.5f).OnComplete(() =>
                 {
-                    PlayerData.CostDiamond(nub / 10);
+                    // Ten coins carry the amount; the last one brings the remainder so nothing is lost.
+                    PlayerData.CostDiamond(last ? nub - 9 * (nub / 10) : nub / 10);
                     if (!last)
                     {
                         coin.LocalScale = Vector3.Zero;

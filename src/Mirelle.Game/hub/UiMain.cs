@@ -155,9 +155,19 @@ public sealed class UiMain : UiBase
             var people = GlobalExcelData.peopleExcelData.GetPeopleExcelItem(id)
                 ?? throw new ConfigTableException($"table \"People\" has no row {id} (the player character)");
             var root = obj!.Transform.Find("peopleroot") ?? obj.Transform;
+            // The stand is placed on the holder, so the dress-up zoom (which moves and scales the rig itself,
+            // back to 0 and 1 at rest) keeps her on it.
+            if (root != obj.Transform)
+            {
+                root.LocalPosition = new Vector3(0, -625, 0);
+                root.LocalScale = new Vector3(0.9f, 0.9f, 1);
+            }
             MainPoeple = new SpinePeoPleItem(root, people.Body);
-            MainPoeple.obj!.Transform.LocalPosition = new Vector3(0, -625, 0);
-            MainPoeple.SetScale(0.9f, false, 0);
+            if (root == obj.Transform)
+            {
+                MainPoeple.obj!.Transform.LocalPosition = new Vector3(0, -625, 0);
+                MainPoeple.SetScale(0.9f, false, 0);
+            }
             DressData.Instance.MainSpine = MainPoeple;
         }
         MainPoeple.SetSpine(id);
@@ -483,7 +493,17 @@ public sealed class UiMain : UiBase
     public void GoSoloLive() => ComeBack();
 
     /// <summary>After the slide-out to dress-up: the normal dress-up screen, music "bgm_single", game type 1.</summary>
-    public void GoDressUp() => ComeBack();
+    public void GoDressUp()
+    {
+        SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
+        GameOnlyTime.instance?.ChangeGameTypeId(1);
+        DressRoutes.HubReturn = () =>
+        {
+            GameOnlyTime.instance?.ChangeGameTypeId(0);
+            if (_ins != null && _ins.IsAlive) _ins.UiAni(true, null);
+        };
+        DressPanel.Ins.SetShow(DressPanelType.Normal);
+    }
 
     /// <summary>After the slide-out to photo mode: game type 4 and the photo screen.</summary>
     public void GoPhoto() => ComeBack();

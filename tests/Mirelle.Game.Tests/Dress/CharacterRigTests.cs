@@ -260,12 +260,12 @@ public class CharacterRigTests
         DressTools.PlayMainBodyScale(2, () => done = true);
         w.Game.Host.Step(0.6f);
         Assert.True(done);
-        Assert.Equal(1.5f, t.LocalScale.X, 3);
-        Assert.Equal(-360f, t.LocalPosition.Y, 1);
+        Assert.Equal(DressTools.CloseUpScale, t.LocalScale.X, 3);
+        Assert.Equal(DressTools.CloseUpY, t.LocalPosition.Y, 1);
         DressTools.PlayMainBodyScale(1, null);
         w.Game.Host.Step(0.6f);
-        Assert.Equal(0.8333334f, t.LocalScale.X, 3);
-        Assert.Equal(150f, t.LocalPosition.Y, 1);
+        Assert.Equal(DressTools.WholeBodyScale, t.LocalScale.X, 3);
+        Assert.Equal(DressTools.WholeBodyY, t.LocalPosition.Y, 1);
         DressTools.PlayMainBodyScale(-1, null);
         Assert.Equal((1f, 0f), (t.LocalScale.X, t.LocalPosition.Y));
         DressTools.PlayOneDressBodyScale(0, null);

@@ -61,9 +61,10 @@ public class SoundAndEffectsTests
     }
 
     [Theory]
-    [InlineData(-25, 20)]
+    [InlineData(-25, 25)]    // the last coin brings the remainder
+    [InlineData(-24, 24)]
     [InlineData(-100, 100)]
-    public void CoinFlightCreditsATenthPerCoinWithTenCounterEvents(int nub, int credited)
+    public void CoinFlightCreditsTheWholeAmountWithTenCounterEvents(int nub, int credited)
     {
         Backend();
         using var g = new GameHarness();

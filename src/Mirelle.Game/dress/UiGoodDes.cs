@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Localization;
+using Mirelle.Engine.Tweening;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>The star-rating prompt: five stars open the store page; coming back to the app pays the reward suit.</summary>
+public sealed class UiGoodDes : UiBase
+{
+    public static string LoadPath = "Assets/Brivo/Prefabs/UiGoodDes";
+    public static UiGoodDes? ins;
+
+    public static UiGoodDes Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<UiGoodDes>(LoadPath);
+            return ins!;
+        }
+    }
+
+    public Transform? aniroot;
+    public Button?[] Bt_Star = new Button?[5];
+    public SceneObject?[] Star = new SceneObject?[5];
+    public Button? Bt_Close, Bt_Hide;
+    public Label? texthead, textbt;
+    public Transform? prize;
+    public bool isani;
+    public int curnub;
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        var t = obj.Transform;
+        aniroot = t.Find("Root");
+        for (int i = 0; i < 5; i++)
+        {
+            Bt_Star[i] = t.Find("Root/Star" + i + "/bg")?.SceneObject.GetComponent<Button>();
+            Star[i] = t.Find("Root/Star" + i + "/In")?.SceneObject;
+            int n = i;
+            Bt_Star[i]?.OnClick.AddListener(() => ClickStar(n));
+        }
+        Bt_Close = t.Find("Root/Bt_Close")?.SceneObject.GetComponent<Button>();
+        Bt_Hide = t.Find("Bt_Hide")?.SceneObject.GetComponent<Button>();
+        texthead = t.Find("Root/headroot/Txt_tip")?.SceneObject.GetComponent<Label>();
+        textbt = t.Find("Root/Txt_value")?.SceneObject.GetComponent<Label>();
+        prize = t.Find("Prize");
+        Bt_Close?.OnClick.AddListener(ClickClose);
+        Bt_Hide?.OnClick.AddListener(ClickClose);
+    }
+
+    public void SetShow()
+    {
+        Show();
+        SetPanelFirst();
+        foreach (var s in Star) s?.SetActive(false);
+        isani = false;
+        curnub = 0;
+        if (aniroot != null) { aniroot.LocalScale = Vector3.Zero; aniroot.SceneObject.SetActive(true); }
+        Bt_Hide?.SceneObject.SetActive(false);
+        Bt_Close?.SceneObject.SetActive(false);
+        if (prize != null) prize.LocalScale = Vector3.Zero;
+        if (texthead != null) texthead.Text = LocalizationManager.GetTranslation("1029");
+        if (textbt != null) textbt.Text = LocalizationManager.GetTranslation("1030");
+        var seq = Tween.Sequence().SetEase(Ease.Linear).SetTarget(obj);
+        if (aniroot != null) seq.Append(aniroot.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack));
+        if (prize != null) seq.Append(prize.ScaleTo(1f, 0.5f).SetEase(Ease.InSine));
+        seq.AppendInterval(1f);
+        seq.OnComplete(() =>
+        {
+            Bt_Hide?.SceneObject.SetActive(true);
+            // The close button shows with the background's: a way out that can be seen.
+            Bt_Close?.SceneObject.SetActive(true);
+        });
+    }
+
+    public void ClickClose()
+    {
+        if (isani) return;
+        Hide();
+    }
+
+    public void ClickStar0() => ClickStar(0);
+    public void ClickStar1() => ClickStar(1);
+    public void ClickStar2() => ClickStar(2);
+    public void ClickStar3() => ClickStar(3);
+    public void ClickStar4() => ClickStar(4);
+
+    public void ClickStar(int nub)
+    {
+        if (isani) return;
+        isani = true;
+        curnub = nub + 1;
+        StartRoutine(Answer(curnub));
+    }
+
+    private IEnumerator Answer(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var s = Star[i];
+            if (s != null)
+            {
+                s.SetActive(true);
+                s.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
+                s.Transform.ScaleTo(1f, 0.15f).SetEase(Ease.OutBack);
+            }
+            yield return Wait.Seconds(0.05f);
+        }
+        if (n == 5)
+        {
+            yield return Wait.Seconds(0.5f);
+            Tools.Instance.OpenAppStore("");
+            isani = false;
+        }
+        else
+        {
+            yield return Wait.Seconds(1f);
+            isani = false;
+            Hide();
+        }
+    }
+
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (hasFocus) GetPrize();
+    }
+
+    /// <summary>The five-star reward: the rating items and the reward suit, shown by the suit panels.</summary>
+    public void GetPrize()
+    {
+        if (curnub != 5) return;
+        curnub = 0;
+        var c = GlobalExcelData.constantExcelData;
+        foreach (var id in DressText.ParseIds(c.GetParam1(1), '_', "Constant row 1 Param1")) DressData.Instance.PutUnlockID(id);
+        var suit = DressText.ParseIds(c.GetParam1(20), '_', "Constant row 20 Param1");
+        if (suit.Count > 0) GrowCutPanel.Ins.SetShow(suit[0]);
+        Hide();
+    }
+
+    public override void Hide()
+    {
+        if (obj == null || !obj.IsAlive) return;
+        base.Hide();
+        if (ins == this) ins = null;
+        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+    }
+}
+
+public sealed partial class Tools
+{
+    /// <summary>Shows the rating prompt and records that it was offered.</summary>
+    public static void openPraise()
+    {
+        PlayerData.isshowgooddes = true;
+        UiGoodDes.Ins.SetShow();
+    }
+}
+
+/// <summary>When the rating prompt is offered: once per player, after a dress result has been collected for the
+/// second time (prizes in hand, a new look saved), when she is back on the hub and nothing else is going on.</summary>
+public static class RatingPrompt
+{
+    /// <summary>From the second dress result on (the progress grows by 25 per result).</summary>
+    public const int MinDressProgress = 50;
+    /// <summary>Long enough for the dress-up screen's exit and the hub's return.</summary>
+    public const float Delay = 1.5f;
+
+    public static bool ShouldOffer() => !PlayerData.isshowgooddes && PlayerData.DressSourceNub >= MinDressProgress;
+
+    public static void AfterDressResult()
+    {
+        if (!ShouldOffer()) return;
+        Tween.DelayedCall(Delay, () =>
+        {
+            if (!ShouldOffer() || !IsQuiet()) return;
+            Tools.openPraise();
+        });
+    }
+
+    /// <summary>No screen of a play mode, no transition and no other dialog is up.</summary>
+    public static bool IsQuiet()
+    {
+        if (UiManager.instance == null || !UiManager.instance.IsAlive) return false;
+        if (DressPanel.ins != null && DressPanel.ins.IsAlive) return false;
+        if (LoadingPanel.ins != null && LoadingPanel.ins.IsAlive && LoadingPanel.ins.obj!.ActiveSelf) return false;
+        if (UiTip.ins != null && UiTip.ins.IsAlive && UiTip.ins.obj!.ActiveSelf) return false;
+        if (GrowCutPanel.ins != null && GrowCutPanel.ins.IsAlive) return false;
+        return UiDressEnd.ins == null;
+    }
+}

@@ -1,0 +1,71 @@
+using Mirelle.Engine;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>Shows a character in a newly obtained suit until the player taps.</summary>
+public sealed class GrowRewardPanel : UiBase
+{
+    public static string LoadPath = DressAssetsPath.GrowRewardPanel;
+    public static GrowRewardPanel? ins;
+
+    public static GrowRewardPanel Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<GrowRewardPanel>(LoadPath);
+            return ins!;
+        }
+    }
+
+    public Transform? bodyPanel;
+    public AttentionAnimator? StartAni;
+    public SpinePeoPleItem? m_SpinePeoPleItem;
+    public Button? bg;
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        bodyPanel = obj.Transform.Find("BodyPanel");
+        StartAni = obj.Transform.Find("Root")?.SceneObject.GetComponent<AttentionAnimator>();
+        bg = obj.Transform.Find("bg")?.SceneObject.GetComponent<Button>();
+        bg?.OnClick.AddListener(CloseBtnCallBack);
+    }
+
+    public void SetShow(int suitID)
+    {
+        Show();
+        SetPanelFirst();
+        SoundHelper.Ins.PlaySound("get_item", 2, 1);
+        if (m_SpinePeoPleItem == null && bodyPanel != null)
+        {
+            int people = int.TryParse(GlobalExcelData.constantExcelData.GetParam1(4), out var p) ? p : DressData.StartPeopleID;
+            int body = GlobalExcelData.peopleExcelData.GetPeopleExcelItem(people)?.Body ?? 0;
+            if (body == 0) body = DressAssetsPath.DefaultSpineID;
+            m_SpinePeoPleItem = new SpinePeoPleItem(bodyPanel, body);
+        }
+        if (m_SpinePeoPleItem != null)
+        {
+            m_SpinePeoPleItem.InitData(DressData.StartPeopleID, -1);
+            m_SpinePeoPleItem.DressBody(suitID);
+        }
+        if (StartAni != null) StartAni.Enabled = true;
+        PlaySuitMoveSound();
+    }
+
+    public void PlaySuitMoveSound() => SoundHelper.Ins.PlaySound("SuitMove", 2, 1);
+
+    public void CloseBtnCallBack()
+    {
+        if (StartAni != null) StartAni.Enabled = false;
+        Hide();
+    }
+
+    public override void Hide()
+    {
+        if (obj == null || !obj.IsAlive) return;
+        base.Hide();
+        if (ins == this) ins = null;
+        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+    }
+}
