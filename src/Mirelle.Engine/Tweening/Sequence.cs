@@ -216,6 +216,8 @@ public sealed class Sequence : Tween
             var t = (float)(local / d);
             time = EaseAt(backward ? 1f - t : t) * d;
         }
+        // The end of a loop is the timeline's exact end: the float duration may fall short of a callback placed there.
+        if (d > 0 && local >= d) time = backward ? 0 : _end;
         var prev = _prevTime;
         _prevTime = time;
 

@@ -14,6 +14,23 @@ public class SequenceTests : TweenFixture
 
     public SequenceTests() => Now = 0;
 
+    [Theory]
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.InOutQuad)]
+    public void A_callback_at_the_very_end_runs_once_whatever_the_lengths(Ease ease)
+    {
+        var a = new Node();
+        int calls = 0;
+        var s = Tween.Sequence();
+        s.Append(MoveX(a, 1f, 0.1f).SetEase(Ease.Linear));
+        s.Append(MoveX(a, 2f, 0.2f).SetEase(Ease.Linear));   // 0.1 + 0.2 is not exact in floating point
+        s.AppendInterval(0.0700001f);
+        s.AppendCallback(() => calls++);
+        s.SetEase(ease);
+        StepAndClock(1f);
+        Assert.Equal(1, calls);
+    }
+
     [Fact]
     public void Append_join_insert_and_intervals_place_items_on_the_timeline()
     {
