@@ -536,8 +536,8 @@ def make_counter_icons():
 
 # ---------------------------------------------------------------- PK score badges
 def make_pk_badges():
-    spec = [("01", "butter", 3), ("02", "lavender", 2), ("03", "peach", 1)]
-    for num, col, stars in spec:
+    badges = [("01", "butter", 3), ("02", "lavender", 2), ("03", "peach", 1)]
+    for num, col, stars in badges:
         s = Svg(220, 220)
         pts = []
         import math
