@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Mirelle.Engine;
-using Mirelle.Engine.Storage;
 using Mirelle.Game;
 
 namespace Mirelle.Bench;
@@ -11,20 +10,15 @@ namespace Mirelle.Bench;
 [MemoryDiagnoser]
 public class DressUpBench
 {
+    private GameBenchRun _run = null!;
     private HeadlessHost _host = null!;
-    private string _dir = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "mirelle-bench-" + Guid.NewGuid().ToString("N"));
-        AppPaths.SetPersistentDataPath(_dir);
-        Log.ToConsole = false;
-        _host = new HeadlessHost(1080, 1920);
-        GameScene.Boot();
-        _host.StepFrames(10);
-        _host.Tap("UiLoading/bt_next");
-        _host.Step(3f);
+        _run = new GameBenchRun();
+        _host = _run.Host;
+        _run.Play(3f);
         // The first opening loads the templates and sprites; the benchmark measures the ones after it.
         Open();
         Close();
@@ -65,8 +59,5 @@ public class DressUpBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => _run.Delete();
 }

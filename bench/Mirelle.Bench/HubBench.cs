@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Mirelle.Engine;
-using Mirelle.Engine.Storage;
 using Mirelle.Game;
 
 namespace Mirelle.Bench;
@@ -10,20 +9,15 @@ namespace Mirelle.Bench;
 [MemoryDiagnoser]
 public class HubBench
 {
+    private GameBenchRun _run = null!;
     private HeadlessHost _host = null!;
-    private string _dir = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "mirelle-bench-" + Guid.NewGuid().ToString("N"));
-        AppPaths.SetPersistentDataPath(_dir);
-        Log.ToConsole = false;
-        _host = new HeadlessHost(1080, 1920);
-        GameScene.Boot();
-        _host.StepFrames(10);
-        _host.Tap("UiLoading/bt_next");
-        _host.Step(3.5f);                                        // transition and slide-in over
+        _run = new GameBenchRun();
+        _host = _run.Host;
+        _run.Play(3.5f);                                         // transition and slide-in over
         if (UiMain._ins?.MainPoeple == null) throw new InvalidOperationException("the hub did not open");
         _host.StepFrame();
         if (_host.DrawList.VertexCount < 200) throw new InvalidOperationException($"the hub drew only {_host.DrawList.VertexCount} vertices");
@@ -34,8 +28,5 @@ public class HubBench
     public void Frame() => _host.StepFrame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => _run.Delete();
 }

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Mirelle.Engine;
-using Mirelle.Engine.Storage;
 using Mirelle.Game;
 
 namespace Mirelle.Bench;
@@ -9,26 +8,20 @@ namespace Mirelle.Bench;
 [MemoryDiagnoser]
 public class TitleScreenBench
 {
+    private GameBenchRun _run = null!;
     private HeadlessHost _host = null!;
-    private string _dir = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "mirelle-bench-" + Guid.NewGuid().ToString("N"));
-        AppPaths.SetPersistentDataPath(_dir);
-        Log.ToConsole = false;
-        _host = new HeadlessHost(1080, 1920);
-        GameScene.Boot();
-        _host.StepFrames(120);
+        _run = new GameBenchRun();
+        _host = _run.Host;
+        _host.StepFrames(110);
     }
 
     [Benchmark]
     public void Frame() => _host.StepFrame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => _run.Delete();
 }
