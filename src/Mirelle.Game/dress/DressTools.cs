@@ -24,8 +24,8 @@ public sealed class DressTools : SingleTon<DressTools>
 
     // Zoom targets in the character's stand space (feet at the origin, head top 1830 units up): the whole body
     // stands on the dress-up sheet with her shoes in view; the close-up puts her face above the sheet.
-    public const float WholeBodyY = 417f, WholeBodyScale = 0.62f;
-    public const float CloseUpY = -1380f, CloseUpScale = 1.5f;
+    public const float WholeBodyY = 500f, WholeBodyScale = 0.84f;
+    public const float CloseUpY = -1929f, CloseUpScale = 2.03f;
 
     private static Transform? MainBody() => DressData.Instance.GetSpine()?.GetTransform();
 

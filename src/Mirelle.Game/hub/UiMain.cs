@@ -155,19 +155,12 @@ public sealed class UiMain : UiBase
             var people = GlobalExcelData.peopleExcelData.GetPeopleExcelItem(id)
                 ?? throw new ConfigTableException($"table \"People\" has no row {id} (the player character)");
             var root = obj!.Transform.Find("peopleroot") ?? obj.Transform;
-            // The stand is placed on the holder, so the dress-up zoom (which moves and scales the rig itself,
-            // back to 0 and 1 at rest) keeps her on it.
-            if (root != obj.Transform)
-            {
-                root.LocalPosition = new Vector3(0, -625, 0);
-                root.LocalScale = new Vector3(0.9f, 0.9f, 1);
-            }
-            MainPoeple = new SpinePeoPleItem(root, people.Body);
-            if (root == obj.Transform)
-            {
-                MainPoeple.obj!.Transform.LocalPosition = new Vector3(0, -625, 0);
-                MainPoeple.SetScale(0.9f, false, 0);
-            }
+            // She stands on a holder of her own, so the dress-up zoom (which moves and scales the rig itself,
+            // back to 0 and 1 at rest) keeps her on the hub's spot.
+            var stand = root.Find("stand") ?? SceneObject.CreateUI("stand", root).Transform;
+            stand.LocalPosition = new Vector3(0, -625, 0);
+            stand.LocalScale = new Vector3(0.9f, 0.9f, 1);
+            MainPoeple = new SpinePeoPleItem(stand, people.Body);
             DressData.Instance.MainSpine = MainPoeple;
         }
         MainPoeple.SetSpine(id);

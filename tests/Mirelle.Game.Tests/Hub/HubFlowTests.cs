@@ -43,7 +43,7 @@ public class HubFlowTests
 
         var hub = UiMain._ins!;
         Assert.NotNull(hub);
-        Assert.True(g.Host.IsActive(Hub + "/peopleroot/149000101"));
+        Assert.True(g.Host.IsActive(Hub + "/peopleroot/stand/149000101"));
         Assert.Same(hub.MainPoeple, DressData.Instance.MainSpine);
         Assert.Equal(saved, hub.MainPoeple!.spineData.DressBodyDataDic);
         Assert.Equal("idle", hub.MainPoeple.AnimationState.GetCurrent(0)!.AnimationName);
@@ -284,7 +284,7 @@ public class HubFlowTests
         PlayerData.CostFans(5);
         Assert.Equal("15", g.Host.LabelText(Hub + "/RoleItem/CoinItem/value"));
         Assert.Same(second.MainPoeple, DressData.Instance.MainSpine);
-        Assert.Single(g.Host.Node(Hub + "/peopleroot")!.Transform.Children, c => c.SceneObject.Name == "149000101");   // no leftover
+        Assert.Single(g.Host.Node(Hub + "/peopleroot/stand")!.Transform.Children, c => c.SceneObject.Name == "149000101");   // no leftover
         Assert.Empty(g.Errors);
     }
 
