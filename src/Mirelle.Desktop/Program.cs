@@ -34,7 +34,9 @@ public static class Program
                 var dataDir = Mirelle.Engine.Storage.AppPaths.PersistentDataPath;
                 Mirelle.Game.GameConfig.Configure(dataDir, options.RunSwitches);
                 var presenter = Mirelle.Native.WindowAdPresenter.Create(p => Mirelle.Game.Resources.Loader.LoadAsset<Mirelle.Engine.Assets.Sprite>(p));
-                Mirelle.Native.DesktopNative.Install(dataDir, null, presenter);
+                var sdkSettings = Mirelle.Native.DesktopSdkSettings.Load(dataDir);
+                if (!Mirelle.Game.GameConfig.haveAd) sdkSettings.ads.enabled = false;   // ads off: the desktop SDK has none either
+                Mirelle.Native.DesktopNative.Install(dataDir, sdkSettings, presenter);
                 // On the desktop the game's own ad calls are served by the desktop SDK's ads.
                 Mirelle.Game.AdsController.adsInstance = new Mirelle.Game.SdkAdsPlatform();
                 Mirelle.Game.GameScene.Boot();
