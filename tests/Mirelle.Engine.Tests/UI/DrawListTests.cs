@@ -177,6 +177,8 @@ public class DrawListTests
             label.Text = "Label " + i + " 标签";
         }
         f.Host.StepFrames(5);
+        // Warm the exact loop first, so one-time lazy work (caches, first calls) is not counted as per-frame.
+        for (int i = 0; i < 20; i++) { f.Host.DrawList.Clear(); f.Canvas.BuildDrawList(f.Host.DrawList); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) { f.Host.DrawList.Clear(); f.Canvas.BuildDrawList(f.Host.DrawList); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
