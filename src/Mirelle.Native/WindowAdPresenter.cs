@@ -160,7 +160,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
         var disc = Node("Disc", card.Transform, new Vector2(460, 460), new Vector2(0, 140));
         Picture(disc, "soft_disc", new Color(1, 1, 1, 0.5f));
         var icon = Node("Icon", card.Transform, new Vector2(300, 300), new Vector2(0, 140));
-        Picture(icon, reward ? "btn_video" : "btn_gift", Color.FromHex("#FFE08C"));
+        Picture(icon, reward ? "btn_play" : "btn_gift", Color.FromHex("#FFE08C"));
         icon.AddComponent<AttentionAnimator>();
 
         var bar = Node("Bar", card.Transform, new Vector2(640, 64), new Vector2(0, -260));
