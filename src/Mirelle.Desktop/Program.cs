@@ -50,8 +50,8 @@ public static class Program
         }
     }
 
-    /// <summary>Development aid: MIRELLE_OPEN=dress[:slot]|live[:slot]|dressend|rating|suit taps play, then opens that
-    /// dress-up screen (on category <c>slot</c>), the dress result, the rating prompt or the suit panels, for a screenshot.</summary>
+    /// <summary>Development aid: MIRELLE_OPEN=dress[:slot]|live[:slot]|dressend|rating|suit|settings taps play, then opens that
+    /// dress-up screen (on category <c>slot</c>), the dress result, the rating prompt, the suit panels or the settings, for a screenshot.</summary>
     private static void OpenForReview(string? what)
     {
         if (string.IsNullOrEmpty(what)) return;
@@ -77,7 +77,8 @@ public static class Program
                 case "dressend": Mirelle.Game.UiDressEnd.Ins.SetShow(160); break;
                 case "rating": Mirelle.Game.Tools.openPraise(); break;
                 case "suit": Mirelle.Game.GrowCutPanel.Ins.SetShow(50001); break;
-                default: Log.Warning($"MIRELLE_OPEN: unknown screen \"{what}\" (dress, live, dressend, rating, suit)"); break;
+                case "settings": Mirelle.Game.UiSetting.Ins.SetShow(); break;
+                default: Log.Warning($"MIRELLE_OPEN: unknown screen \"{what}\" (dress, live, dressend, rating, suit, settings)"); break;
             }
         });
     }

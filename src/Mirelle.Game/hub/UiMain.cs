@@ -508,7 +508,7 @@ public sealed class UiMain : UiBase
     public void OpenRoad() { }
 
     /// <summary>The settings over the hub.</summary>
-    public void OpenSetting() { }
+    public void OpenSetting() => UiSetting.Ins.SetShow();
 
     /// <summary>The VIP subscription over the hub.</summary>
     public void OpenVip() { }

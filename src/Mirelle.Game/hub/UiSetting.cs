@@ -1,0 +1,269 @@
+using System.Globalization;
+using Mirelle.Engine;
+using Mirelle.Engine.Assets;
+using Mirelle.Engine.Localization;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>The settings over the hub: music switch, language, streamer name, head icon, the legal pages and the
+/// support contact. Changes land in <see cref="PlayerData"/> at once; the hub header follows. Unloaded on close.</summary>
+public sealed class UiSetting : UiBase
+{
+    public static string LoadPath = "Assets/Brivo/Prefabs/UiSetting";
+    public static UiSetting? ins;
+
+    public static UiSetting Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<UiSetting>(LoadPath);
+            return ins!;
+        }
+    }
+
+    public const int NameLimit = 10;
+    public const int IconCount = 13;
+
+    public Button? BtSoundOn;
+    public Button? BtSoundOff;
+    public Button? BtMusicOn;
+    public Button? BtMusicOff;
+    public Button? Bt_Feedback;
+    public Button? Bt_LaLeft;
+    public Button? Bt_LaRight;
+    public Button? Bt_Privacy;
+    public Button? Bt_Close;
+    public Label? LaText;
+    public Button? BtGM;
+    public Label?[] LocalText = new Label?[10];
+    public int LaCount;
+    public List<string> curlalist = new();
+    public InputField? NameInput;
+    public Image? IconPoeple;
+    public FlipButton?[] IconBtList = new FlipButton?[IconCount];
+    public SceneObject?[] geticonlist = new SceneObject?[IconCount];
+
+    private SceneObject? emailLine;
+    private Label? emailText;
+    private string email = "";
+
+    /// <summary>Caption nodes and their terms by <see cref="LocalText"/> index (0 and 1 are unused).</summary>
+    public static readonly (int Index, string Node, string Term)[] Captions =
+    [
+        (2, "Head/HeadText", "1101"),
+        (3, "SoundText", "1102"),
+        (4, "MusicText", "1103"),
+        (5, "LanText", "1110"),
+        (6, "Bt_Privacy/Text", "1105"),
+        (7, "Bt_Feedback/Text", "1106"),
+        (8, "IconText", "1108"),
+        (9, "InputName/Placeholder", "1107"),
+    ];
+
+    public const string LanguageNameTerm = "1104";
+    public const string ContactTerm = "客服联系：";
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        var t = obj.Transform;
+        BtSoundOn = Find<Button>(t, "Tog_Sound_On");
+        BtSoundOff = Find<Button>(t, "Tog_Sound_Close");
+        BtMusicOn = Find<Button>(t, "Tog_Music_On");
+        BtMusicOff = Find<Button>(t, "Tog_Music_Close");
+        Bt_Feedback = Find<Button>(t, "Bt_Feedback");
+        Bt_LaLeft = Find<Button>(t, "Bt_Lau/Bt_Left");
+        Bt_LaRight = Find<Button>(t, "Bt_Lau/Bt_Right");
+        Bt_Privacy = Find<Button>(t, "Bt_Privacy");
+        Bt_Close = Find<Button>(t, "Bt_Close");
+        LaText = Find<Label>(t, "Bt_Lau/alue");
+        BtGM = Find<Button>(t, "Head");
+        foreach (var (i, node, _) in Captions) LocalText[i] = Find<Label>(t, node);
+        NameInput = Find<InputField>(t, "InputName");
+        IconPoeple = Find<Image>(t, "Icon");
+
+        for (int k = 0; k < IconCount; k++)
+        {
+            var cell = t.Find("ScrollView/Viewport/Content/" + k.ToString(CultureInfo.InvariantCulture));
+            if (cell == null) continue;
+            geticonlist[k] = cell.Find("get")?.SceneObject;
+            var bt = cell.SceneObject.GetComponent<FlipButton>();
+            IconBtList[k] = bt;
+            if (bt != null) bt.OnPointUp = ClickIcon;
+            if (cell.SceneObject.GetComponent<Image>() is { } img) img.Sprite = HeadSprite(k + 1);
+        }
+
+        BtMusicOn?.OnClick.AddListener(ClickMusicOn);
+        BtMusicOff?.OnClick.AddListener(ClickMusicOff);
+        Bt_LaLeft?.OnClick.AddListener(ClickLaLeft);
+        Bt_LaRight?.OnClick.AddListener(ClickLaRight);
+        Bt_Privacy?.OnClick.AddListener(ClickPrivacy);
+        Bt_Feedback?.OnClick.AddListener(ClickFreedback);
+        Bt_Close?.OnClick.AddListener(ClickClose);
+        if (NameInput != null)
+        {
+            NameInput.CharacterLimit = NameLimit;
+            NameInput.OnValueChanged.AddListener(ChangeEnd);
+            NameInput.OnEndEdit.AddListener(EndEdit);
+        }
+
+        emailLine = t.Find("Bt_Email")?.SceneObject;
+        emailText = Find<Label>(t, "Bt_Email/Text");
+        email = CoreManager.Instance.getConfigNorplayValue("Email") ?? "";
+        if (emailLine != null)
+            emailLine.Transform.LocalScale = email.Length > 0 ? System.Numerics.Vector3.One : System.Numerics.Vector3.Zero;
+    }
+
+    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
+
+    private static Sprite? HeadSprite(int number) =>
+        UiManager.instance.LoadSprite(RoleItem.HeadIconPath + number.ToString(CultureInfo.InvariantCulture));
+
+    // The hub is looked up, never loaded: the settings may outlive it in tests and on a route away.
+    private static UiMain? Hub => UiMain._ins is { IsAlive: true } h && !h.SceneObject.IsDestroyed ? h : null;
+
+    /// <summary>Fills the screen from the player data and shows it above the hub.</summary>
+    public void SetShow()
+    {
+        RefreshIcon();
+        for (int k = 0; k < IconCount; k++) geticonlist[k]?.SetActive(PlayerData.iconindex == k + 1);
+        if (NameInput != null) NameInput.Text = PlayerData.name ?? "";
+
+        BtSoundOn?.SceneObject.SetActive(false);
+        BtSoundOff?.SceneObject.SetActive(false);
+        ShowMusic(PlayerData.MusicSwitch);
+
+        curlalist = LocalizationManager.GetAllLanguages();
+        LaCount = curlalist.Count;
+        // An index from a build with more languages would point past the list.
+        if (PlayerData.LanguageIndex < 0 || PlayerData.LanguageIndex >= LaCount) PlayerData.LanguageIndex = 0;
+        if (LaCount > 0 && LaText != null) LaText.Text = curlalist[PlayerData.LanguageIndex];
+
+        Show();
+        SetPanelFirst();
+        UpdateText();
+    }
+
+    public override void Hide()
+    {
+        NameInput?.DeactivateInputField();
+        base.Hide();
+        ins = null;
+        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+    }
+
+    public void UpdateText()
+    {
+        foreach (var (i, _, term) in Captions)
+            if (LocalText[i] is { } label) label.Text = LocalizationManager.GetTranslation(term);
+        if (LaText != null) LaText.Text = LocalizationManager.GetTranslation(LanguageNameTerm);
+        if (emailText != null) emailText.Text = email.Length > 0 ? LocalizationManager.GetTranslation(ContactTerm) + email : "";
+    }
+
+    // ---- music -------------------------------------------------------------------------------------------
+
+    private void ShowMusic(bool on)
+    {
+        BtMusicOn?.SceneObject.SetActive(on);
+        BtMusicOff?.SceneObject.SetActive(!on);
+    }
+
+    public void ClickMusicOn()
+    {
+        PlayerData.MusicSwitch = false;
+        var sound = SoundHelper.Ins;
+        sound.backSoundEnable = false;
+        sound.StopBackSound();
+        ShowMusic(false);
+    }
+
+    public void ClickMusicOff()
+    {
+        PlayerData.MusicSwitch = true;
+        var sound = SoundHelper.Ins;
+        sound.backSoundEnable = true;
+        // With music off since the start no track was ever loaded: the hub's own one starts.
+        if (sound.backSource == null) sound.PlaySound("bgm_main", 1, 1);
+        else sound.PlayBackSound();
+        ShowMusic(true);
+    }
+
+    // ---- language ----------------------------------------------------------------------------------------
+
+    public void ClickLaRight()
+    {
+        AnalyticsControllerClient.AnalyticsUiOpen("切换语言");
+        if (LaCount == 0) return;
+        PlayerData.LanguageIndex = PlayerData.LanguageIndex + 1 >= LaCount ? 0 : PlayerData.LanguageIndex + 1;
+        ApplyLanguage();
+    }
+
+    public void ClickLaLeft()
+    {
+        AnalyticsControllerClient.AnalyticsUiOpen("切换语言");
+        if (LaCount == 0) return;
+        PlayerData.LanguageIndex = PlayerData.LanguageIndex - 1 < 0 ? LaCount - 1 : PlayerData.LanguageIndex - 1;
+        ApplyLanguage();
+    }
+
+    private void ApplyLanguage()
+    {
+        var lang = curlalist[PlayerData.LanguageIndex];
+        LocalizationManager.SetLanguageAndCode(lang, lang);
+        EventCenter.Broadcast(CommonEventName.UpdateLa, PlayerData.LanguageIndex);
+        UpdateText();
+    }
+
+    // ---- name --------------------------------------------------------------------------------------------
+
+    /// <summary>The name field changed: the name follows it at once, cut to <see cref="NameLimit"/> characters.
+    /// An empty (or blank) field keeps the stored name, so clearing the field to retype never loses it.</summary>
+    public void ChangeEnd(string text)
+    {
+        text ??= "";
+        var info = new StringInfo(text);
+        if (info.LengthInTextElements > NameLimit)
+        {
+            text = info.SubstringByTextElements(0, NameLimit);
+            if (NameInput != null) NameInput.Text = text;
+        }
+        if (string.IsNullOrWhiteSpace(text)) return;
+        PlayerData.name = text;
+        RefreshHeader();
+    }
+
+    // Leaving the field empty shows the name that was kept.
+    private void EndEdit(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text) && NameInput != null) NameInput.Text = PlayerData.name ?? "";
+    }
+
+    private static void RefreshHeader() => Hub?.roleItem?.SetItem(PlayerData.name, PlayerData.Fans, PlayerData.iconindex);
+
+    // ---- head icon ---------------------------------------------------------------------------------------
+
+    public void ClickIcon(SceneObject button)
+    {
+        if (!int.TryParse(button.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var k) || k < 0 || k >= IconCount) return;
+        for (int i = 0; i < IconCount; i++) geticonlist[i]?.SetActive(i == k);
+        if (PlayerData.iconindex == k + 1) return;
+        PlayerData.iconindex = k + 1;
+        RefreshHeader();
+        RefreshIcon();
+    }
+
+    private void RefreshIcon()
+    {
+        if (IconPoeple == null) return;
+        IconPoeple.Sprite = Hub?.roleItem?.head?.Sprite ?? HeadSprite(PlayerData.iconindex);
+    }
+
+    // ---- pages and close ---------------------------------------------------------------------------------
+
+    public void ClickPrivacy() => CorvelSDKControl.Instance.OpenPrivacyPolicy();
+
+    public void ClickFreedback() => CorvelSDKControl.Instance.OpenUserAgreement();
+
+    public void ClickClose() => Hide();
+}
