@@ -47,6 +47,8 @@ public sealed class UiSetting : UiBase
     private SceneObject? emailLine;
     private Label? emailText;
     private string email = "";
+    // The name as the current edit found it: what an edit that ends empty goes back to.
+    private string nameBeforeEdit = "";
 
     /// <summary>Caption nodes and their terms by <see cref="LocalText"/> index (0 and 1 are unused).</summary>
     public static readonly (int Index, string Node, string Term)[] Captions =
@@ -128,7 +130,8 @@ public sealed class UiSetting : UiBase
     {
         RefreshIcon();
         for (int k = 0; k < IconCount; k++) geticonlist[k]?.SetActive(PlayerData.iconindex == k + 1);
-        if (NameInput != null) NameInput.Text = PlayerData.name ?? "";
+        nameBeforeEdit = PlayerData.name ?? "";
+        if (NameInput != null) NameInput.Text = nameBeforeEdit;
 
         BtSoundOn?.SceneObject.SetActive(false);
         BtSoundOff?.SceneObject.SetActive(false);
@@ -218,7 +221,7 @@ public sealed class UiSetting : UiBase
     // ---- name --------------------------------------------------------------------------------------------
 
     /// <summary>The name field changed: the name follows it at once, cut to <see cref="NameLimit"/> characters.
-    /// An empty (or blank) field keeps the stored name, so clearing the field to retype never loses it.</summary>
+    /// An empty (or blank) field stands for the name the edit started from, so clearing it to retype never loses it.</summary>
     public void ChangeEnd(string text)
     {
         text ??= "";
@@ -226,17 +229,28 @@ public sealed class UiSetting : UiBase
         if (info.LengthInTextElements > NameLimit)
         {
             text = info.SubstringByTextElements(0, NameLimit);
-            if (NameInput != null) NameInput.Text = text;
+            if (NameInput != null)
+            {
+                // The field counts its own way (an emoji is two); the name is what it shows.
+                NameInput.Text = text;
+                text = NameInput.Text;
+            }
         }
-        if (string.IsNullOrWhiteSpace(text)) return;
-        PlayerData.name = text;
+        PlayerData.name = string.IsNullOrWhiteSpace(text) ? nameBeforeEdit : text;
+        if (NameInput is not { IsFocused: true }) nameBeforeEdit = PlayerData.name;   // set from outside an edit
         RefreshHeader();
     }
 
-    // Leaving the field empty shows the name that was kept.
+    // An edit left empty shows the kept name again; the next edit starts from what this one ended with.
     private void EndEdit(string text)
     {
-        if (string.IsNullOrWhiteSpace(text) && NameInput != null) NameInput.Text = PlayerData.name ?? "";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            PlayerData.name = nameBeforeEdit;
+            if (NameInput != null) NameInput.Text = nameBeforeEdit;
+            RefreshHeader();
+        }
+        nameBeforeEdit = PlayerData.name ?? "";
     }
 
     private static void RefreshHeader() => Hub?.roleItem?.SetItem(PlayerData.name, PlayerData.Fans, PlayerData.iconindex);
