@@ -62,8 +62,13 @@ public sealed class UiLoading : UiBase
         }
     }
 
+    private bool _leaving;
+
     public void click_play()
     {
+        // A second tap while the curtain closes would read the profile again and unload the title twice.
+        if (_leaving) return;
+        _leaving = true;
         PlayerData.Init();
         LoadingPanel.Ins.SetShow(Hide, () => UiMainEntry.Show());
         StopAllRoutines();

@@ -155,4 +155,21 @@ public class StartUpFlowTests
         Assert.Null(g.Host.Node("UpCanvas/ExitPanel"));
         Assert.Equal(0, Loader.MissCount);
     }
+
+    [Fact]
+    public void ADoubleTapOnPlayRunsOneTransition()
+    {
+        using var g = new GameHarness();
+        int opened = 0;
+        UiMainEntry.ShowHub = () => opened++;
+        try
+        {
+            g.Host.Tap("UiLoading/bt_next");
+            g.Host.Tap("UiLoading/bt_next");
+            g.Host.Step(2.5f);
+            Assert.Equal(1, opened);
+            Assert.Empty(g.Errors);
+        }
+        finally { UiMainEntry.ShowHub = null; }
+    }
 }
