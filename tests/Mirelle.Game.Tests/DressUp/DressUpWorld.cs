@@ -18,7 +18,7 @@ internal sealed class DressUpWorld : IDisposable
     public DressUpWorld(string? dataDir = null, bool keepData = false, bool ads = true, int width = 1080, int height = 1920)
     {
         Game = new GameHarness(width, height, dataDir, boot: false) { KeepData = keepData };
-        ResetSdk();
+        Sdk.SdkWorld.ResetState();
         ResetDress();
         GameConfig.haveAd = ads;
         Side = DesktopNative.Install(Game.DataDir, new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } }, Presenter);
@@ -36,20 +36,6 @@ internal sealed class DressUpWorld : IDisposable
     {
         foreach (var d in GlobalExcelData.dressUpExcelData.items!)
             if (UiManager.instance.LoadSpine(d.id) == null) Dress.DressWorld.Item(d.id, "standin_" + d.SlotID);
-    }
-
-    private static void ResetSdk()
-    {
-        Timer.ResetForTests();
-        NativeBridge.Clear();
-        AndroidBridge.Reset();
-        SdkAudio.ResetForTests();
-        AdsController.ResetForTests();
-        CorvelData.ResetForTests();
-        CorvelSDKControl.ResetForTests();
-        NativeController.ResetForTests();
-        SdkHooks.ResetForTests();
-        GameConfig.ResetForTests();
     }
 
     private static void ResetDress()

@@ -23,6 +23,17 @@ public sealed class SdkWorld : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "mirelle-sdk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         AppPaths.SetPersistentDataPath(DataDir);
+        ResetState();
+        SdkHooks.Ui = Ui;
+        _sink = (_, text) => { lock (Logs) Logs.Add(text); };
+        Log.Sink += _sink;
+        Log.ToConsole = false;
+        if (native) Install(settings ?? new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } });
+    }
+
+    /// <summary>Back to a fresh process for every static of the SDK layer and the native bridge.</summary>
+    public static void ResetState()
+    {
         Timer.ResetForTests();
         NativeBridge.Clear();
         AndroidBridge.Reset();
@@ -33,11 +44,6 @@ public sealed class SdkWorld : IDisposable
         NativeController.ResetForTests();
         SdkHooks.ResetForTests();
         GameConfig.ResetForTests();
-        SdkHooks.Ui = Ui;
-        _sink = (_, text) => { lock (Logs) Logs.Add(text); };
-        Log.Sink += _sink;
-        Log.ToConsole = false;
-        if (native) Install(settings ?? new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } });
     }
 
     public DesktopNativeSide Install(DesktopSdkSettings? settings)

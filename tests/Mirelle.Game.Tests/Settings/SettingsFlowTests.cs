@@ -20,16 +20,7 @@ internal sealed class SettingsWorld : IDisposable
     {
         AudioListener.Backend = Audio;
         Game = new GameHarness(dataDir: dataDir, boot: false) { KeepData = keepData };
-        Timer.ResetForTests();
-        NativeBridge.Clear();
-        AndroidBridge.Reset();
-        SdkAudio.ResetForTests();
-        AdsController.ResetForTests();
-        CorvelData.ResetForTests();
-        CorvelSDKControl.ResetForTests();
-        NativeController.ResetForTests();
-        SdkHooks.ResetForTests();
-        GameConfig.ResetForTests();
+        Sdk.SdkWorld.ResetState();
         UiSetting.ins = null;
         Side = DesktopNative.Install(Game.DataDir, sdk ?? new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } });
         Side.UrlOpener = _ => true;
