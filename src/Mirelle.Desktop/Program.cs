@@ -78,7 +78,7 @@ public static class Program
                 case "rating": Mirelle.Game.Tools.openPraise(); break;
                 case "suit": Mirelle.Game.GrowCutPanel.Ins.SetShow(50001); break;
                 case "settings": Mirelle.Game.UiSetting.Ins.SetShow(); break;
-                default: Log.Warning($"MIRELLE_OPEN: unknown screen \"{what}\" (dress, live, dressend, rating, suit, settings)"); break;
+                default: Mirelle.Game.ReviewRoutes.TryOpen(parts[0], parts.Length > 1 ? parts[1] : ""); break;
             }
         });
     }

@@ -112,7 +112,8 @@ public sealed class TableStep : IContentStep
         var dir = Path.Combine(_ctx.ContentRoot, "i18n");
         if (!Directory.Exists(dir)) { _ctx.Error("content/i18n", "the localisation folder is missing"); return; }
         foreach (var f in Directory.GetFiles(dir, "*.csv").OrderBy(f => f, StringComparer.Ordinal))
-            _ctx.AddBuiltIn("i18n/" + Path.GetFileNameWithoutExtension(f), File.ReadAllBytes(f), "content/i18n/" + Path.GetFileName(f));
+            if (Path.GetFileName(f) != "terms.csv")
+                _ctx.AddBuiltIn("i18n/" + Path.GetFileNameWithoutExtension(f), File.ReadAllBytes(f), "content/i18n/" + Path.GetFileName(f));
         var langFile = Path.Combine(dir, "languages.csv");
         var termFile = Path.Combine(dir, "terms.csv");
         if (!File.Exists(langFile) || !File.Exists(termFile))
@@ -130,26 +131,45 @@ public sealed class TableStep : IContentStep
                 if (langs[r][2].Trim() is "1" or "true") { _languages.Add(langs[r][0]); codes.Add(langs[r][1]); }
             }
             if (_languages.Count == 0) _ctx.Error("content/i18n/languages.csv", "no enabled language");
-            var rows = Csv.Parse(File.ReadAllText(termFile));
-            var header = rows[0];
-            var cols = codes.Select(c => header.IndexOf(c)).ToArray();
-            for (var i = 0; i < cols.Length; i++)
-                if (cols[i] < 0) _ctx.Error("content/i18n/terms.csv", $"row 1: no column for language code \"{codes[i]}\"");
-            for (var r = 1; r < rows.Count; r++)
+            // terms.csv plus one file per screen group under terms/, merged into one built-in table.
+            var files = new List<string> { termFile };
+            var sub = Path.Combine(dir, "terms");
+            if (Directory.Exists(sub)) files.AddRange(Directory.GetFiles(sub, "*.csv").OrderBy(f => f, StringComparer.Ordinal));
+            var merged = new System.Text.StringBuilder();
+            merged.Append("term,").Append(string.Join(",", codes)).Append('\n');
+            foreach (var file in files)
             {
-                var term = rows[r][0];
-                var texts = cols.Select(c => c >= 0 && c < rows[r].Count ? rows[r][c] : "").ToArray();
-                if (!_terms.TryAdd(term, texts)) _ctx.Error("content/i18n/terms.csv", $"row {r + 1}: term {term} appears twice");
-                for (var i = 0; i < texts.Length; i++)
-                    if (string.IsNullOrWhiteSpace(texts[i]))
-                        _ctx.Error("content/i18n/terms.csv", $"row {r + 1} field {codes[i]}: term {term} has no {_languages[i]} text");
+                var name = Path.GetRelativePath(_ctx.ContentRoot, file).Replace('\\', '/');
+                name = "content/" + name;
+                var rows = Csv.Parse(File.ReadAllText(file));
+                if (rows.Count == 0) { _ctx.Error(name, "row 1: no header"); continue; }
+                var header = rows[0];
+                var cols = codes.Select(c => header.IndexOf(c)).ToArray();
+                for (var i = 0; i < cols.Length; i++)
+                    if (cols[i] < 0) _ctx.Error(name, $"row 1: no column for language code \"{codes[i]}\"");
+                for (var r = 1; r < rows.Count; r++)
+                {
+                    var term = rows[r][0];
+                    var texts = cols.Select(c => c >= 0 && c < rows[r].Count ? rows[r][c] : "").ToArray();
+                    if (!_terms.TryAdd(term, texts)) { _ctx.Error(name, $"row {r + 1}: term {term} appears twice"); continue; }
+                    for (var i = 0; i < texts.Length; i++)
+                        if (string.IsNullOrWhiteSpace(texts[i]))
+                            _ctx.Error(name, $"row {r + 1} field {codes[i]}: term {term} has no {_languages[i]} text");
+                    merged.Append(CsvField(term));
+                    foreach (var t in texts) merged.Append(',').Append(CsvField(t));
+                    merged.Append('\n');
+                }
             }
+            _ctx.AddBuiltIn("i18n/terms", System.Text.Encoding.UTF8.GetBytes(merged.ToString()), "content/i18n/terms.csv");
         }
         catch (FormatException e)
         {
             _ctx.Error("content/i18n", e.Message);
         }
     }
+
+    private static string CsvField(string s) =>
+        s.IndexOfAny([',', '"', '\n', '\r']) >= 0 ? "\"" + s.Replace("\"", "\"\"") + "\"" : s;
 
     // ------------------------------------------------------------------ references
     private void Err(Table t, Row r, string field, string message) => _ctx.Error(t.File, $"row {r.Number} field {field}: {message}");
