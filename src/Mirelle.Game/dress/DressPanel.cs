@@ -15,8 +15,8 @@ public static class DressRoutes
     /// <summary>The solo-live task window: text id, reward, NPC name.</summary>
     public static Action<int, int, string>? TaskWindow;
     /// <summary>A guide bubble by id at a local position on a parent.</summary>
-    public static Action<int, Vector3, Transform>? GuideBubble;
-    public static Action? HideGuideBubble;
+    public static Action<int, Vector3, Transform>? GuideBubble = UiGuideMask.GuideBubbleAt;
+    public static Action? HideGuideBubble = UiGuideMask.HideGuideBubble;
     /// <summary>The solo live after a solo-live dressing.</summary>
     public static Action? OneLiveEnd;
     /// <summary>The hub's return animation.</summary>

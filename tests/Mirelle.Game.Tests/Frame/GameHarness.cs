@@ -14,6 +14,10 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Leave the data folder for a later run (a restart).</summary>
     public bool KeepData { get; set; }
 
+    /// <summary>Play as someone who finished the first-run guide (unless the save says otherwise), so the guide's
+    /// mask does not cover the hub; guide tests turn this off to play as a new player.</summary>
+    public bool PastGuide { get; set; } = true;
+
     public GameHarness(int width = 1080, int height = 1920, string? dataDir = null, bool boot = true)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "mirelle-test-" + Guid.NewGuid().ToString("N"));
@@ -44,6 +48,7 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Taps the title screen's play button and runs the loading transition to its end.</summary>
     public void TapPlay()
     {
+        if (PastGuide && EaseUse.GetGlobleData("guideindex", -1) == -1) EaseUse.SetGlobleData("guideindex", 3);
         Host.Tap("UiLoading/bt_next");
         Host.Step(2.5f);
     }
