@@ -37,7 +37,27 @@ public sealed class Texture2D : Asset
     public bool HasPixels => _decoding != null || _pixels is { Length: > 0 };
 
     /// <summary>Whatever the renderer keeps for this texture (a GPU id); null until uploaded.</summary>
-    public object? RendererHandle { get; set; }
+    public object? RendererHandle
+    {
+        get => _handle;
+        set
+        {
+            _handle = value;
+            // Only an uploaded texture needs a last word when the collector takes it unreleased.
+            if (value != null) GC.ReRegisterForFinalize(this); else GC.SuppressFinalize(this);
+        }
+    }
+    object? _handle;
+
+    static readonly System.Collections.Concurrent.ConcurrentQueue<object> s_orphans = new();
+
+    /// <summary>A handle of a texture that was collected without being released; the renderer frees it on its own thread.</summary>
+    public static bool TryTakeOrphanedHandle(out object handle) => s_orphans.TryDequeue(out handle!);
+
+    ~Texture2D()
+    {
+        if (!IsUnloaded && _handle != null) s_orphans.Enqueue(_handle);
+    }
 
     /// <summary>Set for images decoded from content: a renderer may drop their CPU copy after upload. Textures made
     /// in code (captures, generated images) keep their pixels, since their owners read them back.</summary>
@@ -52,11 +72,13 @@ public sealed class Texture2D : Asset
         if (width <= 0 || height <= 0) throw new ArgumentException($"texture {name}: bad size {width}x{height}");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"texture {name}: expected {width * height * 4} bytes, got {rgba.Length}");
         Name = name; Width = width; Height = height; _pixels = rgba;
+        GC.SuppressFinalize(this);
     }
 
     private Texture2D(string name, int width, int height, Task<byte[]> decoding)
     {
         Name = name; Width = width; Height = height; _decoding = decoding;
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>What <see cref="PrepareOnWorker"/> made for this texture (null if none), handed over once.</summary>
