@@ -185,7 +185,7 @@ public sealed class RaylibFonts : IDisposable
             glyphs = Raylib_cs.Raylib.LoadFontData(d, face.Data.Length, BaseSize, c, cps.Length, FontType.Default);
         if (glyphs == null) return null;
         Raylib_cs.Rectangle* recs;
-        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 1);   // skyline packing: row packing loses the last glyphs of small sets
         int w = atlas.Width, h = atlas.Height;
         var rgba = new byte[w * h * 4];
         var src = (byte*)atlas.Data;
