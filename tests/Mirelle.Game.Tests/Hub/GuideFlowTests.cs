@@ -3,46 +3,32 @@ using Mirelle.Engine;
 using Mirelle.Engine.Localization;
 using Mirelle.Engine.Rendering;
 using Mirelle.Engine.UI;
-using Mirelle.Game.Tests.Frame;
 
 namespace Mirelle.Game.Tests.Hub;
 
 [Collection("engine")]
 public class GuideFlowTests : IDisposable
 {
-    public void Dispose()
-    {
-        UiGuideMask.StepReady = UiGuideMask.DefaultStepReady;
-        NativeBridge.Clear();
-        AndroidBridge.Reset();
-    }
+    public void Dispose() => UiGuideMask.StepReady = UiGuideMask.DefaultStepReady;
 
     private const string Guide = "UiGuideMask";
 
     /// <summary>A fresh player on the hub once its slide-in (and so the return check) is over. Every step counts
     /// as ready, so the PK and solo-live steps can be walked before those screens exist.</summary>
-    private static GameHarness FreshAtHub()
+    private static GameWorld FreshAtHub()
     {
-        Sdk.SdkWorld.ResetState();
         UiGuideMask.StepReady = _ => true;
-        var g = new GameHarness(boot: false) { PastGuide = false };
-        Mirelle.Native.DesktopNative.Install(g.DataDir, new Mirelle.Native.DesktopSdkSettings { ads = new Mirelle.Native.DesktopAdSettings { loadSeconds = 0 } },
-                                             new Mirelle.Native.HeadlessAdPresenter());
-        GameScene.Boot();
-        g.Host.StepFrames(3);
-        g.TapPlay();
-        g.Host.Step(0.6f);
-        return g;
+        return new GameWorld(new GameWorldOptions { Sdk = true, NewPlayer = true }).AtHub();
     }
 
     private static UiGuideMask Mask => UiGuideMask.ins!;
 
     private static bool GuideShown => UiGuideMask.ins is { IsAlive: true } m && m.SceneObject.ActiveSelf;
 
-    private static string GuideBubbleText(GameHarness g) => g.Host.LabelText("UiBubble/GuideBubbleItem/Text_Value") ?? "";
+    private static string GuideBubbleText(GameWorld g) => g.Host.LabelText("UiBubble/GuideBubbleItem/Text_Value") ?? "";
 
     /// <summary>Brings the hub back in as the screens that return to it do (the loaded hub, or a fresh one).</summary>
-    private static void ReturnToHub(GameHarness g)
+    private static void ReturnToHub(GameWorld g)
     {
         g.Host.Step(1.5f);
         DressPanel.ins?.Hide();
@@ -175,11 +161,9 @@ public class GuideFlowTests : IDisposable
     [InlineData(7)]
     public void NoGuideOnceItIsOver(int index)
     {
-        Sdk.SdkWorld.ResetState();
-        using var g = new GameHarness();
+        using var g = new GameWorld(new GameWorldOptions { Sdk = true, NewPlayer = true });
         EaseUse.SetGlobleData("guideindex", index);
-        g.TapPlay();
-        g.Host.Step(0.6f);
+        g.AtHub();
         Assert.False(GuideShown);
         Assert.True(g.Host.IsTappable("UiMain/ButtonRoot/Bt_Live"));
     }
@@ -187,12 +171,10 @@ public class GuideFlowTests : IDisposable
     [Fact]
     public void AStepWhoseScreenIsMissingIsNotOffered()
     {
-        Sdk.SdkWorld.ResetState();
         UiGuideMask.StepReady = step => step == 1;
-        using var g = new GameHarness();
+        using var g = new GameWorld(new GameWorldOptions { Sdk = true, NewPlayer = true });
         EaseUse.SetGlobleData("guideindex", 1);
-        g.TapPlay();
-        g.Host.Step(0.6f);
+        g.AtHub();
         Assert.False(GuideShown);
         Assert.Equal(1, PlayerData.guideindex);                  // kept for when the screen is there
     }
