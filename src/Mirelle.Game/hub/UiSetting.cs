@@ -13,14 +13,7 @@ public sealed class UiSetting : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiSetting";
     public static UiSetting? ins;
 
-    public static UiSetting Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiSetting>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiSetting Ins => Load(ref ins, LoadPath);
 
     public const int NameLimit = 10;
     public const int IconCount = 13;
@@ -70,20 +63,20 @@ public sealed class UiSetting : UiBase
     {
         base.Init(obj);
         var t = obj.Transform;
-        BtSoundOn = Find<Button>(t, "Tog_Sound_On");
-        BtSoundOff = Find<Button>(t, "Tog_Sound_Close");
-        BtMusicOn = Find<Button>(t, "Tog_Music_On");
-        BtMusicOff = Find<Button>(t, "Tog_Music_Close");
-        Bt_Feedback = Find<Button>(t, "Bt_Feedback");
-        Bt_LaLeft = Find<Button>(t, "Bt_Lau/Bt_Left");
-        Bt_LaRight = Find<Button>(t, "Bt_Lau/Bt_Right");
-        Bt_Privacy = Find<Button>(t, "Bt_Privacy");
-        Bt_Close = Find<Button>(t, "Bt_Close");
-        LaText = Find<Label>(t, "Bt_Lau/alue");
-        BtGM = Find<Button>(t, "Head");
-        foreach (var (i, node, _) in Captions) LocalText[i] = Find<Label>(t, node);
-        NameInput = Find<InputField>(t, "InputName");
-        IconPoeple = Find<Image>(t, "Icon");
+        BtSoundOn = Bind<Button>("Tog_Sound_On");
+        BtSoundOff = Bind<Button>("Tog_Sound_Close");
+        BtMusicOn = BindButton("Tog_Music_On", ClickMusicOn);
+        BtMusicOff = BindButton("Tog_Music_Close", ClickMusicOff);
+        Bt_Feedback = BindButton("Bt_Feedback", ClickFreedback);
+        Bt_LaLeft = BindButton("Bt_Lau/Bt_Left", ClickLaLeft);
+        Bt_LaRight = BindButton("Bt_Lau/Bt_Right", ClickLaRight);
+        Bt_Privacy = BindButton("Bt_Privacy", ClickPrivacy);
+        Bt_Close = BindButton("Bt_Close", ClickClose);
+        LaText = Bind<Label>("Bt_Lau/alue");
+        BtGM = Bind<Button>("Head");
+        foreach (var (i, node, _) in Captions) LocalText[i] = Bind<Label>(node);
+        NameInput = Bind<InputField>("InputName");
+        IconPoeple = Bind<Image>("Icon");
 
         for (int k = 0; k < IconCount; k++)
         {
@@ -96,28 +89,15 @@ public sealed class UiSetting : UiBase
             if (cell.SceneObject.GetComponent<Image>() is { } img) img.Sprite = HeadSprite(k + 1);
         }
 
-        BtMusicOn?.OnClick.AddListener(ClickMusicOn);
-        BtMusicOff?.OnClick.AddListener(ClickMusicOff);
-        Bt_LaLeft?.OnClick.AddListener(ClickLaLeft);
-        Bt_LaRight?.OnClick.AddListener(ClickLaRight);
-        Bt_Privacy?.OnClick.AddListener(ClickPrivacy);
-        Bt_Feedback?.OnClick.AddListener(ClickFreedback);
-        Bt_Close?.OnClick.AddListener(ClickClose);
-        if (NameInput != null)
-        {
-            NameInput.CharacterLimit = NameLimit;
-            NameInput.OnValueChanged.AddListener(ChangeEnd);
-            NameInput.OnEndEdit.AddListener(EndEdit);
-        }
+        NameInput.CharacterLimit = NameLimit;
+        NameInput.OnValueChanged.AddListener(ChangeEnd);
+        NameInput.OnEndEdit.AddListener(EndEdit);
 
-        emailLine = t.Find("Bt_Email")?.SceneObject;
-        emailText = Find<Label>(t, "Bt_Email/Text");
+        emailLine = Node("Bt_Email");
+        emailText = Bind<Label>("Bt_Email/Text");
         email = CoreManager.Instance.getConfigNorplayValue("Email") ?? "";
-        if (emailLine != null)
-            emailLine.Transform.LocalScale = email.Length > 0 ? System.Numerics.Vector3.One : System.Numerics.Vector3.Zero;
+        emailLine.Transform.LocalScale = email.Length > 0 ? System.Numerics.Vector3.One : System.Numerics.Vector3.Zero;
     }
-
-    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
 
     private static Sprite? HeadSprite(int number) =>
         UiManager.instance.LoadSprite(RoleItem.HeadIconPath + number.ToString(CultureInfo.InvariantCulture));
@@ -151,9 +131,7 @@ public sealed class UiSetting : UiBase
     public override void Hide()
     {
         NameInput?.DeactivateInputField();
-        base.Hide();
-        ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 
     public void UpdateText()
@@ -187,7 +165,7 @@ public sealed class UiSetting : UiBase
         var sound = SoundHelper.Ins;
         sound.backSoundEnable = true;
         // With music off since the start no track was ever loaded: the hub's own one starts.
-        if (sound.backSource == null) sound.PlaySound("bgm_main", 1, 1);
+        if (sound.backSource == null) sound.PlaySound("bgm_main", SoundType.Music, 1);
         else sound.PlayBackSound();
         ShowMusic(true);
     }
