@@ -3,6 +3,7 @@ using System.Text;
 using Mirelle.Engine.Rendering;
 using Mirelle.Engine.Text;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using EFont = Mirelle.Engine.Text.Font;
 using RFont = Raylib_cs.Font;
 
@@ -156,21 +157,21 @@ public sealed class RaylibFonts : IDisposable
         fixed (int* c = cps)
         {
             var ext = Encoding.ASCII.GetBytes(face.Name.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf\0" : ".ttf\0");
-            fixed (byte* e = ext) rf = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)e, d, data.Length, BaseSize, c, cps.Length);
+            fixed (byte* e = ext) rf = RL.LoadFontFromMemory((sbyte*)e, d, data.Length, BaseSize, c, cps.Length);
         }
         if (rf.GlyphCount == 0 || rf.Texture.Id == 0 || rf.Glyphs == null)
         {
             Log.Error($"fonts: {face.Name}: rasterising {cps.Length} glyphs failed");
             return null;
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref rf.Texture);
-        Raylib_cs.Raylib.SetTextureFilter(rf.Texture, TextureFilter.Trilinear);
+        RL.GenTextureMipmaps(ref rf.Texture);
+        RL.SetTextureFilter(rf.Texture, TextureFilter.Trilinear);
         var a = new Atlas { Font = rf };
         for (int i = 0; i < rf.GlyphCount; i++) a.Index[rf.Glyphs[i].Value] = i;
         return a;
     }
 
-    private static void Unload(Atlas a) => Raylib_cs.Raylib.UnloadFont(a.Font);
+    private static void Unload(Atlas a) => RL.UnloadFont(a.Font);
 
     private static int CodepointAt(string s, int i, out bool pair)
     {
@@ -195,7 +196,7 @@ public sealed class RaylibFonts : IDisposable
                 char ch = run.Text[i];
                 if (ch <= ' ') continue;
                 var p = run.Origin + run.GlyphPositions[i] - new Vector2(0, size * 0.8f);
-                Raylib_cs.Raylib.DrawTextCodepoint(Raylib_cs.Raylib.GetFontDefault(), ch, p, size, new Raylib_cs.Color(r, g, b, al));
+                RL.DrawTextCodepoint(RL.GetFontDefault(), ch, p, size, new Raylib_cs.Color(r, g, b, al));
             }
             return;
         }

@@ -3,6 +3,7 @@ using Mirelle.Engine.Assets;
 using Mirelle.Engine.Capture;
 using Mirelle.Engine.Rendering;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using EColor = Mirelle.Engine.Color;
 using ETexture = Mirelle.Engine.Assets.Texture2D;
 using RTexture = Raylib_cs.Texture2D;
@@ -46,8 +47,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Call once the window (GL context) exists.</summary>
     public void Init()
     {
-        _grey = Raylib_cs.Raylib.LoadShaderFromMemory(null, GreyFragment);
-        _greyOk = Raylib_cs.Raylib.IsShaderValid(_grey);
+        _grey = RL.LoadShaderFromMemory(null, GreyFragment);
+        _greyOk = RL.IsShaderValid(_grey);
         if (!_greyOk) Log.Warning("renderer: grey shader did not compile; grey material draws in colour");
         _white = Rlgl.GetTextureIdDefault();
     }
@@ -56,8 +57,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ReleasePending();
         _fonts.Prepare(list);
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(ToRl(ClearColor));
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRl(ClearColor));
         Rlgl.DisableBackfaceCulling(); // mirrored sprites flip their winding
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _scissors.Clear();
@@ -89,30 +90,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawCommandKind.PopScissor:
                     if (_scissors.Count > 0) _scissors.Pop();
                     if (_scissors.Count > 0) ApplyScissor(_scissors.Peek());
-                    else Raylib_cs.Raylib.EndScissorMode();
+                    else RL.EndScissorMode();
                     break;
             }
         }
-        if (_scissors.Count > 0) Raylib_cs.Raylib.EndScissorMode();
+        if (_scissors.Count > 0) RL.EndScissorMode();
         UseShader(null);
         Rlgl.DrawRenderBatchActive();
         if (FrameCapture.PendingCount > 0) FrameCapture.Service(FrameCapture.Grabber ?? Grab);
-        Raylib_cs.Raylib.EndDrawing();
+        RL.EndDrawing();
     }
 
     private static void ApplyScissor(Rect r)
     {
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
-        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h); // flushes the batch first
+        RL.BeginScissorMode(x, y, w, h); // flushes the batch first
     }
 
     private void UseShader(Material? m)
     {
         var want = m != null && m.Shader == "grey" && _greyOk ? "grey" : "default";
         if (want == _currentShader) return;
-        if (want == "grey") Raylib_cs.Raylib.BeginShaderMode(_grey);
-        else Raylib_cs.Raylib.EndShaderMode();
+        if (want == "grey") RL.BeginShaderMode(_grey);
+        else RL.EndShaderMode();
         _currentShader = want;
     }
 
@@ -181,9 +182,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         var tex = new RTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (id == 0) { Log.Error($"renderer: texture {name} could not be uploaded"); return tex; }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
@@ -222,14 +223,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         lock (_releaseLock)
         {
-            foreach (var t in _toRelease) Raylib_cs.Raylib.UnloadTexture(t);
+            foreach (var t in _toRelease) RL.UnloadTexture(t);
             _toRelease.Clear();
         }
     }
 
     internal static unsafe ETexture Grab(Rect r)
     {
-        var img = Raylib_cs.Raylib.LoadImageFromScreen();
+        var img = RL.LoadImageFromScreen();
         try
         {
             // The frame buffer may be larger than the logical screen (high-DPI).
@@ -245,13 +246,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (int i = 3; i < px.Length; i += 4) px[i] = 255;
             return new ETexture("Capture", w, h, px);
         }
-        finally { Raylib_cs.Raylib.UnloadImage(img); }
+        finally { RL.UnloadImage(img); }
     }
 
     public void Dispose()
     {
         ReleasePending();
         _fonts.Dispose();
-        if (_greyOk) Raylib_cs.Raylib.UnloadShader(_grey);
+        if (_greyOk) RL.UnloadShader(_grey);
     }
 }
