@@ -79,7 +79,7 @@ public enum GameType
     Photo = 4,
 }
 
-/// <summary>Counts seconds per screen type and drives the resource manager every frame.</summary>
+/// <summary>Counts seconds per screen type and drives the resource manager every frame, loads and releases.</summary>
 public sealed class GameOnlyTime : Component
 {
     public static GameOnlyTime instance = null!;
@@ -106,6 +106,9 @@ public sealed class GameOnlyTime : Component
     }
 
     protected override void Update() => Resources.ResourceManager.instance.Update();
+
+    // Frees what was released this frame; without it the release queue only grows.
+    protected override void LateUpdate() => Resources.ResourceManager.instance.LateUpdate();
 
     public void ChangeGameTypeId(int id) => gametypeid = id;
 
