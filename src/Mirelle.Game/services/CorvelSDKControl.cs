@@ -127,6 +127,8 @@ public sealed class CorvelSDKControl : Component
     public void PlayRewardAd(Action? callBack, AdType type)
     {
         if (Suppressed) { Run(callBack); return; }
+        // A second tap before the first video answers would join its reward to that video's result.
+        if (Sdk.callFunDt.ContainsKey(GetADStr(type))) return;
         rewardAdCallback = callBack;
         if (!IsAdReady(type)) { SdkHooks.Ui.ShowToast(SdkTexts.AdLoading); return; }
         // Each request pays its own reward, whatever a later request stores.

@@ -23,6 +23,28 @@ public class AdFaultFlowTests
         return c;
     }
 
+    [Fact]
+    public void ASecondRewardRequestForTheSamePositionBeforeTheAnswerIsIgnoredAndTheWatchedVideoPays()
+    {
+        using var w = new SdkWorld(settings: Settings());
+        var c = Control(w);
+        int first = 0, second = 0;
+        c.PlayRewardAd(() => first++, AdType.dj_mfzs);
+        c.PlayRewardAd(() => second++, AdType.dj_mfzs);
+        w.Host.StepFrames(3);
+        Assert.True(SdkAudio.Paused);                       // still muted while the video plays
+        Assert.Equal("dj_mfzs", w.Presenter.Current?.Position);
+        w.Presenter.Finish();
+        w.Host.StepFrames(2);
+        Assert.Equal((1, 0), (first, second));
+        Assert.False(SdkAudio.Paused);
+
+        c.PlayRewardAd(() => second++, AdType.dj_mfzs);     // answered: the position takes a new request
+        w.Presenter.Finish();
+        w.Host.StepFrames(2);
+        Assert.Equal((1, 1), (first, second));
+    }
+
     [Theory]
     [InlineData(false, true)]    // shown and closed: counted, the interval restarts
     [InlineData(true, false)]    // refused by the network: nothing shown, nothing counted
