@@ -63,4 +63,65 @@ public class AdFaultFlowTests
         Assert.False(AdsController.isPlayingInsertAd);
         Assert.Equal(!counted, AdsController.CheckCanPlayInsertAd());
     }
+
+    /// <summary>A platform that opens every ad and never answers.</summary>
+    private static FakeAdPlatform Silent(SdkWorld w)
+    {
+        var p = new FakeAdPlatform();
+        ADManager.Instance.mInterface = p;
+        w.Host.StepFrame();
+        return p;
+    }
+
+    [Theory]
+    [InlineData(1f, null)]
+    [InlineData(0.5f, null)]                          // the wait runs on the scaled clock
+    [InlineData(1f, "{\"adName\":\"double_mfzs\",")]  // an unreadable answer is no answer
+    public void ARewardedVideoWithoutAValidResultIsGivenUpAfterTheTimeoutWithTheSoundAndFlagsBack(float scale, string? garbled)
+    {
+        using var w = new SdkWorld(native: false);
+        var p = Silent(w);
+        var c = Control(w);
+        int paid = 0;
+        c.PlayRewardAd(() => paid++, AdType.double_mfzs);
+        Assert.True(SdkAudio.Paused);
+        if (garbled != null) w.Reply("ADManager", "VideoCallBack", garbled);
+        GameTime.TimeScale = scale;
+        try
+        {
+            w.Host.Step((ADManager.ResultTimeout - 5) / scale);
+            Assert.True(SdkAudio.Paused);
+            c.PlayRewardAd(() => paid += 10, AdType.double_mfzs);   // still pending: ignored
+            Assert.Single(p.Calls, x => x == "openAd double_mfzs");
+            w.Host.Step(10 / scale);
+        }
+        finally { GameTime.TimeScale = 1; }
+        Assert.Equal(0, paid);
+        Assert.False(SdkAudio.Paused);
+        Assert.Empty(ADManager.Instance.callFunDt);
+        Assert.True(w.Logged("no result for \"double_mfzs\""));
+
+        // The position works again, and a real answer pays.
+        c.PlayRewardAd(() => paid++, AdType.double_mfzs);
+        Assert.Equal(2, p.Calls.Count(x => x == "openAd double_mfzs"));
+        w.Reply("ADManager", "VideoCallBack", "{\"adName\":\"double_mfzs\",\"adResult\":0}");
+        Assert.Equal(1, paid);
+    }
+
+    [Fact]
+    public void ALostResultClearsTheGameSidePlayingFlagSoLaterVideosPlay()
+    {
+        using var w = new SdkWorld(native: false);
+        var p = Silent(w);
+        AdsController.adsInstance = new SdkAdsPlatform();
+        int paid = 0;
+        AdsController.PlayRewardAd(() => paid++, "钻石不足激励广告");
+        Assert.True(AdsController.isPlayingRewardAd);
+        w.Host.Step(ADManager.ResultTimeout + 2);
+        Assert.False(AdsController.isPlayingRewardAd);
+        Assert.False(SdkAudio.Paused);
+        AdsController.PlayRewardAd(() => paid++, "钻石不足激励广告");
+        Assert.Equal(2, p.Calls.Count(x => x == "openAd REWARD"));
+        Assert.Equal(0, paid);
+    }
 }
