@@ -124,4 +124,56 @@ public class AdFaultFlowTests
         Assert.Equal(2, p.Calls.Count(x => x == "openAd REWARD"));
         Assert.Equal(0, paid);
     }
+
+    [Fact]
+    public void WithAdsOffEveryRewardIsGrantedAtOnceAndNoOtherAdAppears()
+    {
+        using var w = new SdkWorld(settings: Settings(a => a.enabled = false));
+        GameConfig.haveAd = false;
+        AdsController.adsInstance = new SdkAdsPlatform();
+        var c = Control(w);
+        var canvas = TestCanvas.Make(1080, 1920);
+        c.MsgAds = [TestCanvas.Child(canvas, "T1", 900, 400, 90, 1200).SceneObject.AddComponent<MsgAd>()];
+        c.MsgAds[0]!.msgAdShowRT = c.MsgAds[0]!.RectTransform;
+
+        int paid = 0;
+        foreach (var type in new[] { AdType.dj_mfzs, AdType.mission_mfzs, AdType.gift_mfzs, AdType.double_mfzs, AdType.shop_mfzs })
+            c.PlayRewardAd(() => paid++, type);
+        Assert.Equal(5, paid);
+        AdsController.PlayRewardAd(() => paid++, "钻石不足激励广告");
+        w.Host.StepFrames(2);
+        Assert.Equal(6, paid);
+
+        c.OpenInsterAd(AdType.back);
+        c.OpenDelayInsterAd(AdType.extra_win, 1f);
+        c.OpenBanner();
+        c.ShowYsAd(MsgShowType.T1);
+        c.ShowGameAd(c.MsgAds[0]!.msgAdShowRT, "mini_video");
+        c.ShowMsgAD(MsgShowType.T1, null, null);
+        AdsController.ShowBanner();
+        AdsController.PlayNullInsertAd("x");
+        w.Host.Step(70);                                  // the play-time interstitial would be due too
+        Assert.Null(w.Presenter.Current);
+        Assert.Empty(w.Presenter.Banners);
+        Assert.Empty(w.Presenter.NativeAds);
+        Assert.Empty(w.Ui.Toasts);
+        Assert.False(CorvelData.isOpenYSAD || CorvelData.isShowGameAds);
+    }
+
+    [Fact]
+    public void WithAdsOffTheDressResultsVideoButtonDoublesThePrizesAtOnce()
+    {
+        using var w = new DressUpWorld(ads: false);
+        var end = UiDressEnd.Ins;
+        end.SetShow(120);
+        w.Host.Step(1.5f);
+        Assert.Null(w.Presenter.Current);                   // no interstitial either
+        int prizes = end.PrizeId.Count;
+        w.Tap("UiDressEnd/Root/Bt_Ad");
+        w.Host.StepFrames(3);
+        Assert.Equal(prizes * 2, end.PrizeNub);
+        Assert.Null(w.Presenter.Current);
+        Assert.Empty(w.Toasts);
+        Assert.Empty(w.Game.Errors);
+    }
 }
