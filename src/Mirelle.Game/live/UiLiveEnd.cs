@@ -255,6 +255,7 @@ public sealed class UiLiveEnd : UiBase
         }
     }
 
+    /// <summary>The pointer walks cell by cell from the middle and turns at the ends; the offer follows it.</summary>
     public IEnumerator PlayAni()
     {
         AniIndex = 0;
@@ -262,28 +263,28 @@ public sealed class UiLiveEnd : UiBase
         HighlightCell();
         ShowOffer();
         int d = -1;
+        // The cell aimed at: the walk turns on it, not on where an unfinished move has got to.
+        int aim = 0;
         var wait = new SecondsWait();
         while (isplay)
         {
-            float x = aniborder?.LocalPosition.X ?? 0;
-            if (x < -PointerEdge) d = 1;
-            if (x > PointerEdge) d = -1;
-            float tick = AniIndex == 0 ? 0.15f : 0.1f;
-            int step = d;
+            if (aim * CellStep < -PointerEdge) d = 1;
+            if (aim * CellStep > PointerEdge) d = -1;
+            float tick = aim == 0 ? 0.15f : 0.1f;
+            int next = aim + d;
+            aim = next;
             if (aniborder != null)
-                aniborder.LocalMoveXTo(x + step * CellStep, tick).SetEase(Ease.Linear).OnComplete(() =>
-                {
-                    AniIndex += step;
-                    HighlightCell();
-                    ShowOffer();
-                });
-            else
-            {
-                AniIndex += step;
-                ShowOffer();
-            }
+                aniborder.LocalMoveXTo(next * CellStep, tick).SetEase(Ease.Linear).OnComplete(() => Arrive(next));
+            else Arrive(next);
             yield return wait.Restart(tick);
         }
+    }
+
+    private void Arrive(int index)
+    {
+        AniIndex = index;
+        HighlightCell();
+        ShowOffer();
     }
 
     private void HighlightCell()
