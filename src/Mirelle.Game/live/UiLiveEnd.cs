@@ -15,14 +15,7 @@ public sealed class UiLiveEnd : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLiveEnd";
     public static UiLiveEnd? ins;
 
-    public static UiLiveEnd Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiLiveEnd>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiLiveEnd Ins => Load(ref ins, LoadPath);
 
     public const int WinDiamonds = 100;
     public const int LoseDiamonds = 50;
@@ -92,8 +85,8 @@ public sealed class UiLiveEnd : UiBase
         bt_notext = Find<Label>(t, "DownRoot/Bt_No/value");
         bt_ad?.OnClick.AddListener(ClickAd);
         bt_next?.OnClick.AddListener(ClickNext);
-        EventCenter.AddListener(CommonEventName.UpdateFans, UpdateFans);
-        EventCenter.AddListener(CommonEventName.UpdateDiamond, UpdateDiamond);
+        Listen(CommonEventName.UpdateFans, UpdateFans);
+        Listen(CommonEventName.UpdateDiamond, UpdateDiamond);
         CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T3);
     }
 
@@ -363,12 +356,7 @@ public sealed class UiLiveEnd : UiBase
     {
         if (obj == null || !obj.IsAlive) return;
         CorvelSDKControl.Instance.CloseYsAd();
-        EventCenter.RemoveListener(CommonEventName.UpdateFans, UpdateFans);
-        EventCenter.RemoveListener(CommonEventName.UpdateDiamond, UpdateDiamond);
-        StopAllRoutines();
         isplay = false;
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 }

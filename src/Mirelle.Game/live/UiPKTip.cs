@@ -10,14 +10,7 @@ public sealed class UiPKTip : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiPKTip";
     public static UiPKTip? ins;
 
-    public static UiPKTip Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiPKTip>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiPKTip Ins => Load(ref ins, LoadPath);
 
     public const float BehindScale = 0.5f;
 
