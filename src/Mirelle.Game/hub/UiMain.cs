@@ -479,7 +479,13 @@ public sealed class UiMain : UiBase
 
     /// <summary>After the slide-out to PK: the loading transition closes on the case choice for PlayerData.Level,
     /// sets game type 3, records the growth stage (<see cref="CheckFansShowRoad"/>) and unloads the hub.</summary>
-    public void GoPk() => ComeBack();
+    public void GoPk() => LoadingPanel.Ins.SetShow(() =>
+    {
+        UiChooseCase.Ins.SetShow(PlayerData.Level);
+        GameOnlyTime.instance?.ChangeGameTypeId(3);
+        CheckFansShowRoad();
+        Hide();
+    }, null);
 
     /// <summary>After the slide-out to a solo live: analytics "直播", music "bgm_single", the loading transition
     /// opening on the solo-live room, game type 2, and the growth stage recorded.</summary>
