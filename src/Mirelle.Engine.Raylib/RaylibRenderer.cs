@@ -225,6 +225,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             foreach (var t in _toRelease) Raylib_cs.Raylib.UnloadTexture(t);
             _toRelease.Clear();
         }
+        while (ETexture.TryTakeOrphanedHandle(out var h))
+            if (h is RTexture t) Raylib_cs.Raylib.UnloadTexture(t);
     }
 
     internal static unsafe ETexture Grab(Rect r)

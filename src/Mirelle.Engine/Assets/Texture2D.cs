@@ -10,13 +10,34 @@ public sealed class Texture2D : Asset
     public byte[] Pixels { get; }
 
     /// <summary>Whatever the renderer keeps for this texture (a GPU id); null until uploaded.</summary>
-    public object? RendererHandle { get; set; }
+    public object? RendererHandle
+    {
+        get => _handle;
+        set
+        {
+            _handle = value;
+            // Only an uploaded texture needs a last word when the collector takes it unreleased.
+            if (value != null) GC.ReRegisterForFinalize(this); else GC.SuppressFinalize(this);
+        }
+    }
+    object? _handle;
+
+    static readonly System.Collections.Concurrent.ConcurrentQueue<object> s_orphans = new();
+
+    /// <summary>A handle of a texture that was collected without being released; the renderer frees it on its own thread.</summary>
+    public static bool TryTakeOrphanedHandle(out object handle) => s_orphans.TryDequeue(out handle!);
+
+    ~Texture2D()
+    {
+        if (!IsUnloaded && _handle != null) s_orphans.Enqueue(_handle);
+    }
 
     public Texture2D(string name, int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"texture {name}: bad size {width}x{height}");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"texture {name}: expected {width * height * 4} bytes, got {rgba.Length}");
         Name = name; Width = width; Height = height; Pixels = rgba;
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Decodes PNG/JPEG bytes. Throws InvalidDataException naming the asset on bad data.</summary>
