@@ -136,7 +136,7 @@ public sealed class UiMain : UiBase
     private static string PoseConfig() =>
         GlobalExcelData.constantExcelData.GetParam1(9) ?? throw new ConfigTableException("table \"Constant\" has no row 9 (hub poses)");
 
-    private static int PlayerCharacterId()
+    public static int PlayerCharacterId()
     {
         var text = GlobalExcelData.constantExcelData.GetParam1(4) ?? throw new ConfigTableException("table \"Constant\" has no row 4 (player character)");
         return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
@@ -489,7 +489,17 @@ public sealed class UiMain : UiBase
 
     /// <summary>After the slide-out to a solo live: analytics "直播", music "bgm_single", the loading transition
     /// opening on the solo-live room, game type 2, and the growth stage recorded.</summary>
-    public void GoSoloLive() => ComeBack();
+    public void GoSoloLive()
+    {
+        AnalyticsControllerClient.AnalyticsUiOpen("直播");
+        SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
+        LoadingPanel.Ins.SetShow(null, () =>
+        {
+            OneLivePanel.Ins.SetShow();
+            GameOnlyTime.instance?.ChangeGameTypeId(2);
+            if (_ins != null && _ins.IsAlive) _ins.CheckFansShowRoad();
+        });
+    }
 
     /// <summary>After the slide-out to dress-up: the normal dress-up screen, music "bgm_single", game type 1.</summary>
     public void GoDressUp()

@@ -131,6 +131,10 @@ public sealed class GameWorld : IDisposable
         UiGoodDes.ins = null;
         GrowCutPanel.ins = null;
         GrowRewardPanel.ins = null;
+        OneLivePanel.ins = null;
+        TaskWindows.ins = null;
+        OneLiveEndPanel.ins = null;
+        LiveEndPanel.ins = null;
     }
 
     public DesktopNativeSide InstallNative(DesktopSdkSettings? settings)
