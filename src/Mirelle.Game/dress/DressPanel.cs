@@ -10,8 +10,6 @@ namespace Mirelle.Game;
 /// <summary>Screens the dress-up screen hands over to; each screen installs itself when it exists.</summary>
 public static class DressRoutes
 {
-    /// <summary>The shop on a suit (−1 = no suit).</summary>
-    public static Action<int>? Shop;
     /// <summary>The solo-live task window: text id, reward, NPC name.</summary>
     public static Action<int, int, string>? TaskWindow;
     /// <summary>A guide bubble by id at a local position on a parent.</summary>
@@ -22,11 +20,8 @@ public static class DressRoutes
     /// <summary>The hub's return animation.</summary>
     public static Action? HubReturn;
 
-    public static void OpenShop(int suitID)
-    {
-        if (Shop != null) Shop(suitID);
-        else Log.Warning($"dress-up: no shop to open on suit {suitID}");
-    }
+    /// <summary>The shop at a suit (−1 = the first suit not owned).</summary>
+    public static void OpenShop(int suitID) => UiShop.Ins.SetShow(suitID);
 }
 
 /// <summary>The dress-up screen: category tabs, the item grid, the character's change effects and zoom, and

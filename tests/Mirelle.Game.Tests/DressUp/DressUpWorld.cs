@@ -50,7 +50,8 @@ internal sealed class DressUpWorld : IDisposable
         UiGoodDes.ins = null;
         GrowCutPanel.ins = null;
         GrowRewardPanel.ins = null;
-        DressRoutes.Shop = null;
+        UiShop.ins = null;
+        UiRoad.ins = null;
         DressRoutes.HubReturn = null;
     }
 
