@@ -21,6 +21,7 @@ public sealed class DesktopOptions
           --screenshot PATH         save a PNG of the window after a while, then quit
           --screenshot-after SECS   seconds before the screenshot (default 1)
           --quit-after SECS         quit after this many seconds
+          --perf-report SECS        run this long, print frame times, CPU, allocation, memory and draw counts, quit
           --data-dir PATH           folder for saved data
           --demo ui|skeleton|suits  a demo scene: the UI toolkit, the skeletal runtime, or three suits on the rig
           --no-ads / --ads          switch the desktop ads off or on
@@ -51,6 +52,7 @@ public sealed class DesktopOptions
                 case "--screenshot": o.Window.ScreenshotPath = Next(); break;
                 case "--screenshot-after": o.Window.ScreenshotAfter = Seconds(a, Next()); break;
                 case "--quit-after": o.Window.QuitAfter = Seconds(a, Next()); break;
+                case "--perf-report": o.Window.PerfReport = Seconds(a, Next()); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--demo":
                     o.Demo = Next();

@@ -18,6 +18,8 @@ public sealed class WindowOptions
     public float ScreenshotAfter { get; set; } = 1f;
     /// <summary>Quit after this many seconds (0 = run until closed).</summary>
     public float QuitAfter { get; set; }
+    /// <summary>Run this many seconds, print the performance report and quit (0 = off).</summary>
+    public float PerfReport { get; set; }
 }
 
 /// <summary>The frame loop in a real window: a resizable portrait window (F11 toggles full screen), mouse as the
@@ -43,6 +45,13 @@ public sealed class RaylibHost : Host, IDisposable
     private int _fps = -1;
     private CaptureRequest? _shot;
     private bool _disposed;
+    private bool _overlay;
+    private float _overlayNext;
+    private double _overlayFrames, _overlayMs;
+    private long _overlayLast = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>Frame figures of this run (see <see cref="WindowOptions.PerfReport"/>).</summary>
+    public FrameStats Stats { get; } = new();
 
     public RaylibHost(WindowOptions options) : base(Math.Max(1, options.Width), Math.Max(1, options.Height))
     {
@@ -60,6 +69,7 @@ public sealed class RaylibHost : Host, IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         _renderer.Init();
+        if (options.PerfReport > 0) RaylibRenderer.CountFill = true;
         _renderer.Fonts.AddPreloadFromFolder(BuiltInResources.Root);
         Renderer = _renderer;
         FrameCapture.Grabber = RaylibRenderer.Grab;
@@ -86,8 +96,12 @@ public sealed class RaylibHost : Host, IDisposable
             }
             RunFrame(Raylib_cs.Raylib.GetFrameTime());
             _audio?.Update();
+            Stats.EndFrame(RaylibRenderer.FrameBatches, RaylibRenderer.FrameQuads, RaylibRenderer.FrameTextureSwitches,
+                RaylibRenderer.FrameFill / Math.Max(1, Screen.Width * Screen.Height));
+            if (_overlay) UpdateOverlay();
             code = AfterFrame();
         }
+        if (_options.PerfReport > 0) Console.WriteLine(Stats.Report());
         float t = GameTime.UnscaledTime;
         if (t > 0) Log.Info($"window: {GameTime.FrameCount} frames in {t:0.0} s ({GameTime.FrameCount / t:0} fps)");
         return code;
@@ -118,6 +132,7 @@ public sealed class RaylibHost : Host, IDisposable
             }
         }
         if (_options.QuitAfter > 0 && GameTime.UnscaledTime >= _options.QuitAfter) Quit();
+        if (_options.PerfReport > 0 && GameTime.UnscaledTime >= _options.PerfReport) Quit();
         return 0;
     }
 
@@ -148,6 +163,12 @@ public sealed class RaylibHost : Host, IDisposable
             if (KeyOf((KeyboardKey)k) is { } key) InputState.KeyDown(key);
         foreach (var (rl, key) in Keys)
             if (InputState.GetKey(key) && !Raylib_cs.Raylib.IsKeyDown(rl) && !AnyOtherDown(rl, key)) InputState.KeyUp(key);
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _overlay = !_overlay;
+            RaylibRenderer.CountFill = _overlay;
+            if (!_overlay) _renderer.OverlayText = null;
+        }
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
@@ -160,6 +181,21 @@ public sealed class RaylibHost : Host, IDisposable
             var s = char.ConvertFromUtf32(c);
             foreach (var ch in s) InputState.Type(ch);
         }
+    }
+
+    /// <summary>F3: fps, frame time, batches and overdraw, refreshed four times a second.</summary>
+    private void UpdateOverlay()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _overlayMs += (now - _overlayLast) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _overlayLast = now;
+        _overlayFrames++;
+        if (GameTime.UnscaledTime < _overlayNext) return;
+        _overlayNext = GameTime.UnscaledTime + 0.25f;
+        double ms = _overlayMs / Math.Max(1, _overlayFrames);
+        double fill = RaylibRenderer.FrameFill / Math.Max(1, Screen.Width * Screen.Height);
+        _renderer.OverlayText = $"{1000 / Math.Max(0.01, ms):0} fps  {ms:0.0} ms  {RaylibRenderer.FrameBatches} batches  {fill:0.00}x fill";
+        _overlayMs = 0; _overlayFrames = 0;
     }
 
     private static Key? KeyOf(KeyboardKey rl)

@@ -43,6 +43,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibFonts Fonts => _fonts;
 
+    /// <summary>Counts of the last drawn frame: quads emitted, texture switches, and the batches they split into
+    /// (texture, shader and scissor changes each end one); with <see cref="CountFill"/> also the covered pixels.</summary>
+    public static int FrameQuads, FrameTextureSwitches, FrameBatches;
+    public static double FrameFill;
+    public static bool CountFill;
+
+    /// <summary>A line drawn over the frame (the performance overlay); null draws nothing.</summary>
+    public string? OverlayText { get; set; }
+    private static uint _lastTexture;
+
     /// <summary>Call once the window (GL context) exists.</summary>
     public void Init()
     {
@@ -50,11 +60,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _greyOk = Raylib_cs.Raylib.IsShaderValid(_grey);
         if (!_greyOk) Log.Warning("renderer: grey shader did not compile; grey material draws in colour");
         _white = Rlgl.GetTextureIdDefault();
+        // Content images bleed their edges and build their mip levels on the decoding worker.
+        ETexture.PrepareOnWorker = (t, px) =>
+        {
+            BleedTransparent(px, t.Width, t.Height);
+            return new Prepared(MipChain(px, t.Width, t.Height, out int levels), levels);
+        };
     }
+
+    private sealed record Prepared(byte[] Chain, int Levels);
 
     public void Render(DrawList list, int screenWidth, int screenHeight)
     {
         ReleasePending();
+        FrameQuads = 0; FrameTextureSwitches = 0; FrameBatches = 1; FrameFill = 0; _lastTexture = uint.MaxValue;
         _fonts.Prepare(list);
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(ToRl(ClearColor));
@@ -95,6 +114,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         if (_scissors.Count > 0) Raylib_cs.Raylib.EndScissorMode();
         UseShader(null);
+        if (OverlayText is { } overlay)
+        {
+            Raylib_cs.Raylib.DrawRectangle(6, 6, 300, 26, new Raylib_cs.Color(0, 0, 0, 150));
+            Raylib_cs.Raylib.DrawText(overlay, 12, 10, 18, new Raylib_cs.Color(255, 255, 255, 255));
+        }
         Rlgl.DrawRenderBatchActive();
         if (FrameCapture.PendingCount > 0) FrameCapture.Service(FrameCapture.Grabber ?? Grab);
         Raylib_cs.Raylib.EndDrawing();
@@ -104,6 +128,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        FrameBatches++;
         Raylib_cs.Raylib.BeginScissorMode(x, y, w, h); // flushes the batch first
     }
 
@@ -111,6 +136,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var want = m != null && m.Shader == "grey" && _greyOk ? "grey" : "default";
         if (want == _currentShader) return;
+        FrameBatches++;
         if (want == "grey") Raylib_cs.Raylib.BeginShaderMode(_grey);
         else Raylib_cs.Raylib.EndShaderMode();
         _currentShader = want;
@@ -127,13 +153,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
             Rlgl.CheckRenderBatchLimit(4);
+            FrameQuads++;
             if (i + 5 < indices.Length && indices[i + 3] == a && indices[i + 4] == c)
             {
-                Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[indices[i + 5]]);
+                int d = indices[i + 5];
+                if (CountFill) FrameFill += Area(verts[a].Position, verts[b].Position, verts[c].Position) + Area(verts[a].Position, verts[c].Position, verts[d].Position);
+                Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[d]);
                 i += 6;
             }
             else
             {
+                if (CountFill) FrameFill += Area(verts[a].Position, verts[b].Position, verts[c].Position);
                 Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[c]);
                 i += 3;
             }
@@ -143,8 +173,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Texture before Begin (Begin keeps it when the mode does not change) and again after it
     /// (in case Begin had to switch mode and reset it).</summary>
+    internal static float Area(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+
     internal static void BeginQuads(uint texture)
     {
+        if (texture != _lastTexture) { _lastTexture = texture; FrameTextureSwitches++; FrameBatches++; }
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture);
@@ -165,8 +198,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (t == null || t.IsUnloaded) return _white;
         if (t.RendererHandle is RTexture existing) return existing.Id;
-        var tex = Upload(t.Name, t.Width, t.Height, BleedTransparent(t));
+        return UploadAsset(t);
+    }
+
+    /// <summary>Uploads a texture asset and lets go of its pixels: the GPU copy is the one drawn from now on.
+    /// Kept apart from <see cref="TextureId"/> so its closure is not allocated on every cached lookup.</summary>
+    private uint UploadAsset(ETexture t)
+    {
+        var tex = t.TakeUploadData() is Prepared p
+            ? UploadChain(t.Name, t.Width, t.Height, p.Chain, p.Levels)
+            : Upload(t.Name, t.Width, t.Height, BleedTransparent(t.Pixels, t.Width, t.Height));
         t.RendererHandle = tex;
+        t.ReleasePixels();
         t.Unloaded += a =>
         {
             // Released on the render thread at the next frame.
@@ -175,30 +218,74 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return tex.Id;
     }
 
-    internal static unsafe RTexture Upload(string name, int w, int h, byte[] rgba)
+    /// <summary>Uploads now rather than at first draw (used to prepare a screen's textures ahead of it).</summary>
+    public void Prepare(ETexture t)
+    {
+        if (t.IsUnloaded || t.RendererHandle is RTexture) return;
+        UploadAsset(t);
+    }
+
+    /// <summary>Uploads RGBA pixels with a full mip chain built here: the driver's own mipmap generation is the
+    /// slowest step of a first draw under software GL (a 1080 × 1920 background took 180 ms).</summary>
+    internal static RTexture Upload(string name, int w, int h, byte[] rgba) =>
+        UploadChain(name, w, h, MipChain(rgba, w, h, out int levels), levels);
+
+    private static unsafe RTexture UploadChain(string name, int w, int h, byte[] chain, int levels)
     {
         uint id;
-        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new RTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+        var tex = new RTexture { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (id == 0) { Log.Error($"renderer: texture {name} could not be uploaded"); return tex; }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
         Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
-    /// <summary>A copy whose fully transparent pixels take the colour of an opaque neighbour, so filtering at edges
-    /// does not pull in black fringes.</summary>
-    private static byte[] BleedTransparent(ETexture t)
+    /// <summary>The image followed by each half-size level down to 1 × 1, box-filtered, levels packed one after
+    /// another as the GL upload expects.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static byte[] MipChain(byte[] rgba, int w, int h, out int levels)
     {
-        var src = t.Pixels;
-        var dst = (byte[])src.Clone();
-        int w = t.Width, h = t.Height;
+        long total = 0;
+        levels = 0;
+        for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+        {
+            total += (long)lw * lh * 4;
+            levels++;
+            if (lw == 1 && lh == 1) break;
+        }
+        var chain = GC.AllocateUninitializedArray<byte>((int)total);
+        Buffer.BlockCopy(rgba, 0, chain, 0, w * h * 4);
+        int src = 0, sw = w, sh = h, dst = w * h * 4;
+        while (sw > 1 || sh > 1)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
+                int r0 = src + y0 * sw * 4, r1 = src + y1 * sw * 4, o = dst + y * dw * 4;
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, x * 2) * 4, x1 = Math.Min(sw - 1, x * 2 + 1) * 4;
+                    for (int c = 0; c < 4; c++)
+                        chain[o + x * 4 + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
+                }
+            }
+            src = dst; dst += dw * dh * 4; sw = dw; sh = dh;
+        }
+        return chain;
+    }
+
+    /// <summary>Fully transparent pixels take the colour of an opaque neighbour, so filtering at edges does not pull
+    /// in black fringes. In place: only transparent pixels are written and only visible ones are read.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static byte[] BleedTransparent(byte[] px, int w, int h)
+    {
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int i = (y * w + x) * 4;
-                if (src[i + 3] != 0) continue;
+                if (px[i + 3] != 0) continue;
                 int r = 0, g = 0, b = 0, n = 0;
                 for (int dy = -1; dy <= 1; dy++)
                 {
@@ -209,13 +296,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                         int xx = x + dx;
                         if (xx < 0 || xx >= w) continue;
                         int j = (yy * w + xx) * 4;
-                        if (src[j + 3] == 0) continue;
-                        r += src[j]; g += src[j + 1]; b += src[j + 2]; n++;
+                        if (px[j + 3] == 0) continue;
+                        r += px[j]; g += px[j + 1]; b += px[j + 2]; n++;
                     }
                 }
-                if (n > 0) { dst[i] = (byte)(r / n); dst[i + 1] = (byte)(g / n); dst[i + 2] = (byte)(b / n); }
+                if (n > 0) { px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n); }
             }
-        return dst;
+        return px;
     }
 
     private void ReleasePending()
@@ -225,6 +312,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             foreach (var t in _toRelease) Raylib_cs.Raylib.UnloadTexture(t);
             _toRelease.Clear();
         }
+        while (ETexture.TryTakeOrphanedHandle(out var h))
+            if (h is RTexture t) Raylib_cs.Raylib.UnloadTexture(t);
     }
 
     internal static unsafe ETexture Grab(Rect r)
@@ -250,6 +339,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        ETexture.PrepareOnWorker = null;
         ReleasePending();
         _fonts.Dispose();
         if (_greyOk) Raylib_cs.Raylib.UnloadShader(_grey);

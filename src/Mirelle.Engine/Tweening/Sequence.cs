@@ -289,17 +289,17 @@ public sealed class Sequence : Tween
         _curLoop = 0;
     }
 
-    internal override int TargetState()
+    internal override TargetState BoundState()
     {
-        if (link != null) return link.IsAlive ? 1 : 2;
-        var state = 0;
+        if (link != null) return link.IsAlive ? TargetState.Alive : TargetState.Gone;
+        var state = TargetState.Unbound;
         for (var i = 0; i < _items.Count; i++)
         {
             var tw = _items[i].Tween;
             if (tw == null) continue;
-            var s = tw.TargetState();
-            if (s == 1) return 1;
-            if (s == 2) state = 2;
+            var s = tw.BoundState();
+            if (s == TargetState.Alive) return s;
+            if (s == TargetState.Gone) state = s;
         }
         return state;
     }
@@ -319,7 +319,7 @@ public sealed class Sequence : Tween
 
     internal override bool IsTweening(object key)
     {
-        if (killed || TargetState() == 2) return false;
+        if (killed || BoundState() == TargetState.Gone) return false;
         if (Matches(key)) return true;
         for (var i = 0; i < _items.Count; i++)
         {

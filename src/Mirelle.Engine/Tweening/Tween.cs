@@ -109,7 +109,7 @@ public abstract class Tween
     {
         if (killed) return;
         // Completing would run the end state and callbacks on an object that is gone.
-        if (TargetState() == 2) { killed = true; return; }
+        if (BoundState() == TargetState.Gone) { killed = true; return; }
         if (complete) CompleteNow();
         if (killed) return;
         killed = true;
@@ -211,8 +211,8 @@ public abstract class Tween
     /// <summary>Own completion work, before the OnComplete action.</summary>
     internal virtual void Completed() { }
 
-    /// <summary>0: bound to nothing that can die; 1: bound and alive; 2: everything it is bound to is gone.</summary>
-    internal virtual int TargetState() => link == null ? 0 : link.IsAlive ? 1 : 2;
+    /// <summary>Whether what the tween is bound to still lives.</summary>
+    internal virtual TargetState BoundState() => link == null ? TargetState.Unbound : link.IsAlive ? TargetState.Alive : TargetState.Gone;
 
     internal bool Matches(object key) =>
         ReferenceEquals(target, key) || ReferenceEquals(link, key) || (id != null && id.Equals(key));
@@ -225,7 +225,7 @@ public abstract class Tween
         return 1;
     }
 
-    internal virtual bool IsTweening(object key) => !killed && Matches(key) && TargetState() != 2;
+    internal virtual bool IsTweening(object key) => !killed && Matches(key) && BoundState() != TargetState.Gone;
 
     internal void Bind(object? newTarget)
     {
@@ -267,6 +267,14 @@ public abstract class Tween
     internal abstract void ReturnToPool();
 
     public override string ToString() => $"{GetType().Name}(target {target?.ToString() ?? "none"}, {duration}s, {(killed ? "killed" : completed ? "complete" : started ? "running" : "waiting")})";
+}
+
+/// <summary>What a tween is bound to: nothing that can die, something alive, or only things that are gone.</summary>
+internal enum TargetState
+{
+    Unbound,
+    Alive,
+    Gone,
 }
 
 /// <summary>A tween reference that knows when the tween it named has ended, even after the object was reused.</summary>

@@ -14,14 +14,7 @@ public sealed partial class UiRoad : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiRoad";
     public static UiRoad? ins;
 
-    public static UiRoad Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiRoad>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiRoad Ins => Load(ref ins, LoadPath);
 
     public const int BannerCount = 10;
     public const string BannerEarned = "Assets/Brivo/DynamicAssets/Ui/uiroad/banner_rec_";
@@ -53,16 +46,13 @@ public sealed partial class UiRoad : UiBase
             var cell = t.Find("UiRoot/ScrollView/Viewport/Content/" + i.ToString(CultureInfo.InvariantCulture));
             if (cell != null) roadItems.Add(new RoadItem(cell.SceneObject, this));
         }
-        bt_close = Find<Button>(t, "UiRoot/Bt_Close");
-        slin = Find<Image>(t, "UiRoot/ScrollView/Viewport/Content/ExBar");
-        border = t.Find("UiRoot") as RectTransform;
-        texthead = Find<Label>(t, "UiRoot/headText");
-        scroll = Find<ScrollRect>(t, "UiRoot/ScrollView");
-        if (t.Find("UiRoot/CoinItem") is { } fans) fansItem = new CoinItem(fans.SceneObject);
-        bt_close?.OnClick.AddListener(ClickClose);
+        bt_close = BindButton("UiRoot/Bt_Close", ClickClose);
+        slin = Bind<Image>("UiRoot/ScrollView/Viewport/Content/ExBar");
+        border = BindRect("UiRoot");
+        texthead = Bind<Label>("UiRoot/headText");
+        scroll = Bind<ScrollRect>("UiRoot/ScrollView");
+        if (NodeOptional("UiRoot/CoinItem") is { } fans) fansItem = new CoinItem(fans);
     }
-
-    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
 
     /// <summary>Opens the road (the hub passes -1): every reached stage earned, its suit unlocked, the bar filled
     /// to the player's fans and the list scrolled to her stage.</summary>
@@ -214,13 +204,7 @@ public sealed partial class UiRoad : UiBase
     // The hub is looked up, never loaded: the road may outlive it on a route away.
     internal static UiMain? Hub => UiMain._ins is { IsAlive: true } h && !h.SceneObject.IsDestroyed ? h : null;
 
-    public override void Hide()
-    {
-        if (obj == null || !obj.IsAlive) return;
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
-    }
+    public override void Hide() => Unload(ref ins);
 
     /// <summary>Review route: the road for a player with some fans (MIRELLE_OPEN=road[:fans]).</summary>
     [ReviewRoute("road")]

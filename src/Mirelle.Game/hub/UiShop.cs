@@ -14,14 +14,7 @@ public sealed partial class UiShop : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiShop";
     public static UiShop? ins;
 
-    public static UiShop Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiShop>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiShop Ins => Load(ref ins, LoadPath);
 
     public const int CardCount = 9;
     public const string TitleTerm = "1031";
@@ -57,14 +50,13 @@ public sealed partial class UiShop : UiBase
             shopItems[i] = new ShopItem(this);
             if (cell != null) shopItems[i].Init(cell.SceneObject);
         }
-        border = t.Find("UiRoot") as RectTransform;
-        texthead = t.Find("UiRoot/headText")?.SceneObject.GetComponent<Label>();
-        content = t.Find("UiRoot/ScrollView/Viewport/Content") as RectTransform;
-        bt_close = t.Find("UiRoot/Bt_Close")?.SceneObject.GetComponent<Button>();
-        scroll = t.Find("UiRoot/ScrollView")?.SceneObject.GetComponent<ScrollRect>();
-        if (t.Find("UiRoot/CoinItem") is { } coin) diamondItem = new CoinItem(coin.SceneObject);
-        bt_close?.OnClick.AddListener(ClickClose);
-        EventCenter.AddListener(CommonEventName.UpdateDiamond, updateDiamond);
+        border = BindRect("UiRoot");
+        texthead = Bind<Label>("UiRoot/headText");
+        content = BindRect("UiRoot/ScrollView/Viewport/Content");
+        bt_close = BindButton("UiRoot/Bt_Close", ClickClose);
+        scroll = Bind<ScrollRect>("UiRoot/ScrollView");
+        if (NodeOptional("UiRoot/CoinItem") is { } coin) diamondItem = new CoinItem(coin);
+        Listen(CommonEventName.UpdateDiamond, updateDiamond);
     }
 
     private static DressShopExcelItem[] Rows => GlobalExcelData.dressShopExcelData.items ?? Array.Empty<DressShopExcelItem>();
@@ -170,10 +162,7 @@ public sealed partial class UiShop : UiBase
         // An open dress-up grid drops the shop badges of what was just bought.
         DressData.Instance.UpdateDressItemSelect();
         EventCenter.Broadcast(DressEnumType.IsOneLiveEnd);
-        EventCenter.RemoveListener(CommonEventName.UpdateDiamond, updateDiamond);
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 
     /// <summary>Review route: the shop with some diamonds (MIRELLE_OPEN=shop[:PeopleID]).</summary>

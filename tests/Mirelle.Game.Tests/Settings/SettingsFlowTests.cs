@@ -18,16 +18,12 @@ internal sealed class SettingsWorld : IDisposable
 
     public SettingsWorld(string? dataDir = null, bool keepData = false, DesktopSdkSettings? sdk = null)
     {
-        AudioListener.Backend = Audio;
-        Game = new GameHarness(dataDir: dataDir, boot: false) { KeepData = keepData };
-        Sdk.SdkWorld.ResetState();
-        UiSetting.ins = null;
-        Side = DesktopNative.Install(Game.DataDir, sdk ?? new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } });
-        Side.UrlOpener = _ => true;
-        GameScene.Boot();
-        Host.StepFrames(3);
-        Game.TapPlay();
-        Host.Step(0.6f);                                         // the hub's slide-in has ended
+        Game = new GameHarness(new GameWorld(new GameWorldOptions
+        {
+            Sdk = true, SdkSettings = sdk, Audio = Audio, DataDir = dataDir, KeepData = keepData,
+        }));
+        Side = Game.World.Side!;
+        Game.World.AtHub();
     }
 
     public const string Panel = "UiSetting";
@@ -47,12 +43,7 @@ internal sealed class SettingsWorld : IDisposable
         Host.StepFrame();
     }
 
-    public void Dispose()
-    {
-        NativeBridge.Clear();
-        AndroidBridge.Reset();
-        Game.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 [Collection("engine")]
