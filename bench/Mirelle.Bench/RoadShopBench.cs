@@ -21,9 +21,14 @@ public class RoadShopBench
         _run.Play(3.5f);
         if (UiMain._ins == null) throw new InvalidOperationException("the hub did not open");
         PlayerData.Fans = 2300;
-        OpenRoad();
-        OpenShop();
+        UiShop.Ins.SetShow(-1);
+        _host.StepFrame();
         if (!_host.IsActive("UiShop/UiRoot/ScrollView/Viewport/Content/0/card/suit")) throw new InvalidOperationException("the shop did not fill");
+        UiShop.Ins.Hide();
+        UiRoad.Ins.SetShow(-1);
+        _host.StepFrame();
+        if (!_host.IsActive("UiRoad/UiRoot/ScrollView/Viewport/Content/2/Bt_Dress")) throw new InvalidOperationException("the road did not fill");
+        UiRoad.Ins.Hide();
     }
 
     [Benchmark]
