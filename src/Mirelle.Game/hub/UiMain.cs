@@ -518,10 +518,10 @@ public sealed class UiMain : UiBase
     public void GoPhoto() => ComeBack();
 
     /// <summary>The shop over the hub, with no suit chosen (-1).</summary>
-    public void OpenShop() { }
+    public void OpenShop() => UiShop.Ins.SetShow(-1);
 
     /// <summary>The growth road over the hub (-1: no stage to scroll to).</summary>
-    public void OpenRoad() { }
+    public void OpenRoad() => UiRoad.Ins.SetShow(-1);
 
     /// <summary>The settings over the hub.</summary>
     public void OpenSetting() => UiSetting.Ins.SetShow();

@@ -94,7 +94,6 @@ public sealed class GameWorld : IDisposable
         DressTools.Instance = new DressTools();
         FitmentADData.Instance = new FitmentADData();
         DressItemPool.Instance = new DressItemPool();
-        DressRoutes.Shop = null;
         DressRoutes.HubReturn = null;
         ForgetPanels();
         if (sdk) ResetSdk();
@@ -135,6 +134,8 @@ public sealed class GameWorld : IDisposable
         TaskWindows.ins = null;
         OneLiveEndPanel.ins = null;
         LiveEndPanel.ins = null;
+        UiRoad.ins = null;
+        UiShop.ins = null;
     }
 
     public DesktopNativeSide InstallNative(DesktopSdkSettings? settings)
