@@ -515,7 +515,11 @@ public sealed class UiMain : UiBase
     }
 
     /// <summary>After the slide-out to photo mode: game type 4 and the photo screen.</summary>
-    public void GoPhoto() => ComeBack();
+    public void GoPhoto()
+    {
+        GameOnlyTime.instance?.ChangeGameTypeId(4);
+        CutPanel.Ins.SetShow();
+    }
 
     /// <summary>The shop over the hub, with no suit chosen (-1).</summary>
     public void OpenShop() => UiShop.Ins.SetShow(-1);
@@ -529,8 +533,11 @@ public sealed class UiMain : UiBase
     /// <summary>The VIP subscription over the hub.</summary>
     public void OpenVip() { }
 
-    /// <summary>The first-run guide at <paramref name="step"/>.</summary>
-    public void OpenGuide(int step) { }
+    /// <summary>The first-run guide at <paramref name="step"/>, when the screen that step leads to is in the game.</summary>
+    public void OpenGuide(int step)
+    {
+        if (UiGuideMask.StepReady(step)) UiGuideMask.Ins.SetShow(step);
+    }
 
     /// <summary>One of the pose's lines in the player's speech bubble beside the character.</summary>
     public void ShowPoseLine(int chatId)
