@@ -46,12 +46,13 @@ public static class PayController
     public static void Init()
     {
         var defs = new List<StoreProductDefinition>();
-        foreach (var item in GetStoreItems())
+        foreach (var row in GlobalExcelData.purchaseExcelData?.items ?? [])
         {
-            if (string.IsNullOrEmpty(item.name)) continue;
-            var type = SubscriptionData.IsSubscription(item.name) ? StoreProductType.Subscription
-                : item.type ? StoreProductType.Consumable : StoreProductType.NonConsumable;
-            defs.Add(new StoreProductDefinition(item.name, type, item.price));
+            if (string.IsNullOrEmpty(row.StringID)) continue;
+            var type = SubscriptionData.IsSubscription(row.StringID) ? StoreProductType.Subscription
+                : row.IsConsumable == 1 ? StoreProductType.Consumable : StoreProductType.NonConsumable;
+            // The store asks for the price the offer shows: the discounted one when there is one.
+            defs.Add(new StoreProductDefinition(row.StringID, type, string.IsNullOrEmpty(row.PriceDis) ? row.PriceOri : row.PriceDis));
         }
         var sub = SubscriptionController.Instance;
         sub.updateSubscriptionHandler -= OnSubscriptionInfoUpdate;

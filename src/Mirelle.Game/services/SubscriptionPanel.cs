@@ -72,7 +72,11 @@ public sealed class SubscriptionPanel : UiBase
         if (row == null) return;
         bool offer = !string.IsNullOrEmpty(row.PriceDis);
         if (now != null) now.Text = offer ? row.PriceDis : row.PriceOri;
-        if (before != null) before.Text = offer ? row.PriceOri : "";
+        if (before != null)
+        {
+            before.Text = offer ? row.PriceOri : "";
+            before.Transform.Parent?.Find("Strike")?.SceneObject.SetActive(offer);
+        }
     }
 
     public void SetShow()
@@ -113,6 +117,7 @@ public sealed class SubscriptionPanel : UiBase
             b.Interactable = !vip;
         }
         if (weekImage != null) weekImage.Material = grey;
+        obj.Transform.Find("bg/vipOn")?.SceneObject.SetActive(vip);
         if (weekAni != null)
         {
             weekAni.Enabled = !vip;
@@ -151,10 +156,12 @@ public sealed class SubscriptionPanel : UiBase
         else SceneObject.Destroy(obj);
     }
 
+    /// <summary>"vip" the offer; "vip:on" as a VIP sees it; "vip:buy" with the store's confirmation of the week.</summary>
     [ReviewRoute("vip")]
     private static void Review(string arg)
     {
         if (arg == "on") SubscriptionData.BuyVIPOver();
         Ins.SetShow();
+        if (arg == "buy") Timer.SetTimeout(1f, () => ins?.OnWeekBuyBtnClick());
     }
 }

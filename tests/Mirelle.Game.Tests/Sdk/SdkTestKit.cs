@@ -44,6 +44,7 @@ public sealed class SdkWorld : IDisposable
         NativeController.ResetForTests();
         SdkHooks.ResetForTests();
         GameConfig.ResetForTests();
+        ServicesTestReset.ResetForTests();
     }
 
     public DesktopNativeSide Install(DesktopSdkSettings? settings)
