@@ -531,7 +531,7 @@ public sealed class UiMain : UiBase
     public void OpenSetting() => UiSetting.Ins.SetShow();
 
     /// <summary>The VIP subscription over the hub.</summary>
-    public void OpenVip() { }
+    public void OpenVip() => SubscriptionPanel.Ins.SetShow();
 
     /// <summary>The first-run guide at <paramref name="step"/>, when the screen that step leads to is in the game.</summary>
     public void OpenGuide(int step)

@@ -115,6 +115,7 @@ public sealed class GameWorld : IDisposable
         NativeController.ResetForTests();
         SdkHooks.ResetForTests();
         GameConfig.ResetForTests();
+        ServicesTestReset.ResetForTests();
     }
 
     // Panels of an earlier world sit in their static fields; a test reading a field sees only this world's.
