@@ -28,7 +28,8 @@ public sealed class DesktopOptions
           --pictures-dir PATH       Pictures folder for photos (default XDG_PICTURES_DIR, else ~/Pictures)
           --demo ui|skeleton|suits  a demo scene: the UI toolkit, the skeletal runtime, or three suits on the rig
           --no-ads / --ads          switch the desktop ads off or on
-          --debug / --release       run mode of the game's configuration
+          --debug / --release       run mode of the game's configuration (F12 opens the SDK debug panel in debug mode)
+          --config-url URL          online configuration service (http or https)
         """;
 
     /// <summary>Reads the arguments; throws ArgumentException with a message fit for the user on bad input.</summary>
@@ -64,6 +65,7 @@ public sealed class DesktopOptions
                     break;
                 case "-h": case "--help": throw new ArgumentException("");
                 case var sw when Mirelle.Game.GameConfig.Switches.Contains(sw): o.RunSwitches.Add(sw); break;
+                case var vo when Mirelle.Game.GameConfig.ValueOptions.Contains(vo): o.RunSwitches.Add(vo); o.RunSwitches.Add(Next()); break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }
         }

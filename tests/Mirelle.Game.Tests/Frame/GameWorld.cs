@@ -97,7 +97,6 @@ public sealed class GameWorld : IDisposable
         DressTools.Instance = new DressTools();
         FitmentADData.Instance = new FitmentADData();
         DressItemPool.Instance = new DressItemPool();
-        DressRoutes.Shop = null;
         DressRoutes.HubReturn = null;
         ForgetPanels();
         if (sdk) ResetSdk();
@@ -116,6 +115,7 @@ public sealed class GameWorld : IDisposable
         NativeController.ResetForTests();
         SdkHooks.ResetForTests();
         GameConfig.ResetForTests();
+        ServicesTestReset.ResetForTests();
     }
 
     // Panels of an earlier world sit in their static fields; a test reading a field sees only this world's.
@@ -134,6 +134,12 @@ public sealed class GameWorld : IDisposable
         UiGoodDes.ins = null;
         GrowCutPanel.ins = null;
         GrowRewardPanel.ins = null;
+        OneLivePanel.ins = null;
+        TaskWindows.ins = null;
+        OneLiveEndPanel.ins = null;
+        LiveEndPanel.ins = null;
+        UiRoad.ins = null;
+        UiShop.ins = null;
         UiGuideMask.ins = null;
         CutPanel.ins = null;
     }

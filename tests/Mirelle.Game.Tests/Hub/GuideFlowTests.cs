@@ -185,14 +185,14 @@ public class GuideFlowTests : IDisposable
         using var g = FreshAtHub();
         var hub = UiMain._ins!;
         var parent = hub.Bt_Cam!.Transform;
-        DressRoutes.GuideBubble!(666, new Vector3(20, 30, 0), parent);
+        UiGuideMask.GuideBubbleAt(666, new Vector3(20, 30, 0), parent);
         var item = UiBubble.ins!.GuideItem!;
         Assert.True(item.obj!.ActiveSelf);
         Assert.Equal(LocalizationManager.GetTranslation("4506"), GuideBubbleText(g));
         var at = parent.TransformPoint(new Vector2(20, 30));
         Assert.Equal(at.X, item.obj.Transform.Position.X, 2);
         Assert.Equal(at.Y, item.obj.Transform.Position.Y, 2);
-        DressRoutes.HideGuideBubble!();
+        UiGuideMask.HideGuideBubble();
         Assert.False(item.obj.ActiveSelf);
     }
 }
