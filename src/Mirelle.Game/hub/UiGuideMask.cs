@@ -191,6 +191,8 @@ public sealed class UiGuideMask : UiBase
         int step = int.TryParse(arg, out var n) ? n : 1;
         if (step == 4)
         {
+            // The hand is the solo live's; on the hub it points at the camera button for a look.
+            if (UiBubble.ins is { IsAlive: true } bubble) bubble.Hide();
             Ins.SetShow(4, UiMain._ins?.Bt_Cam?.Transform);
             return;
         }
