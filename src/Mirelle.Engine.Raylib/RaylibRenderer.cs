@@ -74,6 +74,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public static int FrameQuads, FrameTextureSwitches, FrameBatches;
     /// <summary>Draws of the last frame left out because their texture was not ready (see <see cref="NotYet"/>).</summary>
     public static int FrameDeferred;
+    private const int MaxCaptureWaits = 30;
+    private int _captureWaits;
     public static double FrameFill;
     public static bool CountFill;
 
@@ -162,7 +164,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             RL.DrawText(overlay, 12, 10, 18, new Raylib_cs.Color(255, 255, 255, 255));
         }
         Rlgl.DrawRenderBatchActive();
-        if (FrameCapture.PendingCount > 0) FrameCapture.Service(FrameCapture.Grabber ?? Grab);
+        // A capture waits for a frame that left nothing out (a texture still decoding or over the upload budget),
+        // so a picture never misses its background; a few frames at most.
+        if (FrameCapture.PendingCount > 0 && (FrameDeferred == 0 || ++_captureWaits > MaxCaptureWaits))
+        {
+            _captureWaits = 0;
+            FrameCapture.Service(FrameCapture.Grabber ?? Grab);
+        }
         RL.EndDrawing();
     }
 

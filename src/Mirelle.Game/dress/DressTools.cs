@@ -67,16 +67,22 @@ public sealed class DressTools : SingleTon<DressTools>
     }
 
     /// <summary>Photo framing in the space of the stand she is on in the hub: raised so her shoes clear the
-    /// background row, her hair still inside the picture.</summary>
+    /// background row, her hair still inside the picture. The tablet layout shows her larger, so there she is
+    /// also made a little smaller.</summary>
     public const float CutY = 170f, CutScale = 1f;
+    public const float CutPadY = 120f, CutPadScale = 0.86f;
+
+    public static (float Y, float Scale) CutFraming() =>
+        UiManager.instance is { IsAlive: true, IsPad: true } ? (CutPadY, CutPadScale) : (CutY, CutScale);
 
     public static void PlayCutBodyScale(int type, Action? call)
     {
         if (type != 0) return;
         var t = MainBody();
         if (t == null) return;
-        t.LocalMoveYTo(CutY, 0.2f).SetEase(Ease.InOutQuart);
-        t.ScaleTo(CutScale, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
+        var (y, scale) = CutFraming();
+        t.LocalMoveYTo(y, 0.2f).SetEase(Ease.InOutQuart);
+        t.ScaleTo(scale, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
     }
 
     /// <summary>Pops a dialog in (see <see cref="PanelMotion.OpenDialog"/>).</summary>
