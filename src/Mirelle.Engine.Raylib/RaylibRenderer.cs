@@ -76,6 +76,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ReleasePending();
         FrameQuads = 0; FrameTextureSwitches = 0; FrameBatches = 1; FrameFill = 0; _lastTexture = uint.MaxValue;
+        CollectAfterUploadBurst();
         _uploadedMs = 0; FrameDeferred = 0;
         _fonts.Prepare(list);
         Raylib_cs.Raylib.BeginDrawing();
@@ -227,6 +228,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             ? UploadChain(t.Name, t.Width, t.Height, p.Chain, p.Levels)
             : Upload(t.Name, t.Width, t.Height, BleedTransparent(t.Pixels, t.Width, t.Height));
         t.RendererHandle = tex;
+        _uploadedSinceCollect += (long)t.Width * t.Height * 6;
         t.ReleasePixels();
         t.Unloaded += a =>
         {
@@ -263,34 +265,38 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The image followed by each half-size level down to 1 × 1, box-filtered, levels packed one after
     /// another as the GL upload expects.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static byte[] MipChain(byte[] rgba, int w, int h, out int levels)
+    internal static byte[] MipChain(byte[] rgba, int w, int h, out int levels) => MipChain(rgba, w, h, 4, out levels);
+
+    /// <summary>The same for any number of bytes per pixel (4: RGBA, 2: grey-alpha).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static byte[] MipChain(byte[] rgba, int w, int h, int bpp, out int levels)
     {
         long total = 0;
         levels = 0;
         for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
         {
-            total += (long)lw * lh * 4;
+            total += (long)lw * lh * bpp;
             levels++;
             if (lw == 1 && lh == 1) break;
         }
         var chain = GC.AllocateUninitializedArray<byte>((int)total);
-        Buffer.BlockCopy(rgba, 0, chain, 0, w * h * 4);
-        int src = 0, sw = w, sh = h, dst = w * h * 4;
+        Buffer.BlockCopy(rgba, 0, chain, 0, w * h * bpp);
+        int src = 0, sw = w, sh = h, dst = w * h * bpp;
         while (sw > 1 || sh > 1)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
             for (int y = 0; y < dh; y++)
             {
                 int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
-                int r0 = src + y0 * sw * 4, r1 = src + y1 * sw * 4, o = dst + y * dw * 4;
+                int r0 = src + y0 * sw * bpp, r1 = src + y1 * sw * bpp, o = dst + y * dw * bpp;
                 for (int x = 0; x < dw; x++)
                 {
-                    int x0 = Math.Min(sw - 1, x * 2) * 4, x1 = Math.Min(sw - 1, x * 2 + 1) * 4;
-                    for (int c = 0; c < 4; c++)
-                        chain[o + x * 4 + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
+                    int x0 = Math.Min(sw - 1, x * 2) * bpp, x1 = Math.Min(sw - 1, x * 2 + 1) * bpp;
+                    for (int c = 0; c < bpp; c++)
+                        chain[o + x * bpp + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
                 }
             }
-            src = dst; dst += dw * dh * 4; sw = dw; sh = dh;
+            src = dst; dst += dw * dh * bpp; sw = dw; sh = dh;
         }
         return chain;
     }
@@ -322,6 +328,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if (n > 0) { px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n); }
             }
         return px;
+    }
+
+    /// <summary>Bytes uploaded since the last collection. Upload data is large and short-lived: once a screen's
+    /// burst of uploads is over, one compacting collection hands that memory back instead of letting it pile up.</summary>
+    private long _uploadedSinceCollect;
+    private int _quietFrames;
+
+    private void CollectAfterUploadBurst()
+    {
+        if (_uploadedMs > 0) { _quietFrames = 0; return; }
+        if (_uploadedSinceCollect < 24L << 20 || ++_quietFrames < 30) return;
+        _uploadedSinceCollect = 0;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private void ReleasePending()
