@@ -115,6 +115,12 @@ internal sealed class SoloLive : IDisposable
         Host.Tap("UiGift/Bt_Next");
         Assert.True(Host.RunUntil(() => UiGift.ins == null && Host.IsActive("UiMain/ButtonRoot/Bt_OnLive"), 6), "back on the hub");
         Host.Step(1f);
+        // Fans that crossed into a new stage open the growth road over the hub; the player closes it.
+        if (Host.IsActive("UiRoad"))
+        {
+            Host.Tap("UiRoad/UiRoot/Bt_Close");
+            Host.Step(0.7f);
+        }
     }
 
     /// <summary>One whole solo live with the plain reward.</summary>
