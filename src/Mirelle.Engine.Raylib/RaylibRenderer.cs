@@ -9,6 +9,8 @@ using ETexture = Mirelle.Engine.Assets.Texture2D;
 using RTexture = Raylib_cs.Texture2D;
 using Material = Mirelle.Engine.Assets.Material;
 
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Mirelle.Engine.Tests")]
+
 namespace Mirelle.Engine.Raylib;
 
 /// <summary>Draws the draw list with rlgl: textured triangles with straight-alpha blending, nested scissors,
@@ -124,14 +126,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         var verts = list.Vertices;
         var idx = list.Indices;
-        foreach (ref readonly var c in list.Commands)
+        var commands = list.Commands;
+        int first = LastOpaqueCover(commands, verts, idx, screenWidth, screenHeight);
+        for (int ci = Math.Max(0, first); ci < commands.Length; ci++)
         {
+            ref readonly var c = ref commands[ci];
             switch (c.Kind)
             {
                 case DrawCommandKind.Mesh:
                     if (c.IndexCount < 3) break;
                     uint tex = TextureId(c.Texture);
                     if (tex == NotYet) break;
+                    if (ci == first)
+                    {
+                        // Nothing shows through an opaque cover: no blending, so no reading back of the frame.
+                        UseShader(c.Material);
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.DisableColorBlend();
+                        DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.EnableColorBlend();
+                        FrameBatches++;
+                        break;
+                    }
                     UseShader(c.Material);
                     if (_currentShader == "cutout") SetHole(c.Params);
                     DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
@@ -209,17 +226,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         while (i + 2 < indices.Length)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            Rlgl.CheckRenderBatchLimit(4);
-            FrameQuads++;
             if (i + 5 < indices.Length && indices[i + 3] == a && indices[i + 4] == c)
             {
                 int d = indices[i + 5];
+                // A quad faded out entirely (a curtain at rest, a touch blocker, a scroll mask at 1/255) changes no
+                // pixel but costs the rasteriser a full pass.
+                if (verts[a].Color.A < Invisible && verts[b].Color.A < Invisible && verts[c].Color.A < Invisible && verts[d].Color.A < Invisible) { i += 6; continue; }
+                Rlgl.CheckRenderBatchLimit(4);
+                FrameQuads++;
                 if (CountFill) FrameFill += Area(verts[a].Position, verts[b].Position, verts[c].Position) + Area(verts[a].Position, verts[c].Position, verts[d].Position);
                 Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[d]);
                 i += 6;
             }
             else
             {
+                Rlgl.CheckRenderBatchLimit(4);
+                FrameQuads++;
                 if (CountFill) FrameFill += Area(verts[a].Position, verts[b].Position, verts[c].Position);
                 Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[c]);
                 i += 3;
@@ -230,6 +252,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Texture before Begin (Begin keeps it when the mode does not change) and again after it
     /// (in case Begin had to switch mode and reset it).</summary>
+    /// <summary>Below this alpha a quad rounds to no change of any 8-bit pixel.</summary>
+    private const float Invisible = 1.5f / 255f;
+
     internal static float Area(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
 
     internal static void BeginQuads(uint texture)
@@ -250,6 +275,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
     private static Raylib_cs.Color ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    /// <summary>The last command that covers the whole screen with an opaque, untinted, axis-aligned quad outside
+    /// any scissor: everything drawn before it is hidden, so drawing starts there. -1 when there is none.</summary>
+    internal static int LastOpaqueCover(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int w, int h)
+    {
+        int depth = 0, found = -1;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == DrawCommandKind.PushScissor) { depth++; continue; }
+            if (c.Kind == DrawCommandKind.PopScissor) { depth = Math.Max(0, depth - 1); continue; }
+            if (depth != 0 || c.Kind != DrawCommandKind.Mesh || c.IndexCount != 6 || c.Material != null) continue;
+            if (c.Texture is not { IsOpaque: true, IsUnloaded: false } t || !t.IsDecoded) continue;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            bool ok = true;
+            var quad = idx.Slice(c.FirstIndex, 6);
+            for (int k = 0; k < 6 && ok; k++)
+            {
+                ref readonly var v = ref verts[quad[k]];
+                if (v.Color.A < 0.999f) ok = false;
+                minX = MathF.Min(minX, v.Position.X); maxX = MathF.Max(maxX, v.Position.X);
+                minY = MathF.Min(minY, v.Position.Y); maxY = MathF.Max(maxY, v.Position.Y);
+            }
+            // Four distinct corners on the bounding box: an axis-aligned rectangle, not a rotated or skewed one.
+            if (ok && minX <= 0 && minY <= 0 && maxX >= w && maxY >= h && AxisAligned(verts, quad, minX, minY, maxX, maxY)) found = i;
+        }
+        return found;
+    }
+
+    private static bool AxisAligned(ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> quad, float minX, float minY, float maxX, float maxY)
+    {
+        for (int k = 0; k < 6; k++)
+        {
+            var p = verts[quad[k]].Position;
+            bool onX = MathF.Abs(p.X - minX) < 0.5f || MathF.Abs(p.X - maxX) < 0.5f;
+            bool onY = MathF.Abs(p.Y - minY) < 0.5f || MathF.Abs(p.Y - maxY) < 0.5f;
+            if (!onX || !onY) return false;
+        }
+        return true;
+    }
 
     /// <summary>Milliseconds of texture uploads one frame may spend before further new textures wait for the next.</summary>
     public static double UploadBudgetMs { get; set; } = 10;
