@@ -196,7 +196,7 @@ public sealed class DressItem : UiItemBase, IDressItem
         }
         var spine = dd.GetSpine();
         if (spine == null) return;
-        SoundHelper.Ins.PlaySound("change_dressup", 2, 1);
+        SoundHelper.Ins.PlaySound("change_dressup", SoundType.Effect, 1);
         if (category == (int)BigEquipType.Body)
         {
             DressTools.PlayBodyAction(20);

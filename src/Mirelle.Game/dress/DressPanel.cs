@@ -297,7 +297,7 @@ public sealed class DressPanel : UiBase
 
     public void PlayBodyDressAni()
     {
-        SoundHelper.Ins.PlaySound("change_dressup", 2, 1);
+        SoundHelper.Ins.PlaySound("change_dressup", SoundType.Effect, 1);
         var dd = DressData.Instance;
         bool full = GlobalExcelData.slotExcelData.GetFullBody((int)dd.currentOpenGroup) == 1;
         var effect = full ? allDress : faceEffect;
@@ -462,7 +462,7 @@ public sealed class DressPanel : UiBase
     /// <summary>Saves the outfit and goes back to the hub; the dress result screen ends here too.</summary>
     public void ClickSaveChanel()
     {
-        SoundHelper.Ins.PlaySound("complete", 2, 1);
+        SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         AdsController.PlayInsertAd("保存按钮插屏");
         var dd = DressData.Instance;
         dd.SaveDressBody();
@@ -481,7 +481,7 @@ public sealed class DressPanel : UiBase
 
     private void BackToHub()
     {
-        SoundHelper.Ins.PlaySound("bgm_main", 1, 1);
+        SoundHelper.Ins.PlaySound("bgm_main", SoundType.Music, 1);
         Hide();
         DressTools.PlayMainBodyScale(0, null);
         DressRoutes.HubReturn?.Invoke();
@@ -516,7 +516,7 @@ public sealed class DressPanel : UiBase
         }
         dd.SaveDressBody();
         DressRoutes.HideGuideBubble?.Invoke();
-        SoundHelper.Ins.PlaySound("complete", 2, 1);
+        SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         AdsController.PlayInsertAd("回直播间插屏");
         PlayEndAni(() => LoadingPanel.Ins.SetShow(Hide, () =>
         {

@@ -33,7 +33,7 @@ public sealed class ClickPar : Component
 
     public void ShowStar(Vector3 position)
     {
-        SoundHelper.Ins.PlaySound("click", 2, 1);
+        SoundHelper.Ins.PlaySound("click", SoundType.Effect, 1);
         var p = InputState.PointerPosition;
         ShowPooled(clickParItems, StarPath, 80, 6, new Vector3(p.X, p.Y, 0), 0, 0, 2f);
     }
@@ -169,7 +169,7 @@ public sealed class ClickPar : Component
                 yield return Wait.Seconds(0.05f);
             }
             yield return Wait.Seconds(0.3f);
-            SoundHelper.Ins.PlaySound("fly_diamond", 2, 1);
+            SoundHelper.Ins.PlaySound("fly_diamond", SoundType.Effect, 1);
             for (int i = 0; i < 10; i++)
             {
                 var coin = CoinList[i];
