@@ -31,12 +31,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
+    // The guide mask: full colour, fading to clear inside a round hole. The hole comes in screen pixels (y down);
+    // cutScreen maps the frame buffer's pixels (y up, maybe high-DPI) back to them.
+    private const string CutoutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 cutHole;
+        uniform vec3 cutScreen;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 p = vec2(gl_FragCoord.x / cutScreen.x, (cutScreen.z - gl_FragCoord.y) / cutScreen.y);
+            float d = distance(p, cutHole.xy);
+            float a = smoothstep(cutHole.z, cutHole.z + max(cutHole.w, 0.5), d);
+            finalColor = vec4(t.rgb, t.a * a);
+        }
+        """;
+
     private readonly List<RTexture> _toRelease = new();
     private readonly object _releaseLock = new();
     private readonly Stack<Rect> _scissors = new();
     private readonly RaylibFonts _fonts = new();
     private Shader _grey;
     private bool _greyOk;
+    private Shader _cutout;
+    private bool _cutoutOk;
+    private int _cutHoleLoc, _cutScreenLoc;
+    private System.Numerics.Vector3 _cutScreen;
     private uint _white;
     private string _currentShader = "default";
 
@@ -47,6 +72,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Counts of the last drawn frame: quads emitted, texture switches, and the batches they split into
     /// (texture, shader and scissor changes each end one); with <see cref="CountFill"/> also the covered pixels.</summary>
     public static int FrameQuads, FrameTextureSwitches, FrameBatches;
+    /// <summary>Draws of the last frame left out because their texture was not ready (see <see cref="NotYet"/>).</summary>
+    public static int FrameDeferred;
     public static double FrameFill;
     public static bool CountFill;
 
@@ -60,6 +87,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _grey = RL.LoadShaderFromMemory(null, GreyFragment);
         _greyOk = RL.IsShaderValid(_grey);
         if (!_greyOk) Log.Warning("renderer: grey shader did not compile; grey material draws in colour");
+        _cutout = RL.LoadShaderFromMemory(null, CutoutFragment);
+        _cutoutOk = RL.IsShaderValid(_cutout);
+        if (_cutoutOk)
+        {
+            _cutHoleLoc = RL.GetShaderLocation(_cutout, "cutHole");
+            _cutScreenLoc = RL.GetShaderLocation(_cutout, "cutScreen");
+        }
+        else Log.Warning("renderer: cut-out shader did not compile; the guide mask's hole keeps a hard rim");
         _white = Rlgl.GetTextureIdDefault();
         // Content images bleed their edges and build their mip levels on the decoding worker.
         ETexture.PrepareOnWorker = (t, px) =>
@@ -75,6 +110,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ReleasePending();
         FrameQuads = 0; FrameTextureSwitches = 0; FrameBatches = 1; FrameFill = 0; _lastTexture = uint.MaxValue;
+        _uploadedMs = 0; FrameDeferred = 0;
         _fonts.Prepare(list);
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(ClearColor));
@@ -82,6 +118,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _scissors.Clear();
         _currentShader = "default";
+        float fbw = RL.GetRenderWidth(), fbh = RL.GetRenderHeight();
+        _cutScreen = new System.Numerics.Vector3(fbw / Math.Max(1, screenWidth), fbh / Math.Max(1, screenHeight), fbh);
 
         var verts = list.Vertices;
         var idx = list.Indices;
@@ -91,8 +129,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 case DrawCommandKind.Mesh:
                     if (c.IndexCount < 3) break;
+                    uint tex = TextureId(c.Texture);
+                    if (tex == NotYet) break;
                     UseShader(c.Material);
-                    DrawTriangles(TextureId(c.Texture), verts, idx.Slice(c.FirstIndex, c.IndexCount));
+                    if (_currentShader == "cutout") SetHole(c.Params);
+                    DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
                     break;
                 case DrawCommandKind.Text:
                     var run = list.GetText(c.TextIndex);
@@ -135,12 +176,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void UseShader(Material? m)
     {
-        var want = m != null && m.Shader == "grey" && _greyOk ? "grey" : "default";
+        var want = m?.Shader switch
+        {
+            "grey" when _greyOk => "grey",
+            "cutout" when _cutoutOk => "cutout",
+            _ => "default",
+        };
         if (want == _currentShader) return;
         FrameBatches++;
         if (want == "grey") RL.BeginShaderMode(_grey);
+        else if (want == "cutout") RL.BeginShaderMode(_cutout);
         else RL.EndShaderMode();
         _currentShader = want;
+    }
+
+    /// <summary>Uniforms apply to the whole batch, so what was drawn with the previous hole goes out first.</summary>
+    private void SetHole(System.Numerics.Vector4 hole)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.SetShaderValue(_cutout, _cutHoleLoc, hole, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_cutout, _cutScreenLoc, _cutScreen, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Emits indexed triangles through rlgl's quad batch: a quad-shaped pair (a b c, a c d) goes as one quad,
@@ -195,11 +250,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static Raylib_cs.Color ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
+    /// <summary>Milliseconds of texture uploads one frame may spend before further new textures wait for the next.</summary>
+    public static double UploadBudgetMs { get; set; } = 10;
+
+    /// <summary>A texture still decoding, or over this frame's upload budget: its quads are left out this frame.
+    /// A new screen then appears over two or three frames (under the loading curtain, unseen) instead of in one long one.</summary>
+    private const uint NotYet = uint.MaxValue;
+
+    private double _uploadedMs;
+
     private uint TextureId(ETexture? t)
     {
         if (t == null || t.IsUnloaded) return _white;
         if (t.RendererHandle is RTexture existing) return existing.Id;
-        return UploadAsset(t);
+        if (!t.IsDecoded || _uploadedMs >= UploadBudgetMs) { FrameDeferred++; return NotYet; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var id = UploadAsset(t);
+        _uploadedMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return id;
     }
 
     /// <summary>Uploads a texture asset and lets go of its pixels: the GPU copy is the one drawn from now on.
@@ -223,6 +291,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Prepare(ETexture t)
     {
         if (t.IsUnloaded || t.RendererHandle is RTexture) return;
+        _ = t.Pixels;
         UploadAsset(t);
     }
 
@@ -344,5 +413,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ReleasePending();
         _fonts.Dispose();
         if (_greyOk) RL.UnloadShader(_grey);
+        if (_cutoutOk) RL.UnloadShader(_cutout);
     }
 }

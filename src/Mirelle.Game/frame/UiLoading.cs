@@ -64,7 +64,17 @@ public sealed class UiLoading : UiBase
         // A second tap while the curtain closes would read the profile again and unload the title twice.
         if (_leaving) return;
         _leaving = true;
-        PlayerData.Init();
+        try
+        {
+            PlayerData.Init();
+        }
+        catch (Exception e)
+        {
+            // A failed read must not leave the button dead: the next tap tries again.
+            _leaving = false;
+            Log.Error($"the profile could not be read: {e.Message}");
+            return;
+        }
         LoadingPanel.Ins.SetShow(Hide, () => UiMainEntry.Show());
         StopAllRoutines();
         AnalyticsController.UploadLoadingOverEvent(time);

@@ -40,8 +40,6 @@ public sealed class UiSetting : UiBase
     private SceneObject? emailLine;
     private Label? emailText;
     private string email = "";
-    // The name as the current edit found it: what an edit that ends empty goes back to.
-    private string nameBeforeEdit = "";
 
     /// <summary>Caption nodes and their terms by <see cref="LocalText"/> index (0 and 1 are unused).</summary>
     public static readonly (int Index, string Node, string Term)[] Captions =
@@ -57,14 +55,15 @@ public sealed class UiSetting : UiBase
     ];
 
     public const string LanguageNameTerm = "1104";
-    public const string ContactTerm = "客服联系：";
+    /// <summary>What the contact line shows before the configured value.</summary>
+    public const string ContactPrefix = "客服联系: ";
 
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
         var t = obj.Transform;
-        BtSoundOn = Bind<Button>("Tog_Sound_On");
-        BtSoundOff = Bind<Button>("Tog_Sound_Close");
+        BtSoundOn = BindButton("Tog_Sound_On", ClickSoundOn);
+        BtSoundOff = BindButton("Tog_Sound_Close", ClickSoundOff);
         BtMusicOn = BindButton("Tog_Music_On", ClickMusicOn);
         BtMusicOff = BindButton("Tog_Music_Close", ClickMusicOff);
         Bt_Feedback = BindButton("Bt_Feedback", ClickFreedback);
@@ -91,7 +90,6 @@ public sealed class UiSetting : UiBase
 
         NameInput.CharacterLimit = NameLimit;
         NameInput.OnValueChanged.AddListener(ChangeEnd);
-        NameInput.OnEndEdit.AddListener(EndEdit);
 
         emailLine = Node("Bt_Email");
         emailText = Bind<Label>("Bt_Email/Text");
@@ -110,11 +108,9 @@ public sealed class UiSetting : UiBase
     {
         RefreshIcon();
         for (int k = 0; k < IconCount; k++) geticonlist[k]?.SetActive(PlayerData.iconindex == k + 1);
-        nameBeforeEdit = PlayerData.name ?? "";
-        if (NameInput != null) NameInput.Text = nameBeforeEdit;
+        if (NameInput != null) NameInput.Text = PlayerData.name ?? "";
 
-        BtSoundOn?.SceneObject.SetActive(false);
-        BtSoundOff?.SceneObject.SetActive(false);
+        ShowSound(PlayerData.SoundSwitch);
         ShowMusic(PlayerData.MusicSwitch);
 
         curlalist = LocalizationManager.GetAllLanguages();
@@ -139,7 +135,30 @@ public sealed class UiSetting : UiBase
         foreach (var (i, _, term) in Captions)
             if (LocalText[i] is { } label) label.Text = LocalizationManager.GetTranslation(term);
         if (LaText != null) LaText.Text = LocalizationManager.GetTranslation(LanguageNameTerm);
-        if (emailText != null) emailText.Text = email.Length > 0 ? LocalizationManager.GetTranslation(ContactTerm) + email : "";
+        if (emailText != null) emailText.Text = email.Length > 0 ? ContactPrefix + email : "";
+    }
+
+    // ---- sound effects: a switch of their own beside the music one ----------------------------------------
+
+    private void ShowSound(bool on)
+    {
+        BtSoundOn?.SceneObject.SetActive(on);
+        BtSoundOff?.SceneObject.SetActive(!on);
+    }
+
+    /// <summary>"Tog_Sound_On" tapped: effects off (kept in the profile like the music switch).</summary>
+    public void ClickSoundOn()
+    {
+        PlayerData.SoundSwitch = false;
+        SoundHelper.Ins.otherSoundEnable = false;
+        ShowSound(false);
+    }
+
+    public void ClickSoundOff()
+    {
+        PlayerData.SoundSwitch = true;
+        SoundHelper.Ins.otherSoundEnable = true;
+        ShowSound(true);
     }
 
     // ---- music -------------------------------------------------------------------------------------------
@@ -198,8 +217,8 @@ public sealed class UiSetting : UiBase
 
     // ---- name --------------------------------------------------------------------------------------------
 
-    /// <summary>The name field changed: the name follows it at once, cut to <see cref="NameLimit"/> characters.
-    /// An empty (or blank) field stands for the name the edit started from, so clearing it to retype never loses it.</summary>
+    /// <summary>The name field changed: the name follows it at once, cut to <see cref="NameLimit"/> characters;
+    /// a cleared field is an empty name.</summary>
     public void ChangeEnd(string text)
     {
         text ??= "";
@@ -214,21 +233,9 @@ public sealed class UiSetting : UiBase
                 text = NameInput.Text;
             }
         }
-        PlayerData.name = string.IsNullOrWhiteSpace(text) ? nameBeforeEdit : text;
-        if (NameInput is not { IsFocused: true }) nameBeforeEdit = PlayerData.name;   // set from outside an edit
+        if (text.Length == 0 && NameInput != null && NameInput.Text.Length > 0) NameInput.Text = "";
+        PlayerData.name = text;
         RefreshHeader();
-    }
-
-    // An edit left empty shows the kept name again; the next edit starts from what this one ended with.
-    private void EndEdit(string text)
-    {
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            PlayerData.name = nameBeforeEdit;
-            if (NameInput != null) NameInput.Text = nameBeforeEdit;
-            RefreshHeader();
-        }
-        nameBeforeEdit = PlayerData.name ?? "";
     }
 
     private static void RefreshHeader() => Hub?.roleItem?.SetItem(PlayerData.name, PlayerData.Fans, PlayerData.iconindex);
