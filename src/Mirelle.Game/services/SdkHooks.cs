@@ -68,7 +68,7 @@ public enum RunMode { Debug = 0, Release = 1 }
 
 /// <summary>How this run treats ads: from "GameConfig.json" in the data folder, then the command line
 /// (--no-ads, --ads, --debug, --release).</summary>
-public sealed class GameConfig : Component
+public sealed class GameConfig : MonoSingleton<GameConfig>
 {
     public const string FileName = "GameConfig.json";
 
