@@ -79,6 +79,9 @@ public sealed class CorvelSDKControl : Component
         }
     }
 
+    /// <summary>True when a live control exists (asking must not create one).</summary>
+    public static bool HasInstance => _instance != null && _instance.IsAlive && _instance.SceneObject.Scene == Scene.Active;
+
     /// <summary>The control with its three message-ad places on the given canvas (the "UpCanvas"): T1 under the
     /// tip popup, T2 under the dress result, T3 under the live results. Sizes are canvas units of 1080 × 1920.</summary>
     public static CorvelSDKControl CreateInScene(Transform canvas)
@@ -149,16 +152,17 @@ public sealed class CorvelSDKControl : Component
 
     public void OpenInsterAd(AdType type, ADCallback? callBackFun = null, AdStartCallback? adStartFun = null)
     {
-        if (NoAds) return;
+        if (NoAds || SubscriptionData.isVip) return;
         var pos = GetADStr(type);
         if (Sdk.IsAdReady(pos)) Sdk.OpenAd(pos, callBackFun, adStartFun);
     }
 
     public void OpenDelayInsterAd(AdType type, float time, ADCallback? callBackFun = null, AdStartCallback? adStartFun = null)
     {
-        if (NoAds) return;
+        if (NoAds || SubscriptionData.isVip) return;
         var pos = GetADStr(type);
-        Timer.SetTimeout(time, () => { if (!NoAds) Sdk.OpenAd(pos, callBackFun, adStartFun); });
+        // Ads switched off or a VIP bought during the delay: no interstitial either.
+        Timer.SetTimeout(time, () => { if (!NoAds && !SubscriptionData.isVip) Sdk.OpenAd(pos, callBackFun, adStartFun); });
     }
 
     public bool IsAdReady(AdType type) => Sdk.IsAdReady(GetADStr(type));
@@ -198,7 +202,7 @@ public sealed class CorvelSDKControl : Component
 
     public void OpenBanner()
     {
-        if (NoAds) return;
+        if (NoAds || SubscriptionData.isVip) return;
         Sdk.OpenAd(bannerAds);
     }
 
