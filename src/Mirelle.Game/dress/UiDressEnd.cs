@@ -96,11 +96,13 @@ public sealed class UiDressEnd : UiBase
         PanelMotion.PopIn(Node("Root").Transform, PopFrom, PopTime);
     }
 
-    /// <summary>One prize: an item id of <c>DressupReward</c> row 1, or −1 (50 diamonds) by its weight.</summary>
+    /// <summary>One prize: an item id of <c>DressupReward</c> row 1 not yet drawn in this result, or −1 (50 diamonds)
+    /// by its weight. An item is never offered twice in one result; diamonds may be.</summary>
     public int GetPrizeId()
     {
         var row = GlobalExcelData.dressupRewardExcelData.GetDressupRewardExcelItem(1);
         var ids = row == null ? new List<int>() : DressText.ParseIds(row.RewardID, '_', "DressupReward row 1 RewardID");
+        ids = ids.Distinct().Where(id => !PrizeId.Contains(id)).ToList();
         int k = Math.Max(0, row?.DiamondInput ?? 0);
         if (ids.Count + k == 0) return DiamondPrize;
         int a = GameRandom.Range(0, k + ids.Count);

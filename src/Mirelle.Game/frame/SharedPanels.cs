@@ -87,7 +87,7 @@ public sealed class UiTip : UiBase
     }
 }
 
-/// <summary>One floating message: rises and fades.</summary>
+/// <summary>One floating message: rises and fades, then is idle until it is started again.</summary>
 public sealed class ToastTip
 {
     public Transform transform;
@@ -103,12 +103,23 @@ public sealed class ToastTip
         this.transform = transform;
         cg = transform.SceneObject.GetComponent<CanvasGroup>() ?? transform.SceneObject.AddComponent<CanvasGroup>();
         text = transform.Find("Text")?.SceneObject.GetComponent<Label>();
+        if (text == null) Log.Error($"toast template {transform.SceneObject.Name} has no child \"Text\" with a label");
         cg.Alpha = 0;
         transform.LocalScale = Vector3.Zero;
+        transform.SceneObject.SetActive(false);
     }
+
+    public SceneObject obj => transform.SceneObject;
+
+    /// <summary>The message shown last.</summary>
+    public string Text => text?.Text ?? "";
 
     public void StartAnimation(string str, Action? action)
     {
+        transform.KillTweens();
+        if (cg != null) TweenManager.Kill(cg);
+        obj.SetActive(true);
+        transform.SetAsLastSibling();
         if (cg != null) cg.Alpha = 1;
         if (text != null) text.Text = str;
         transform.LocalScale = Vector3.One;
@@ -117,6 +128,7 @@ public sealed class ToastTip
         transform.LocalMoveYTo(Rise, RiseTime).SetEase(Ease.Linear).OnComplete(() =>
         {
             isShow = false;
+            obj.SetActive(false);
             action?.Invoke();
         });
         if (cg != null)
