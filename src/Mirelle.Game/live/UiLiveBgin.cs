@@ -14,14 +14,7 @@ public sealed class UiLiveBgin : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLiveBgin";
     public static UiLiveBgin? ins;
 
-    public static UiLiveBgin Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiLiveBgin>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiLiveBgin Ins => Load(ref ins, LoadPath);
 
     public PeopleLiveItem peopleLive1Item = new();
     public PeopleLiveItem peopleLive2Item = new();
@@ -129,11 +122,7 @@ public sealed class UiLiveBgin : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
-        StopAllRoutines();
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 
     [ReviewRoute("pkvs")]
