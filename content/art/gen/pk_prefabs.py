@@ -142,13 +142,13 @@ def choose_step():
         ])
     return panel("UiChooseStep", "UiChooseStep", [
         node("mask", stretch=True, comps=[img(f"{UI}/common/white", color="#3B2A48B3", ray=True)]),
-        node("Border", pos=(0, 80), size=(840, 860), comps=[img(f"{UI}/common/panel", sliced=True, ray=True)], children=[
-            node("head", pos=(0, 400), size=(640, 160), comps=[img(f"{UI}/common/title_ribbon", sliced=True)], children=[
+        node("Border", pos=(0, 80), size=(840, 700), comps=[img(f"{UI}/common/panel", sliced=True, ray=True)], children=[
+            node("head", pos=(0, 330), size=(640, 160), comps=[img(f"{UI}/common/title_ribbon", sliced=True)], children=[
                 node("text", pos=(0, 10), size=(520, 100), comps=[label(56), term("1290")]),
             ]),
-            big("Bt_one", "btn_secondary", "ico_mic", "1004", 110),
-            big("Bt_two", "btn_primary", "ico_pk", "1005", -150),
-            node("Bt_Close", pos=(380, 400), size=(120, 120), comps=[img(f"{UI}/common/btn_close", ray=True), BUTTON]),
+            big("Bt_one", "btn_secondary", "ico_mic", "1004", 60),
+            big("Bt_two", "btn_primary", "ico_pk", "1005", -180),
+            node("Bt_Close", pos=(380, 320), size=(120, 120), comps=[img(f"{UI}/common/btn_close", ray=True), BUTTON]),
         ]),
     ])
 

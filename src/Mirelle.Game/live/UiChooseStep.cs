@@ -93,4 +93,7 @@ public sealed class UiChooseStep : UiBase
     {
         Unload(ref ins);
     }
+
+    [ReviewRoute("pkstep")]
+    private static void Open(string arg) => Ins.SetShow();
 }
