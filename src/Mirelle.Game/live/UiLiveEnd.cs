@@ -336,16 +336,9 @@ public sealed class UiLiveEnd : UiBase
         ClickPar.ins.ShowCoinAni(from, to, -nub, () =>
         {
             UiGift.Ins.SetShow(PlayerData.Fans, fans);
-            HideDuel();
+            UiLive.ins?.Hide();   // the duel stayed loaded under the result until the coins landed
             Hide();
         });
-    }
-
-    /// <summary>The duel screen stays loaded under the result until the coins have landed.</summary>
-    private static void HideDuel()
-    {
-        const string duel = "Assets/Brivo/Prefabs/UiLive";
-        if (UiManager.instance.PanelDic.ContainsKey(duel)) UiManager.instance.UnLoadPanel(duel);
     }
 
     public void UpdateFans() => MainItem?.fanitem?.SetItem(1, true, -1);

@@ -54,7 +54,7 @@ public sealed class UiPKTip : UiBase
         GameTime.TimeScale = 1;
         Hide();
         CorvelSDKControl.Instance.CloseYsAd();
-        HideDuel();
+        UiLive.ins?.Hide();
         UiPrizeShow.ins?.Hide();
         UiSpeakToast.ins?.Hide();
         UiBubble.ins?.Hide();
@@ -67,11 +67,5 @@ public sealed class UiPKTip : UiBase
         GameTime.TimeScale = resumeScale;
         Hide();
         CorvelSDKControl.Instance.CloseYsAd();
-    }
-
-    private static void HideDuel()
-    {
-        const string duel = "Assets/Brivo/Prefabs/UiLive";
-        if (UiManager.instance.PanelDic.ContainsKey(duel)) UiManager.instance.UnLoadPanel(duel);
     }
 }
