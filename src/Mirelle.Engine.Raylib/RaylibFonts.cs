@@ -3,6 +3,7 @@ using System.Text;
 using Mirelle.Engine.Rendering;
 using Mirelle.Engine.Text;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using EFont = Mirelle.Engine.Text.Font;
 using RFont = Raylib_cs.Font;
 
@@ -182,10 +183,10 @@ public sealed class RaylibFonts : IDisposable
         GlyphInfo* glyphs;
         fixed (byte* d = face.Data)
         fixed (int* c = cps)
-            glyphs = Raylib_cs.Raylib.LoadFontData(d, face.Data.Length, BaseSize, c, cps.Length, FontType.Default);
+            glyphs = RL.LoadFontData(d, face.Data.Length, BaseSize, c, cps.Length, FontType.Default);
         if (glyphs == null) return null;
         Raylib_cs.Rectangle* recs;
-        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 1);   // skyline packing: row packing loses the last glyphs of small sets
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 1);   // skyline packing: row packing loses the last glyphs of small sets
         int w = atlas.Width, h = atlas.Height;
         var rgba = new byte[w * h * 4];
         var src = (byte*)atlas.Data;
@@ -195,7 +196,7 @@ public sealed class RaylibFonts : IDisposable
             rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
             rgba[i * 4 + 3] = grayAlpha ? src[i * 2 + 1] : src[i * 4 + 3];
         }
-        Raylib_cs.Raylib.UnloadImage(atlas);
+        RL.UnloadImage(atlas);
         var chain = RaylibRenderer.MipChain(rgba, w, h, out int levels);
         return new Rasterised
         {
@@ -232,14 +233,14 @@ public sealed class RaylibFonts : IDisposable
         uint id;
         fixed (byte* p = r.Chain) id = Rlgl.LoadTexture(p, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, r.Levels);
         var tex = new Raylib_cs.Texture2D { Id = id, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         var rf = new RFont { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding, Texture = tex, Recs = r.Recs, Glyphs = r.Glyphs };
         var a = new Atlas { Font = rf };
         for (int i = 0; i < rf.GlyphCount; i++) a.Index[rf.Glyphs[i].Value] = i;
         return a;
     }
 
-    private static void Unload(Atlas a) => Raylib_cs.Raylib.UnloadFont(a.Font);
+    private static void Unload(Atlas a) => RL.UnloadFont(a.Font);
 
     private static int CodepointAt(string s, int i, out bool pair)
     {
@@ -264,7 +265,7 @@ public sealed class RaylibFonts : IDisposable
                 char ch = run.Text[i];
                 if (ch <= ' ') continue;
                 var p = run.Origin + run.GlyphPositions[i] - new Vector2(0, size * 0.8f);
-                Raylib_cs.Raylib.DrawTextCodepoint(Raylib_cs.Raylib.GetFontDefault(), ch, p, size, new Raylib_cs.Color(r, g, b, al));
+                RL.DrawTextCodepoint(RL.GetFontDefault(), ch, p, size, new Raylib_cs.Color(r, g, b, al));
             }
             return;
         }

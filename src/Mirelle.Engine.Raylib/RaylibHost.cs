@@ -3,6 +3,7 @@ using Mirelle.Engine.Assets;
 using Mirelle.Engine.Audio;
 using Mirelle.Engine.Capture;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Mirelle.Engine.Raylib;
 
@@ -60,14 +61,14 @@ public sealed class RaylibHost : Host, IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set; use xvfb-run for a virtual one)");
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: edges come anti-aliased from the textures, and software GL drops to 20 fps with it.
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(Screen.Width, Screen.Height, options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window (is there a display?)");
-        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(Screen.Width, Screen.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("cannot open a window (is there a display?)");
+        RL.SetWindowMinSize(180, 320);
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         _renderer.Init();
         if (options.PerfReport > 0) RaylibRenderer.CountFill = true;
         _renderer.Fonts.AddPreloadFromFolder(BuiltInResources.Root);
@@ -88,13 +89,13 @@ public sealed class RaylibHost : Host, IDisposable
         int code = 0;
         while (!QuitRequested)
         {
-            if (Raylib_cs.Raylib.WindowShouldClose()) { Quit(); break; }
+            if (RL.WindowShouldClose()) { Quit(); break; }
             if (GameTime.TargetFrameRate != _fps)
             {
                 _fps = GameTime.TargetFrameRate;
-                Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, _fps));
+                RL.SetTargetFPS(Math.Max(0, _fps));
             }
-            RunFrame(Raylib_cs.Raylib.GetFrameTime());
+            RunFrame(RL.GetFrameTime());
             _audio?.Update();
             Stats.EndFrame(RaylibRenderer.FrameBatches, RaylibRenderer.FrameQuads, RaylibRenderer.FrameTextureSwitches,
                 RaylibRenderer.FrameFill / Math.Max(1, Screen.Width * Screen.Height));
@@ -138,44 +139,44 @@ public sealed class RaylibHost : Host, IDisposable
 
     protected override void PollInput()
     {
-        if (Raylib_cs.Raylib.IsWindowResized()) Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+        if (RL.IsWindowResized()) Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        SetFocus(RL.IsWindowFocused());
 
-        var m = Raylib_cs.Raylib.GetMousePosition();
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseDown)
+        var m = RL.GetMousePosition();
+        if (RL.IsMouseButtonPressed(MouseButton.Left) && !_mouseDown)
         {
             _mouseDown = true;
             InputState.PointerDown(0, m);
         }
         else if (_mouseDown && m != _lastMouse) InputState.PointerMove(0, m);
-        if (_mouseDown && !Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left))
+        if (_mouseDown && !RL.IsMouseButtonDown(MouseButton.Left))
         {
             _mouseDown = false;
             InputState.PointerUp(0, m);
         }
         _lastMouse = m;
-        float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) InputState.Wheel(m, wheel);
 
         // The press queue also holds taps that went down and up within one frame.
         int k;
-        while ((k = Raylib_cs.Raylib.GetKeyPressed()) != 0)
+        while ((k = RL.GetKeyPressed()) != 0)
             if (KeyOf((KeyboardKey)k) is { } key) InputState.KeyDown(key);
         foreach (var (rl, key) in Keys)
-            if (InputState.GetKey(key) && !Raylib_cs.Raylib.IsKeyDown(rl) && !AnyOtherDown(rl, key)) InputState.KeyUp(key);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F3))
+            if (InputState.GetKey(key) && !RL.IsKeyDown(rl) && !AnyOtherDown(rl, key)) InputState.KeyUp(key);
+        if (RL.IsKeyPressed(KeyboardKey.F3))
         {
             _overlay = !_overlay;
             RaylibRenderer.CountFill = _overlay;
             if (!_overlay) _renderer.OverlayText = null;
         }
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (RL.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib_cs.Raylib.ToggleBorderlessWindowed();
-            Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            RL.ToggleBorderlessWindowed();
+            Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         }
         int c;
-        while ((c = Raylib_cs.Raylib.GetCharPressed()) != 0)
+        while ((c = RL.GetCharPressed()) != 0)
         {
             if (c < 0x20 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
             var s = char.ConvertFromUtf32(c);
@@ -207,7 +208,7 @@ public sealed class RaylibHost : Host, IDisposable
     /// <summary>Two physical keys map to Enter; it is up only when both are.</summary>
     private static bool AnyOtherDown(KeyboardKey rl, Key key)
     {
-        foreach (var (r, k) in Keys) if (k == key && r != rl && Raylib_cs.Raylib.IsKeyDown(r)) return true;
+        foreach (var (r, k) in Keys) if (k == key && r != rl && RL.IsKeyDown(r)) return true;
         return false;
     }
 
@@ -222,6 +223,6 @@ public sealed class RaylibHost : Host, IDisposable
             AudioListener.Backend = new HeadlessAudioBackend();
             _audio.Dispose();
         }
-        Raylib_cs.Raylib.CloseWindow();
+        RL.CloseWindow();
     }
 }

@@ -3,6 +3,7 @@ using Mirelle.Engine.Assets;
 using Mirelle.Engine.Capture;
 using Mirelle.Engine.Rendering;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using EColor = Mirelle.Engine.Color;
 using ETexture = Mirelle.Engine.Assets.Texture2D;
 using RTexture = Raylib_cs.Texture2D;
@@ -30,12 +31,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
+    // The guide mask: full colour, fading to clear inside a round hole. The hole comes in screen pixels (y down);
+    // cutScreen maps the frame buffer's pixels (y up, maybe high-DPI) back to them.
+    private const string CutoutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 cutHole;
+        uniform vec3 cutScreen;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 p = vec2(gl_FragCoord.x / cutScreen.x, (cutScreen.z - gl_FragCoord.y) / cutScreen.y);
+            float d = distance(p, cutHole.xy);
+            float a = smoothstep(cutHole.z, cutHole.z + max(cutHole.w, 0.5), d);
+            finalColor = vec4(t.rgb, t.a * a);
+        }
+        """;
+
     private readonly List<RTexture> _toRelease = new();
     private readonly object _releaseLock = new();
     private readonly Stack<Rect> _scissors = new();
     private readonly RaylibFonts _fonts = new();
     private Shader _grey;
     private bool _greyOk;
+    private Shader _cutout;
+    private bool _cutoutOk;
+    private int _cutHoleLoc, _cutScreenLoc;
+    private System.Numerics.Vector3 _cutScreen;
     private uint _white;
     private string _currentShader = "default";
 
@@ -56,9 +82,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Call once the window (GL context) exists.</summary>
     public void Init()
     {
-        _grey = Raylib_cs.Raylib.LoadShaderFromMemory(null, GreyFragment);
-        _greyOk = Raylib_cs.Raylib.IsShaderValid(_grey);
+        _grey = RL.LoadShaderFromMemory(null, GreyFragment);
+        _greyOk = RL.IsShaderValid(_grey);
         if (!_greyOk) Log.Warning("renderer: grey shader did not compile; grey material draws in colour");
+        _cutout = RL.LoadShaderFromMemory(null, CutoutFragment);
+        _cutoutOk = RL.IsShaderValid(_cutout);
+        if (_cutoutOk)
+        {
+            _cutHoleLoc = RL.GetShaderLocation(_cutout, "cutHole");
+            _cutScreenLoc = RL.GetShaderLocation(_cutout, "cutScreen");
+        }
+        else Log.Warning("renderer: cut-out shader did not compile; the guide mask's hole keeps a hard rim");
         _white = Rlgl.GetTextureIdDefault();
         // Content images bleed their edges and build their mip levels on the decoding worker.
         ETexture.PrepareOnWorker = (t, px) =>
@@ -75,12 +109,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ReleasePending();
         FrameQuads = 0; FrameTextureSwitches = 0; FrameBatches = 1; FrameFill = 0; _lastTexture = uint.MaxValue;
         _fonts.Prepare(list);
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(ToRl(ClearColor));
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRl(ClearColor));
         Rlgl.DisableBackfaceCulling(); // mirrored sprites flip their winding
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _scissors.Clear();
         _currentShader = "default";
+        float fbw = RL.GetRenderWidth(), fbh = RL.GetRenderHeight();
+        _cutScreen = new System.Numerics.Vector3(fbw / Math.Max(1, screenWidth), fbh / Math.Max(1, screenHeight), fbh);
 
         var verts = list.Vertices;
         var idx = list.Indices;
@@ -91,6 +127,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawCommandKind.Mesh:
                     if (c.IndexCount < 3) break;
                     UseShader(c.Material);
+                    if (_currentShader == "cutout") SetHole(c.Params);
                     DrawTriangles(TextureId(c.Texture), verts, idx.Slice(c.FirstIndex, c.IndexCount));
                     break;
                 case DrawCommandKind.Text:
@@ -108,20 +145,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawCommandKind.PopScissor:
                     if (_scissors.Count > 0) _scissors.Pop();
                     if (_scissors.Count > 0) ApplyScissor(_scissors.Peek());
-                    else Raylib_cs.Raylib.EndScissorMode();
+                    else RL.EndScissorMode();
                     break;
             }
         }
-        if (_scissors.Count > 0) Raylib_cs.Raylib.EndScissorMode();
+        if (_scissors.Count > 0) RL.EndScissorMode();
         UseShader(null);
         if (OverlayText is { } overlay)
         {
-            Raylib_cs.Raylib.DrawRectangle(6, 6, 300, 26, new Raylib_cs.Color(0, 0, 0, 150));
-            Raylib_cs.Raylib.DrawText(overlay, 12, 10, 18, new Raylib_cs.Color(255, 255, 255, 255));
+            RL.DrawRectangle(6, 6, 300, 26, new Raylib_cs.Color(0, 0, 0, 150));
+            RL.DrawText(overlay, 12, 10, 18, new Raylib_cs.Color(255, 255, 255, 255));
         }
         Rlgl.DrawRenderBatchActive();
         if (FrameCapture.PendingCount > 0) FrameCapture.Service(FrameCapture.Grabber ?? Grab);
-        Raylib_cs.Raylib.EndDrawing();
+        RL.EndDrawing();
     }
 
     private static void ApplyScissor(Rect r)
@@ -129,17 +166,31 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
         FrameBatches++;
-        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h); // flushes the batch first
+        RL.BeginScissorMode(x, y, w, h); // flushes the batch first
     }
 
     private void UseShader(Material? m)
     {
-        var want = m != null && m.Shader == "grey" && _greyOk ? "grey" : "default";
+        var want = m?.Shader switch
+        {
+            "grey" when _greyOk => "grey",
+            "cutout" when _cutoutOk => "cutout",
+            _ => "default",
+        };
         if (want == _currentShader) return;
         FrameBatches++;
-        if (want == "grey") Raylib_cs.Raylib.BeginShaderMode(_grey);
-        else Raylib_cs.Raylib.EndShaderMode();
+        if (want == "grey") RL.BeginShaderMode(_grey);
+        else if (want == "cutout") RL.BeginShaderMode(_cutout);
+        else RL.EndShaderMode();
         _currentShader = want;
+    }
+
+    /// <summary>Uniforms apply to the whole batch, so what was drawn with the previous hole goes out first.</summary>
+    private void SetHole(System.Numerics.Vector4 hole)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.SetShaderValue(_cutout, _cutHoleLoc, hole, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_cutout, _cutScreenLoc, _cutScreen, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Emits indexed triangles through rlgl's quad batch: a quad-shaped pair (a b c, a c d) goes as one quad,
@@ -236,8 +287,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         fixed (byte* p = chain) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
         var tex = new RTexture { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (id == 0) { Log.Error($"renderer: texture {name} could not be uploaded"); return tex; }
-        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
@@ -309,16 +360,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         lock (_releaseLock)
         {
-            foreach (var t in _toRelease) Raylib_cs.Raylib.UnloadTexture(t);
+            foreach (var t in _toRelease) RL.UnloadTexture(t);
             _toRelease.Clear();
         }
         while (ETexture.TryTakeOrphanedHandle(out var h))
-            if (h is RTexture t) Raylib_cs.Raylib.UnloadTexture(t);
+            if (h is RTexture t) RL.UnloadTexture(t);
     }
 
     internal static unsafe ETexture Grab(Rect r)
     {
-        var img = Raylib_cs.Raylib.LoadImageFromScreen();
+        var img = RL.LoadImageFromScreen();
         try
         {
             // The frame buffer may be larger than the logical screen (high-DPI).
@@ -334,7 +385,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (int i = 3; i < px.Length; i += 4) px[i] = 255;
             return new ETexture("Capture", w, h, px);
         }
-        finally { Raylib_cs.Raylib.UnloadImage(img); }
+        finally { RL.UnloadImage(img); }
     }
 
     public void Dispose()
@@ -342,6 +393,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ETexture.PrepareOnWorker = null;
         ReleasePending();
         _fonts.Dispose();
-        if (_greyOk) Raylib_cs.Raylib.UnloadShader(_grey);
+        if (_greyOk) RL.UnloadShader(_grey);
+        if (_cutoutOk) RL.UnloadShader(_cutout);
     }
 }
