@@ -53,6 +53,8 @@ public interface IAdPresenter
     void HideNativeAd(string position);
     void ShowToast(string text);
     void ShowExitDialog(Action onYes, Action onNo);
+    /// <summary>The desktop store's or payment SDK's confirmation; the player's answer goes to the dialog.</summary>
+    void ShowConfirm(ConfirmDialog dialog);
 }
 
 /// <summary>A presenter without a window: it keeps what is on screen so tests (and a headless run) can act on it.</summary>
@@ -84,6 +86,22 @@ public sealed class HeadlessAdPresenter : IAdPresenter
     public void ShowToast(string text) => Toasts.Add(text);
 
     public void ShowExitDialog(Action onYes, Action onNo) => ExitDialog = (onYes, onNo);
+
+    /// <summary>The confirmation on screen, until answered.</summary>
+    public ConfirmDialog? Confirm { get; private set; }
+
+    public void ShowConfirm(ConfirmDialog dialog)
+    {
+        Confirm?.Answer(false); // one at a time, like the window
+        Confirm = dialog;
+    }
+
+    public void AnswerConfirm(bool yes)
+    {
+        var c = Confirm;
+        Confirm = null;
+        c?.Answer(yes);
+    }
 
     /// <summary>Watches the current full-window ad to its end.</summary>
     public void Finish() { var c = Current; Current = null; c?.Finish(); }

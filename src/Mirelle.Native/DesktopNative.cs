@@ -166,6 +166,29 @@ public sealed class DesktopNativeSide
         Analytics = new DesktopAnalytics(dataDir);
         Device = new DesktopDevice(dataDir);
         Activity = new NativeObject(DesktopNative.ActivityClassName);
+        Store = new DesktopStore(this);
+        Pay = new DesktopPay(this);
+    }
+
+    public DesktopStore Store { get; }
+    public DesktopPay Pay { get; }
+
+    /// <summary>The game's VIP flag, as its native call class last heard it.</summary>
+    public bool VipFlag { get; private set; }
+
+    /// <summary>The signing key: the environment variable, else the settings file.</summary>
+    public string AppKey => Environment.GetEnvironmentVariable("MIRELLE_SDK_APP_KEY") is { Length: > 0 } k ? k : Settings.appKey;
+
+    /// <summary>A configured service address plus a path; "" when none is set or it is not http or https.</summary>
+    public string HostUrl(string host, string path)
+    {
+        if (!Settings.hosts.TryGetValue(host ?? "", out var b) || string.IsNullOrWhiteSpace(b)) return "";
+        if (!Uri.TryCreate(b.Trim(), UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https"))
+        {
+            Log.Warning($"desktop SDK: host \"{host}\" is not an http or https address; ignored");
+            return "";
+        }
+        return u.ToString().TrimEnd('/') + (path ?? "");
     }
 
     public string DataDir { get; }
@@ -200,7 +223,9 @@ public sealed class DesktopNativeSide
         RegisterAds(bridge);
         RegisterAnalytics(bridge);
         RegisterTools(bridge);
+        Pay.Register(bridge);
         NativeBridge.Register(bridge);
+        Store.Register();
 
         Activity.Method("IsPlayingRewardAdOrInsertAd", a => { AdPlayingFlag = B(a, 0); return null; })
                 .Method("IsRemovedSpAd", a => { RemovedSpAdFlag = B(a, 0); return null; });
@@ -218,11 +243,19 @@ public sealed class DesktopNativeSide
             .Static("GetCountry", _ => Device.Country)
             .Static("GetProvider", _ => "")
             .Static("GetLanguage", _ => Device.Language)
-            .Static("CanInitAds", _ => Settings.ads.enabled);
+            .Static("CanInitAds", _ => Settings.ads.enabled)
+            .Static("SetVIPType", a => { VipFlag = B(a, 0); return null; });
         NativeBridge.Register(call);
 
         // The SDK tells the game it may start its ad layer once it is up.
         if (Settings.ads.enabled) Reply("NativeCallReceiver", "InitAdsMethod", "");
+
+        // Each SDK part reports its start, so the debug panel shows what really came up.
+        Reply("NativeCallReceiver", "SdkInitSuccess", "AfInitSuccess");
+        Reply("NativeCallReceiver", "SdkInitSuccess", "PayInitSuccess");
+        if (Settings.ads.enabled)
+            foreach (var part in new[] { "RewardInitSuccess", "InsertInitSuccess", "BannerInitSuccess" })
+                Reply("NativeCallReceiver", "SdkInitSuccess", part);
     }
 
     private static readonly string[] Silent =
@@ -243,7 +276,7 @@ public sealed class DesktopNativeSide
         c.Static("getAppName", _ => "Mirelle")
          .Static("getChannel", _ => Settings.channel)
          .Static("getPrjid", _ => "")
-         .Static("getAppid", _ => "")
+         .Static("getAppid", _ => Settings.appId)
          .Static("getLsn", _ => "")
          .Static("getCLsn", _ => "")
          .Static("getUuid", _ => id())
@@ -253,7 +286,7 @@ public sealed class DesktopNativeSide
          .Static("getAndroidId", _ => id())
          .Static("getCvid", _ => id())
          .Static("getNetState", _ => Device.Online ? 1 : 0)
-         .Static("getAppKey", _ => "")
+         .Static("getAppKey", _ => AppKey)
          .Static("getTasksActvitys", _ => "")
          .Static("getPkgName", _ => Settings.packageName)
          .Static("getVerName", _ => typeof(DesktopNative).Assembly.GetName().Version?.ToString(3) ?? "1.0.0")
@@ -279,7 +312,7 @@ public sealed class DesktopNativeSide
          .Static("openNotificationSettings", _ => false)
          .Static("getCity", _ => "")
          .Static("getIp", _ => "")
-         .Static("getHostUrl", _ => "")
+         .Static("getHostUrl", a => HostUrl(S(a, 0), S(a, 1)))
          .Static("checkHasCutout", _ => false)
          .Static("getLanguage", _ => Device.Language)
          .Static("getCountry", _ => Device.Country)

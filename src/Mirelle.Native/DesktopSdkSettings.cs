@@ -24,14 +24,29 @@ public sealed class DesktopAdSettings
     public int bannerHeight { get; set; } = 150;
 }
 
+/// <summary>The desktop store stand-in.</summary>
+public sealed class DesktopStoreSettings
+{
+    /// <summary>Subscription length in days, by a word of the product id.</summary>
+    public Dictionary<string, int> subscriptionDays { get; set; } = new() { ["week"] = 7, ["year"] = 365 };
+}
+
+/// <summary>The desktop payment SDK stand-in.</summary>
+public sealed class DesktopPaySettings
+{
+    /// <summary>The pay type reported to the game; unset: −1 (no verification) without a payment server, else 13.</summary>
+    public int? payType { get; set; }
+}
+
 /// <summary>The desktop SDK's settings file "SdkSettings.json" in the persistent data folder.</summary>
 public sealed class DesktopSdkSettings
 {
     public const string FileName = "SdkSettings.json";
 
     public DesktopAdSettings ads { get; set; } = new();
-    /// <summary>Server configuration keys (initGameConfig / getConfigValue).</summary>
-    public Dictionary<string, string> serverConfig { get; set; } = new() { ["cp"] = "60", ["shms"] = "0" };
+    /// <summary>Server configuration keys (initGameConfig / getConfigValue). The desktop stands in for a configured
+    /// server: "shms" is on, since every item we ship is our own; "0" in the file turns it off.</summary>
+    public Dictionary<string, string> serverConfig { get; set; } = new() { ["cp"] = "60", ["shms"] = "1" };
     /// <summary>Product settings (getConfigNorplayValue).</summary>
     public Dictionary<string, string> productConfig { get; set; } = new() { ["Email"] = "support@brivo.games" };
     public string privacyPolicyUrl { get; set; } = "https://brivo.games/mirelle/privacy";
@@ -42,6 +57,14 @@ public sealed class DesktopSdkSettings
     /// <summary>True: the back key opens the SDK's own exit dialog instead of the game's exit panel.</summary>
     public bool nativeExitDialog { get; set; }
     public bool moreGameButton { get; set; }
+    /// <summary>Service addresses by host key (getHostUrl): "p" is the payment order server. http or https only.</summary>
+    public Dictionary<string, string> hosts { get; set; } = new();
+    public string appId { get; set; } = "mirelle-desktop";
+    /// <summary>The key that signs SDK requests. Better kept out of the file: the MIRELLE_SDK_APP_KEY environment
+    /// variable wins when set. Never logged.</summary>
+    public string appKey { get; set; } = "";
+    public DesktopStoreSettings store { get; set; } = new();
+    public DesktopPaySettings pay { get; set; } = new();
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -89,6 +112,11 @@ public sealed class DesktopSdkSettings
         ads.rewardSeconds = Clamp(ads.rewardSeconds, 0.5f, 600);
         ads.interstitialCloseDelay = Clamp(ads.interstitialCloseDelay, 0, 60);
         serverConfig ??= new();
+        hosts ??= new();
+        store ??= new();
+        store.subscriptionDays ??= new();
+        pay ??= new();
+        appId ??= ""; appKey ??= "";
         productConfig ??= new();
         privacyPolicyUrl ??= ""; userAgreementUrl ??= ""; feedbackUrl ??= ""; channel ??= ""; packageName ??= "";
     }

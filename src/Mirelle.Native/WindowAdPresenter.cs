@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Mirelle.Engine;
 using Mirelle.Engine.Assets;
+using Mirelle.Engine.Localization;
 using Mirelle.Engine.Text;
 using Mirelle.Engine.UI;
 
@@ -33,6 +34,11 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
     private SceneObject? _toast;
     private float _toastLeft;
     private SceneObject? _exit;
+    private SceneObject? _confirm;
+    private ConfirmDialog? _confirmDialog;
+
+    // Texts of the desktop store and payment confirmations (localisation terms).
+    public const string TermStoreTitle = "7301", TermPayTitle = "7302", TermNoCharge = "7303", TermBuy = "7304", TermCancel = "7305";
 
     /// <summary>The presenter on its own canvas (drawn and hit above every game canvas).
     /// <paramref name="sprites"/> reads interface-kit sprites by asset path; without it shapes are flat colours.</summary>
@@ -46,8 +52,8 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
         return p;
     }
 
-    /// <summary>True while a full-window ad or the exit dialog covers the game.</summary>
-    public bool Covering => _full != null || _exit != null;
+    /// <summary>True while a full-window ad, the exit dialog or a purchase confirmation covers the game.</summary>
+    public bool Covering => _full != null || _exit != null || _confirm != null;
 
     private Sprite? Art(string name)
     {
@@ -281,5 +287,63 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
         void Close() { if (_exit != null) SceneObject.Destroy(_exit); _exit = null; }
         IconButton("Yes", card.Transform, "btn_tick", new Vector2(170, 170), new Vector2(-150, -140), () => { Close(); onYes(); }, Color.FromHex("#9FE3C8"));
         IconButton("No", card.Transform, "btn_close", new Vector2(170, 170), new Vector2(150, -140), () => { Close(); onNo(); }, Color.FromHex("#F7A8C4"));
+    }
+
+    public void ShowConfirm(ConfirmDialog dialog)
+    {
+        CloseConfirm(answer: false);
+        _confirmDialog = dialog;
+        bool store = dialog.Kind == ConfirmKind.Store;
+        _confirm = Stretch("ConfirmDialog", _canvas.Transform);
+        var dim = _confirm.AddComponent<Image>();
+        dim.Color = new Color(Ink.R, Ink.G, Ink.B, 0.7f);
+        dim.RaycastTarget = true; // the game below takes no taps while the player decides
+
+        var card = Node("Card", _confirm.Transform, new Vector2(860, 980), Vector2.Zero);
+        Picture(card, "panel", Cream);
+        var ribbon = Node("Ribbon", card.Transform, new Vector2(700, 150), new Vector2(0, 440));
+        Picture(ribbon, store ? "title_ribbon" : "panel_lavender", Color.FromHex("#C7B5F2"));
+        var title = Text("Title", ribbon.Transform, new Vector2(640, 110), new Vector2(0, 10), 50, Color.White);
+        title.Text = LocalizationManager.GetTranslation(store ? TermStoreTitle : TermPayTitle);
+        title.OutlineWidth = 3;
+        title.OutlineColor = Ink;
+
+        var disc = Node("Disc", card.Transform, new Vector2(260, 260), new Vector2(0, 220));
+        Picture(disc, "soft_disc", new Color(1, 1, 1, 0.5f));
+        var icon = Node("Icon", card.Transform, new Vector2(190, 190), new Vector2(0, 220));
+        Picture(icon, store ? "btn_shop" : "btn_gift", Color.FromHex("#FFE08C"));
+
+        var product = Text("Product", card.Transform, new Vector2(780, 80), new Vector2(0, 40), 40, Ink);
+        product.Text = dialog.Product;
+        product.BestFit = true;
+        product.MinFontSize = 22;
+        var price = Text("Price", card.Transform, new Vector2(600, 110), new Vector2(0, -50), 84, Color.FromHex("#C9638B"));
+        price.Text = dialog.Price;
+        price.OutlineWidth = 2;
+        price.OutlineColor = Color.White;
+        var note = Text("NoCharge", card.Transform, new Vector2(760, 120), new Vector2(0, -160), 34, Color.FromHex("#7F6BBF"));
+        note.Text = LocalizationManager.GetTranslation(TermNoCharge);
+        note.Wrap = true;
+
+        Button Choice(string name, string art, float x, string term, bool yes, Color fallback)
+        {
+            var b = IconButton(name, card.Transform, art, new Vector2(330, 140), new Vector2(x, -340), () => CloseConfirm(yes), fallback);
+            var l = Text("Text", b.Transform, new Vector2(300, 110), new Vector2(0, 6), 46, Color.White);
+            l.Text = LocalizationManager.GetTranslation(term);
+            l.OutlineWidth = 3;
+            l.OutlineColor = Ink;
+            return b;
+        }
+        Choice("Yes", "btn_confirm", 180, TermBuy, true, Color.FromHex("#9FE3C8"));
+        Choice("No", "btn_secondary", -180, TermCancel, false, Color.FromHex("#C7B5F2"));
+    }
+
+    private void CloseConfirm(bool answer)
+    {
+        var d = _confirmDialog;
+        if (_confirm != null) SceneObject.Destroy(_confirm);
+        _confirm = null;
+        _confirmDialog = null;
+        d?.Answer(answer);
     }
 }

@@ -10,16 +10,11 @@ namespace Mirelle.Game;
 /// <summary>Screens the dress-up screen hands over to; each screen installs itself when it exists.</summary>
 public static class DressRoutes
 {
-    /// <summary>The shop on a suit (−1 = no suit).</summary>
-    public static Action<int>? Shop;
     /// <summary>The hub's return animation.</summary>
     public static Action? HubReturn;
 
-    public static void OpenShop(int suitID)
-    {
-        if (Shop != null) Shop(suitID);
-        else Log.Warning($"dress-up: no shop to open on suit {suitID}");
-    }
+    /// <summary>The shop at a suit (−1 = the first suit not owned).</summary>
+    public static void OpenShop(int suitID) => UiShop.Ins.SetShow(suitID);
 }
 
 /// <summary>The dress-up screen: category tabs, the item grid, the character's change effects and zoom, and

@@ -66,13 +66,17 @@ public sealed class DressTools : SingleTon<DressTools>
         t.LocalScale = new Vector3(0.888889f, 0.888889f, 0.888889f);
     }
 
+    /// <summary>Photo framing in the space of the stand she is on in the hub: raised so her shoes clear the
+    /// background row, her hair still inside the picture.</summary>
+    public const float CutY = 170f, CutScale = 1f;
+
     public static void PlayCutBodyScale(int type, Action? call)
     {
         if (type != 0) return;
         var t = MainBody();
         if (t == null) return;
-        t.LocalMoveYTo(100, 0.2f).SetEase(Ease.InOutQuart);
-        t.ScaleTo(1, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
+        t.LocalMoveYTo(CutY, 0.2f).SetEase(Ease.InOutQuart);
+        t.ScaleTo(CutScale, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
     }
 
     /// <summary>Pops a dialog in (see <see cref="PanelMotion.OpenDialog"/>).</summary>

@@ -32,6 +32,7 @@ public static class GameScene
         upScaler.MatchWidthOrHeight = scaler.MatchWidthOrHeight;
         CorvelSDKControl.CreateInScene(up.Transform);
 
+        GameConfig.Ensure().SceneObject.AddComponent<OnLineConfig>();
         new SceneObject("GameOnlyTime").AddComponent<GameOnlyTime>();
         new SceneObject("Main Camera");
         SceneObject.CreateUI("ClickPar", main.Transform).AddComponent<ClickPar>();

@@ -479,7 +479,13 @@ public sealed class UiMain : UiBase
 
     /// <summary>After the slide-out to PK: the loading transition closes on the case choice for PlayerData.Level,
     /// sets game type 3, records the growth stage (<see cref="CheckFansShowRoad"/>) and unloads the hub.</summary>
-    public void GoPk() => ComeBack();
+    public void GoPk() => LoadingPanel.Ins.SetShow(() =>
+    {
+        UiChooseCase.Ins.SetShow(PlayerData.Level);
+        GameOnlyTime.instance?.ChangeGameTypeId(3);
+        CheckFansShowRoad();
+        Hide();
+    }, null);
 
     /// <summary>After the slide-out to a solo live: analytics "直播", music "bgm_single", the loading transition
     /// opening on the solo-live room, game type 2, and the growth stage recorded.</summary>
@@ -509,22 +515,29 @@ public sealed class UiMain : UiBase
     }
 
     /// <summary>After the slide-out to photo mode: game type 4 and the photo screen.</summary>
-    public void GoPhoto() => ComeBack();
+    public void GoPhoto()
+    {
+        GameOnlyTime.instance?.ChangeGameTypeId(4);
+        CutPanel.Ins.SetShow();
+    }
 
     /// <summary>The shop over the hub, with no suit chosen (-1).</summary>
-    public void OpenShop() { }
+    public void OpenShop() => UiShop.Ins.SetShow(-1);
 
     /// <summary>The growth road over the hub (-1: no stage to scroll to).</summary>
-    public void OpenRoad() { }
+    public void OpenRoad() => UiRoad.Ins.SetShow(-1);
 
     /// <summary>The settings over the hub.</summary>
     public void OpenSetting() => UiSetting.Ins.SetShow();
 
     /// <summary>The VIP subscription over the hub.</summary>
-    public void OpenVip() { }
+    public void OpenVip() => SubscriptionPanel.Ins.SetShow();
 
-    /// <summary>The first-run guide at <paramref name="step"/>.</summary>
-    public void OpenGuide(int step) { }
+    /// <summary>The first-run guide at <paramref name="step"/>, when the screen that step leads to is in the game.</summary>
+    public void OpenGuide(int step)
+    {
+        if (UiGuideMask.StepReady(step)) UiGuideMask.Ins.SetShow(step);
+    }
 
     /// <summary>One of the pose's lines in the player's speech bubble beside the character.</summary>
     public void ShowPoseLine(int chatId)

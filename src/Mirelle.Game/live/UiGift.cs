@@ -18,14 +18,7 @@ public sealed class UiGift : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiGift";
     public static UiGift? ins;
 
-    public static UiGift Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiGift>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiGift Ins => Load(ref ins, LoadPath);
 
     public const string BoxSkeleton = "Assets/Brivo/DynamicAssets/spine/giftbox/";
     public const float BarWidth = 880;
@@ -212,9 +205,6 @@ public sealed class UiGift : UiBase
     public override void Hide()
     {
         if (obj == null || !obj.IsAlive) return;
-        StopAllRoutines();
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 }

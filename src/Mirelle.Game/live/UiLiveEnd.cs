@@ -15,14 +15,7 @@ public sealed class UiLiveEnd : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLiveEnd";
     public static UiLiveEnd? ins;
 
-    public static UiLiveEnd Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiLiveEnd>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiLiveEnd Ins => Load(ref ins, LoadPath);
 
     public const int WinDiamonds = 100;
     public const int LoseDiamonds = 50;
@@ -92,8 +85,8 @@ public sealed class UiLiveEnd : UiBase
         bt_notext = Find<Label>(t, "DownRoot/Bt_No/value");
         bt_ad?.OnClick.AddListener(ClickAd);
         bt_next?.OnClick.AddListener(ClickNext);
-        EventCenter.AddListener(CommonEventName.UpdateFans, UpdateFans);
-        EventCenter.AddListener(CommonEventName.UpdateDiamond, UpdateDiamond);
+        Listen(CommonEventName.UpdateFans, UpdateFans);
+        Listen(CommonEventName.UpdateDiamond, UpdateDiamond);
         CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T3);
     }
 
@@ -255,6 +248,7 @@ public sealed class UiLiveEnd : UiBase
         }
     }
 
+    /// <summary>The pointer walks cell by cell from the middle and turns at the ends; the offer follows it.</summary>
     public IEnumerator PlayAni()
     {
         AniIndex = 0;
@@ -262,28 +256,28 @@ public sealed class UiLiveEnd : UiBase
         HighlightCell();
         ShowOffer();
         int d = -1;
+        // The cell aimed at: the walk turns on it, not on where an unfinished move has got to.
+        int aim = 0;
         var wait = new SecondsWait();
         while (isplay)
         {
-            float x = aniborder?.LocalPosition.X ?? 0;
-            if (x < -PointerEdge) d = 1;
-            if (x > PointerEdge) d = -1;
-            float tick = AniIndex == 0 ? 0.15f : 0.1f;
-            int step = d;
+            if (aim * CellStep < -PointerEdge) d = 1;
+            if (aim * CellStep > PointerEdge) d = -1;
+            float tick = aim == 0 ? 0.15f : 0.1f;
+            int next = aim + d;
+            aim = next;
             if (aniborder != null)
-                aniborder.LocalMoveXTo(x + step * CellStep, tick).SetEase(Ease.Linear).OnComplete(() =>
-                {
-                    AniIndex += step;
-                    HighlightCell();
-                    ShowOffer();
-                });
-            else
-            {
-                AniIndex += step;
-                ShowOffer();
-            }
+                aniborder.LocalMoveXTo(next * CellStep, tick).SetEase(Ease.Linear).OnComplete(() => Arrive(next));
+            else Arrive(next);
             yield return wait.Restart(tick);
         }
+    }
+
+    private void Arrive(int index)
+    {
+        AniIndex = index;
+        HighlightCell();
+        ShowOffer();
     }
 
     private void HighlightCell()
@@ -342,16 +336,9 @@ public sealed class UiLiveEnd : UiBase
         ClickPar.ins.ShowCoinAni(from, to, -nub, () =>
         {
             UiGift.Ins.SetShow(PlayerData.Fans, fans);
-            HideDuel();
+            UiLive.ins?.Hide();   // the duel stayed loaded under the result until the coins landed
             Hide();
         });
-    }
-
-    /// <summary>The duel screen stays loaded under the result until the coins have landed.</summary>
-    private static void HideDuel()
-    {
-        const string duel = "Assets/Brivo/Prefabs/UiLive";
-        if (UiManager.instance.PanelDic.ContainsKey(duel)) UiManager.instance.UnLoadPanel(duel);
     }
 
     public void UpdateFans() => MainItem?.fanitem?.SetItem(1, true, -1);
@@ -362,12 +349,7 @@ public sealed class UiLiveEnd : UiBase
     {
         if (obj == null || !obj.IsAlive) return;
         CorvelSDKControl.Instance.CloseYsAd();
-        EventCenter.RemoveListener(CommonEventName.UpdateFans, UpdateFans);
-        EventCenter.RemoveListener(CommonEventName.UpdateDiamond, UpdateDiamond);
-        StopAllRoutines();
         isplay = false;
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 }

@@ -14,14 +14,7 @@ public sealed class UiLivePrize : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLivePrize";
     public static UiLivePrize? ins;
 
-    public static UiLivePrize Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiLivePrize>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiLivePrize Ins => Load(ref ins, LoadPath);
 
     public const int BannerCount = 4;
     public SpeaKItem[] SpeaKItems = new SpeaKItem[BannerCount];
@@ -88,9 +81,7 @@ public sealed class UiLivePrize : UiBase
         if (obj == null || !obj.IsAlive) return;
         UiPrizeShow.ins?.Hide();
         foreach (var s in SpeaKItems) { s.obj?.KillTweens(); s.isuse = false; }
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 
     /// <summary>One banner: "name sent diamonds: n" with the gift's picture.</summary>

@@ -10,14 +10,7 @@ public sealed class UiPKTip : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiPKTip";
     public static UiPKTip? ins;
 
-    public static UiPKTip Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiPKTip>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiPKTip Ins => Load(ref ins, LoadPath);
 
     public const float BehindScale = 0.5f;
 
@@ -61,7 +54,7 @@ public sealed class UiPKTip : UiBase
         GameTime.TimeScale = 1;
         Hide();
         CorvelSDKControl.Instance.CloseYsAd();
-        HideDuel();
+        UiLive.ins?.Hide();
         UiPrizeShow.ins?.Hide();
         UiSpeakToast.ins?.Hide();
         UiBubble.ins?.Hide();
@@ -74,11 +67,5 @@ public sealed class UiPKTip : UiBase
         GameTime.TimeScale = resumeScale;
         Hide();
         CorvelSDKControl.Instance.CloseYsAd();
-    }
-
-    private static void HideDuel()
-    {
-        const string duel = "Assets/Brivo/Prefabs/UiLive";
-        if (UiManager.instance.PanelDic.ContainsKey(duel)) UiManager.instance.UnLoadPanel(duel);
     }
 }

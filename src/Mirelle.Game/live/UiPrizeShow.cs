@@ -12,14 +12,7 @@ public sealed class UiPrizeShow : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiPrizeShow";
     public static UiPrizeShow? ins;
 
-    public static UiPrizeShow Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiPrizeShow>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiPrizeShow Ins => Load(ref ins, LoadPath);
 
     /// <summary>Effect objects by child name: every child of the root except the first (the dimming layer).</summary>
     public Dictionary<string, SceneObject> ParPrize = new(StringComparer.Ordinal);
@@ -27,7 +20,8 @@ public sealed class UiPrizeShow : UiBase
     public bool isplaying;
     // A later showing of the same effect restarts its time; the earlier timer must not end it early.
     private readonly Dictionary<string, int> showing = new(StringComparer.Ordinal);
-    private int dimmers;
+    // Effects on screen that dim it; the dimming layer shows while there is one.
+    private readonly HashSet<string> dimming = new(StringComparer.Ordinal);
 
     public override void Init(SceneObject obj)
     {
@@ -76,34 +70,37 @@ public sealed class UiPrizeShow : UiBase
         var glow = t.Find("rays");
         glow?.RotateTo(360, 6f).SetEase(Ease.Linear).SetLoops(-1).SetRelative();
         bool dim = config.Mask == 1;
-        if (dim) SetDim(+1);
+        if (dim) dimming.Add(name);
+        else dimming.Remove(name);
+        UpdateDim();
         float time = Math.Max(0, config.ShowTime);
         Tween.Sequence().SetTarget(effect)
             .AppendInterval(Math.Max(0, time - 0.3f))
             .Append(t.ScaleTo(0f, 0.3f).SetEase(Ease.InBack))
-            .AppendCallback(() => End(name, mine, effect, dim));
+            .AppendCallback(() => End(name, mine, effect));
     }
 
-    private void End(string name, int mine, SceneObject effect, bool dim)
+    private void End(string name, int mine, SceneObject effect)
     {
-        if (dim) SetDim(-1);
         if (!showing.TryGetValue(name, out var cur) || cur != mine) return;
         effect.KillTweens();
         effect.SetActive(false);
+        dimming.Remove(name);
+        UpdateDim();
         isplaying = ParPrize.Values.Any(e => e.ActiveSelf);
     }
 
-    private void SetDim(int change)
+    private void UpdateDim()
     {
-        dimmers = Math.Max(0, dimmers + change);
         if (bg_black == null) return;
-        var img = bg_black.GetComponent<Image>();
-        if (dimmers > 0 && !bg_black.ActiveSelf)
+        bool on = dimming.Count > 0;
+        if (on == bg_black.ActiveSelf) return;
+        bg_black.SetActive(on);
+        if (on && bg_black.GetComponent<Image>() is { } img)
         {
-            bg_black.SetActive(true);
-            if (img != null) { img.Alpha = 0; img.FadeTo(0.55f, 0.25f); }
+            img.Alpha = 0;
+            img.FadeTo(0.55f, 0.25f);
         }
-        else if (dimmers == 0) bg_black.SetActive(false);
     }
 
     /// <summary>The effects on screen now, by name.</summary>
@@ -113,10 +110,9 @@ public sealed class UiPrizeShow : UiBase
     {
         if (obj == null || !obj.IsAlive) return;
         foreach (var e in ParPrize.Values) { e.KillTweens(); e.SetActive(false); }
+        dimming.Clear();
         bg_black?.SetActive(false);
         isplaying = false;
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 }

@@ -15,14 +15,7 @@ public sealed class UiSpeakToast : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiSpeakToast";
     public static UiSpeakToast? ins;
 
-    public static UiSpeakToast Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiSpeakToast>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiSpeakToast Ins => Load(ref ins, LoadPath);
 
     public const int SlotCount = 4;
     /// <summary>The ticker stops after this many beats (far longer than any show).</summary>
@@ -113,9 +106,7 @@ public sealed class UiSpeakToast : UiBase
         StopAllRoutines();
         talk = null;
         foreach (var s in SpeaKItems) s.obj?.KillTweens();
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 
     /// <summary>One comment slot: viewer name and text in a box that grows with the text.</summary>

@@ -87,12 +87,6 @@ public class Order
     public List<OrdertListItem> ordertList = new();
 }
 
-/// <summary>The SDK's game configuration record (not the game's own run settings).</summary>
-public class SdkGameConfig
-{
-    public string norplay_ad_flag = "", config = "", cash = "", late_config = "", level_config = "";
-}
-
 public class PushListItem
 {
     public string gameIntroduce = "", pushAppID = "", extraData = "", openPath = "", icon = "", gameStar = "", plist = "",
@@ -101,7 +95,7 @@ public class PushListItem
 
 public class PushConfig
 {
-    public SdkGameConfig gameConfig = new();
+    public Zub.Core.GameConfig gameConfig = new();
     public List<PushListItem> splashList = new(), moregameList = new(), plaquetimesList = new(), fungameList = new(),
         moregroupList = new(), hotgameList = new(), bannerList = new(), plaqueList = new(), iconList = new(), topList = new(),
         grouppageList = new(), bottomList = new(), videoList = new();

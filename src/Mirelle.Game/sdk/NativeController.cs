@@ -150,6 +150,18 @@ public sealed class NativeCallReceiver : Component
     }
 
     public void InitAdsMethod(string _) => SDKManager.InitTradPlusAds();
+
+    /// <summary>An SDK part reports its start: the member name of <see cref="SDKInitSuccessType"/>; anything else is ignored.</summary>
+    public void SdkInitSuccess(string part)
+    {
+        if (!Enum.TryParse<SDKInitSuccessType>(part, false, out var t) || !Enum.IsDefined(t) || int.TryParse(part, out _))
+        {
+            Log.Warning($"SDK start report \"{SdkJson.Clip(part)}\" is not an SDK part; ignored");
+            return;
+        }
+        try { EventCenter.Broadcast(SDKInitType.InitSuccess, t); }
+        catch (EventCenterException e) { Log.Error(e.Message); }
+    }
 }
 
 /// <summary>The SDK layer's start hook, run before the first scene.</summary>
@@ -159,8 +171,10 @@ public static class SDKManager
     {
         GlobalExcelData.LoadConfigDataTable();
         CoreManager.Log("SDKManager", "初始化SDKID");
+        SDKDebugManager.StartRecording();
         NativeCallReceiver.Ensure();
         InitTradPlusAds();
+        PayController.Init();
     }
 
     public static void InitTradPlusAds()

@@ -170,6 +170,8 @@ public sealed class AndroidBridge
 
     public string CallFunString(string name, params object?[] args) => Invoke(name, args, false) as string ?? "";
 
+    public object? CallFunResult(string name, params object?[] args) => Invoke(name, args, false);
+
     public void CallActivityFun(string name, params object?[] args) => Invoke(name, args, true);
 
     public object? CallActivityFunResult(string name, params object?[] args) => Invoke(name, args, true);

@@ -68,7 +68,9 @@ public sealed class ToolManager : SdkManagerBase<ToolManager>
         Task<(int code, string body)> task;
         try { task = Sender(url ?? "", contentType, requestParams ?? ""); }
         catch (Exception e) { task = Task.FromException<(int, string)>(e); }
+        lock (Pending) Pending.Add(task);
         while (!task.IsCompleted) yield return null;
+        lock (Pending) Pending.Remove(task);
         if (task.IsFaulted || task.IsCanceled)
         {
             var err = task.Exception?.GetBaseException().Message ?? "request cancelled";
@@ -89,12 +91,30 @@ public sealed class ToolManager : SdkManagerBase<ToolManager>
         catch (Exception e) { Mirelle.Engine.Log.Exception(e); }
     }
 
+    /// <summary>Requests on their way (for tests that run the clock only while no answer is due).</summary>
+    internal static readonly List<Task> Pending = new();
+
+    /// <summary>Answers above this size are refused: no SDK reply is anywhere near it.</summary>
+    public const int MaxResponseBytes = 1 << 20;
+
     private static async Task<(int, string)> SendAsync(string url, string contentType, string body)
     {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https"))
+            throw new HttpRequestException("only http and https addresses are requested");
         using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
         content.Headers.ContentType = new MediaTypeHeaderValue(contentType);
-        using var resp = await Http.PostAsync(url, content).ConfigureAwait(false);
-        return ((int)resp.StatusCode, await resp.Content.ReadAsStringAsync().ConfigureAwait(false));
+        using var resp = await Http.PostAsync(u, content).ConfigureAwait(false);
+        if (resp.Content.Headers.ContentLength > MaxResponseBytes) throw new HttpRequestException("answer too large");
+        await using var s = await resp.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var ms = new MemoryStream();
+        var buf = new byte[16384];
+        int n;
+        while ((n = await s.ReadAsync(buf).ConfigureAwait(false)) > 0)
+        {
+            if (ms.Length + n > MaxResponseBytes) throw new HttpRequestException("answer too large");
+            ms.Write(buf, 0, n);
+        }
+        return ((int)resp.StatusCode, Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length));
     }
 
     public void HttpStreamRequest(string url, string value, string tag, Action<string>? onSuccess, Action<string>? onError)

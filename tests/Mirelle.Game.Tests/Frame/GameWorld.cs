@@ -30,6 +30,9 @@ public sealed class GameWorldOptions
     public bool FreshSdk { get; init; }
     /// <summary>Start the game's scene (false: an empty headless scene).</summary>
     public bool Boot { get; init; } = true;
+    /// <summary>Play as a new player, with the first-run guide's mask over the hub. By default the player has
+    /// finished the guide (unless the save says otherwise), so the mask covers nothing a test taps.</summary>
+    public bool NewPlayer { get; init; }
 }
 
 /// <summary>A fresh run of the real game on the headless host: built content, its own data folder, every static of
@@ -94,7 +97,6 @@ public sealed class GameWorld : IDisposable
         DressTools.Instance = new DressTools();
         FitmentADData.Instance = new FitmentADData();
         DressItemPool.Instance = new DressItemPool();
-        DressRoutes.Shop = null;
         DressRoutes.HubReturn = null;
         ForgetPanels();
         if (sdk) ResetSdk();
@@ -113,6 +115,7 @@ public sealed class GameWorld : IDisposable
         NativeController.ResetForTests();
         SdkHooks.ResetForTests();
         GameConfig.ResetForTests();
+        ServicesTestReset.ResetForTests();
     }
 
     // Panels of an earlier world sit in their static fields; a test reading a field sees only this world's.
@@ -135,6 +138,10 @@ public sealed class GameWorld : IDisposable
         TaskWindows.ins = null;
         OneLiveEndPanel.ins = null;
         LiveEndPanel.ins = null;
+        UiRoad.ins = null;
+        UiShop.ins = null;
+        UiGuideMask.ins = null;
+        CutPanel.ins = null;
     }
 
     public DesktopNativeSide InstallNative(DesktopSdkSettings? settings)
@@ -173,6 +180,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Taps the title screen's play button and runs the loading transition to its end.</summary>
     public GameWorld TapPlay()
     {
+        if (!Options.NewPlayer && EaseUse.GetGlobleData("guideindex", -1) == -1) EaseUse.SetGlobleData("guideindex", 3);
         Host.Tap("UiLoading/bt_next");
         return AfterTransition();
     }

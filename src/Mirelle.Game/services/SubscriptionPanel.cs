@@ -1,0 +1,167 @@
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Tweening;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>The VIP offer: week and year subscriptions through the store, restore, and the legal pages.</summary>
+public sealed class SubscriptionPanel : UiBase
+{
+    public static string LoadPath = DressAssetsPath.SubscriptionPanel;
+    public static SubscriptionPanel? ins;
+
+    /// <summary>The legal pages; set from the game's settings.</summary>
+    public static string PrivacyPolicyUrl = "https://brivo.games/mirelle/privacy";
+    public static string TermsOfUseUrl = "https://brivo.games/mirelle/terms";
+
+    public static SubscriptionPanel Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<SubscriptionPanel>(LoadPath);
+            return ins!;
+        }
+    }
+
+    public Label? weekText, weekText2, yearText, yearText2, hintText2, hintText;
+    public Button? closeBtn, yearBtn, weekBtn, poBtn, termBtn, restoreBtn;
+    public AttentionAnimator? weekAni;
+    public Image? weekImage;
+
+    private int _closeTimer;
+    private bool _listening;
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        var t = obj.Transform;
+        T? Get<T>(string path) where T : Component => t.Find(path)?.SceneObject.GetComponent<T>();
+        weekText = Get<Label>("bg/weekBtn/Text1");
+        weekText2 = Get<Label>("bg/weekBtn/Text2");
+        yearText = Get<Label>("bg/yearBtn/Text1");
+        yearText2 = Get<Label>("bg/yearBtn/Text2");
+        hintText2 = Get<Label>("bg/HintScrollRect/Viewport/Content/hintText2");
+        hintText = Get<Label>("bg/HintScrollRect/Viewport/Content/hintText");
+        closeBtn = Get<Button>("bg/closeBtn");
+        yearBtn = Get<Button>("bg/yearBtn");
+        weekBtn = Get<Button>("bg/weekBtn");
+        poBtn = Get<Button>("bg/poBtn");
+        termBtn = Get<Button>("bg/termBtn");
+        restoreBtn = Get<Button>("bg/restoreBtn");
+        weekAni = Get<AttentionAnimator>("bg/weekBtn");
+        weekImage = Get<Image>("bg/weekBtn/Image");
+
+        closeBtn?.OnClick.AddListener(Hide);
+        weekBtn?.OnClick.AddListener(OnWeekBuyBtnClick);
+        yearBtn?.OnClick.AddListener(OnYearBuyBtnClick);
+        poBtn?.OnClick.AddListener(() => Tools.Instance.OpenURL(PrivacyPolicyUrl));
+        termBtn?.OnClick.AddListener(() => Tools.Instance.OpenURL(TermsOfUseUrl));
+        restoreBtn?.OnClick.AddListener(RestoreCallBack);
+        EventCenter.AddListener(DressEnumType.OnSubscribeBuy, InitUI);
+        _listening = true;
+
+        var table = GlobalExcelData.purchaseExcelData;
+        SetPrice(weekText, weekText2, table?.GetPurchaseExcelItem(1));
+        SetPrice(yearText, yearText2, table?.GetPurchaseExcelItem(3));
+    }
+
+    /// <summary>Text1 the price paid, Text2 the price before the offer (empty when there is no offer).</summary>
+    private static void SetPrice(Label? now, Label? before, PurchaseExcelItem? row)
+    {
+        if (row == null) return;
+        bool offer = !string.IsNullOrEmpty(row.PriceDis);
+        if (now != null) now.Text = offer ? row.PriceDis : row.PriceOri;
+        if (before != null)
+        {
+            before.Text = offer ? row.PriceOri : "";
+            before.Transform.Parent?.Find("Strike")?.SceneObject.SetActive(offer);
+        }
+    }
+
+    public void SetShow()
+    {
+        Show();
+        SetPanelFirst();
+        SubscriptionData.Instance.isShow = true;
+        SubscriptionData.Instance.AddOpenVIPIndex();
+        DressTools.OpenPanelAnimation(obj!.Transform, null);
+        InitUI();
+        var close = closeBtn;
+        if (close != null)
+        {
+            close.SceneObject.SetActive(false);
+            var img = close.SceneObject.GetComponent<Image>();
+            if (img != null) img.Alpha = 0;
+            Timer.ClearTimer(_closeTimer);
+            _closeTimer = Timer.SetTimeout(1f, () =>
+            {
+                if (!close.IsAlive) return;
+                close.SceneObject.SetActive(true);
+                img?.FadeTo(1f, 1f).SetLink(img);
+            });
+        }
+    }
+
+    /// <summary>Greys and locks the buy buttons for a VIP.</summary>
+    public void InitUI()
+    {
+        if (obj == null || !obj.IsAlive) return;
+        bool vip = SubscriptionData.isVip;
+        var grey = vip ? Tools.Instance.GetUIGray() : null;
+        foreach (var b in new[] { yearBtn, weekBtn })
+        {
+            if (b == null) continue;
+            var img = b.SceneObject.GetComponent<Image>();
+            if (img != null) img.Material = grey;
+            b.Interactable = !vip;
+        }
+        if (weekImage != null) weekImage.Material = grey;
+        obj.Transform.Find("bg/vipOn")?.SceneObject.SetActive(vip);
+        if (weekAni != null)
+        {
+            weekAni.Enabled = !vip;
+            if (vip) weekAni.Transform.LocalScale = Vector3.One;
+        }
+    }
+
+    public void OnWeekBuyBtnClick() => Buy(1);
+
+    public void OnYearBuyBtnClick() => Buy(3);
+
+    private static void Buy(int row)
+    {
+        if (SubscriptionData.isVip) return;
+        var id = GlobalExcelData.purchaseExcelData?.GetStringID(row);
+        if (string.IsNullOrEmpty(id)) { SdkHooks.Ui.ShowToast(PayController.TextStoreUnavailable); return; }
+        PayController.Buy(id);
+    }
+
+    public void RestoreCallBack() => PayController.Restore();
+
+    public override void Hide()
+    {
+        SubscriptionData.Instance.isShow = false;
+        Timer.ClearTimer(_closeTimer);
+        if (_listening)
+        {
+            _listening = false;
+            try { EventCenter.RemoveListener(DressEnumType.OnSubscribeBuy, InitUI); }
+            catch (EventCenterException e) { Log.Warning(e.Message); }
+        }
+        if (ins == this) ins = null;
+        if (obj == null || !obj.IsAlive) return;
+        base.Hide();
+        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        else SceneObject.Destroy(obj);
+    }
+
+    /// <summary>"vip" the offer; "vip:on" as a VIP sees it; "vip:buy" with the store's confirmation of the week.</summary>
+    [ReviewRoute("vip")]
+    private static void Review(string arg)
+    {
+        if (arg == "on") SubscriptionData.BuyVIPOver();
+        Ins.SetShow();
+        if (arg == "buy") Timer.SetTimeout(1f, () => ins?.OnWeekBuyBtnClick());
+    }
+}
