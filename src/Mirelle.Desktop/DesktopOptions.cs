@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     public string? Demo { get; private set; }
     /// <summary>Overrides the persistent data folder.</summary>
     public string? DataDir { get; private set; }
+    /// <summary>Overrides the Pictures folder that photos are saved under (in its "Mirelle" folder).</summary>
+    public string? PicturesDir { get; private set; }
 
     /// <summary>Ad and run-mode switches handed to the game's configuration (--no-ads, --debug, …).</summary>
     public List<string> RunSwitches { get; } = new();
@@ -21,7 +23,9 @@ public sealed class DesktopOptions
           --screenshot PATH         save a PNG of the window after a while, then quit
           --screenshot-after SECS   seconds before the screenshot (default 1)
           --quit-after SECS         quit after this many seconds
+          --perf-report SECS        run this long, print frame times, CPU, allocation, memory and draw counts, quit
           --data-dir PATH           folder for saved data
+          --pictures-dir PATH       Pictures folder for photos (default XDG_PICTURES_DIR, else ~/Pictures)
           --demo ui|skeleton|suits  a demo scene: the UI toolkit, the skeletal runtime, or three suits on the rig
           --no-ads / --ads          switch the desktop ads off or on
           --debug / --release       run mode of the game's configuration (F12 opens the SDK debug panel in debug mode)
@@ -52,7 +56,9 @@ public sealed class DesktopOptions
                 case "--screenshot": o.Window.ScreenshotPath = Next(); break;
                 case "--screenshot-after": o.Window.ScreenshotAfter = Seconds(a, Next()); break;
                 case "--quit-after": o.Window.QuitAfter = Seconds(a, Next()); break;
+                case "--perf-report": o.Window.PerfReport = Seconds(a, Next()); break;
                 case "--data-dir": o.DataDir = Next(); break;
+                case "--pictures-dir": o.PicturesDir = Path.GetFullPath(Next()); break;
                 case "--demo":
                     o.Demo = Next();
                     if (o.Demo is not ("ui" or "skeleton" or "suits")) throw new ArgumentException($"unknown demo \"{o.Demo}\" (known: ui, skeleton, suits)");

@@ -31,6 +31,7 @@ public static class Program
             else
             {
                 if (options.DataDir != null) Mirelle.Engine.Storage.AppPaths.SetPersistentDataPath(options.DataDir);
+                if (options.PicturesDir != null) Mirelle.Game.GardenTool.PicturesOverride = options.PicturesDir;
                 var dataDir = Mirelle.Engine.Storage.AppPaths.PersistentDataPath;
                 Mirelle.Game.GameConfig.Configure(dataDir, options.RunSwitches);
                 var presenter = Mirelle.Native.WindowAdPresenter.Create(p => Mirelle.Game.Resources.Loader.LoadAsset<Mirelle.Engine.Assets.Sprite>(p));

@@ -1,5 +1,6 @@
 using Mirelle.Engine.Audio;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Mirelle.Engine.Raylib;
 
@@ -24,8 +25,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         try
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+            RL.InitAudioDevice();
+            if (!RL.IsAudioDeviceReady())
             {
                 Log.Warning("audio: no sound device; running silent");
                 return null;
@@ -45,7 +46,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         fixed (short* p = clip.Samples)
         {
             var wave = new Wave { SampleCount = (uint)clip.Frames, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = (uint)clip.Channels, Data = p };
-            s = Raylib_cs.Raylib.LoadSoundFromWave(wave); // copies the samples
+            s = RL.LoadSoundFromWave(wave); // copies the samples
         }
         _buffers[clip] = s;
         clip.Unloaded += _ => Release(clip);
@@ -56,16 +57,16 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         foreach (var (id, v) in _voices.ToArray())
             if (ReferenceEquals(v.Clip, clip)) Stop(id);
-        if (_buffers.Remove(clip, out var s)) Raylib_cs.Raylib.UnloadSound(s);
+        if (_buffers.Remove(clip, out var s)) RL.UnloadSound(s);
     }
 
     public int Play(AudioClip clip, float volume, bool loop, float fromSeconds)
     {
         int id = ++_next;
         if (clip.Frames == 0) return id;
-        var alias = Raylib_cs.Raylib.LoadSoundAlias(Buffer(clip));
-        Raylib_cs.Raylib.SetSoundVolume(alias, volume);
-        Raylib_cs.Raylib.PlaySound(alias);
+        var alias = RL.LoadSoundAlias(Buffer(clip));
+        RL.SetSoundVolume(alias, volume);
+        RL.PlaySound(alias);
         _voices[id] = new Voice { Alias = alias, Loop = loop, Clip = clip };
         return id;
     }
@@ -74,26 +75,26 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
         v.Paused = true;
-        Raylib_cs.Raylib.PauseSound(v.Alias);
+        RL.PauseSound(v.Alias);
     }
 
     public void Resume(int voice)
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
         v.Paused = false;
-        Raylib_cs.Raylib.ResumeSound(v.Alias);
+        RL.ResumeSound(v.Alias);
     }
 
     public void Stop(int voice)
     {
         if (!_voices.Remove(voice, out var v)) return;
-        Raylib_cs.Raylib.StopSound(v.Alias);
-        Raylib_cs.Raylib.UnloadSoundAlias(v.Alias);
+        RL.StopSound(v.Alias);
+        RL.UnloadSoundAlias(v.Alias);
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (_voices.TryGetValue(voice, out var v)) Raylib_cs.Raylib.SetSoundVolume(v.Alias, volume);
+        if (_voices.TryGetValue(voice, out var v)) RL.SetSoundVolume(v.Alias, volume);
     }
 
     public void SetLoop(int voice, bool loop)
@@ -107,8 +108,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         _done.Clear();
         foreach (var (id, v) in _voices)
         {
-            if (v.Paused || Raylib_cs.Raylib.IsSoundPlaying(v.Alias)) continue;
-            if (v.Loop) Raylib_cs.Raylib.PlaySound(v.Alias);
+            if (v.Paused || RL.IsSoundPlaying(v.Alias)) continue;
+            if (v.Loop) RL.PlaySound(v.Alias);
             else _done.Add(id);
         }
         foreach (var id in _done) Stop(id);
@@ -117,8 +118,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Dispose()
     {
         foreach (var id in _voices.Keys.ToArray()) Stop(id);
-        foreach (var s in _buffers.Values) Raylib_cs.Raylib.UnloadSound(s);
+        foreach (var s in _buffers.Values) RL.UnloadSound(s);
         _buffers.Clear();
-        Raylib_cs.Raylib.CloseAudioDevice();
+        RL.CloseAudioDevice();
     }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Mirelle.Engine.Rendering;
 using Mirelle.Engine.Text;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using EFont = Mirelle.Engine.Text.Font;
 using RFont = Raylib_cs.Font;
 
@@ -32,7 +33,23 @@ public sealed class RaylibFonts : IDisposable
         public readonly HashSet<int> Pending = new();
         /// <summary>Pixels per font unit in the atlas.</summary>
         public float AtlasScale;
+        /// <summary>The full main atlas being rasterised off the main thread; swapped in when done.</summary>
+        public Task<Rasterised?>? Background;
     }
+
+    /// <summary>A glyph atlas rasterised on the CPU, ready for upload: RGBA mip chain plus raylib's glyph tables.</summary>
+    private sealed unsafe class Rasterised
+    {
+        public required GlyphInfo* Glyphs;
+        public required Raylib_cs.Rectangle* Recs;
+        public required int Count, Width, Height, Levels;
+        public required byte[] Chain;
+        public required string Name;
+        public required double Ms;
+    }
+
+    /// <summary>Glyph padding in atlas pixels, as raylib's own loader uses.</summary>
+    private const int Padding = 4;
 
     private sealed class FontAtlases
     {
@@ -76,6 +93,9 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Makes sure every glyph the list's text runs use is in an atlas (rebuilding extra atlases as needed).</summary>
     public void Prepare(DrawList list)
     {
+        foreach (var fa in _all)
+            foreach (var face in fa.Faces)
+                if (face.Background is { IsCompleted: true }) Adopt(face);
         for (int t = 0; t < list.TextCount; t++)
         {
             var run = list.GetText(t);
@@ -119,7 +139,14 @@ public sealed class RaylibFonts : IDisposable
     {
         if (font.Faces.Count == 0) return null;
         if (font.RendererHandle is FontAtlases existing) return existing;
-        var started = DateTime.UtcNow;
+        return BuildFor(font);
+    }
+
+    /// <summary>The first draw of a font. Its main atlases (every glyph the shipped texts use) are rasterised on a
+    /// worker thread so the first frame does not wait for them; until they arrive the glyphs on screen come from the
+    /// small extra atlas. Apart from <see cref="For"/> so the cached path allocates nothing.</summary>
+    private FontAtlases BuildFor(EFont font)
+    {
         var faces = new FaceAtlases[font.Faces.Count];
         var sets = new HashSet<int>[faces.Length];
         for (int i = 0; i < faces.Length; i++) sets[i] = new HashSet<int>();
@@ -132,45 +159,88 @@ public sealed class RaylibFonts : IDisposable
         for (int i = 0; i < faces.Length; i++)
         {
             var face = font.Faces[i];
+            var set = sets[i];
+            var name = font.Name;
             faces[i] = new FaceAtlases
             {
                 Face = face,
-                Main = sets[i].Count > 0 ? Build(face, sets[i]) : null,
                 AtlasScale = (float)BaseSize / (face.Ascender - face.Descender),
+                Background = set.Count == 0 ? null : Task.Run(() => Rasterise(name, face, set)),
             };
         }
         var fa = new FontAtlases { Faces = faces };
         font.RendererHandle = fa;
         _all.Add(fa);
-        Log.Info($"fonts: {font.Name}: {string.Join(", ", sets.Select((s, i) => $"{font.Faces[i].Name} {s.Count} glyphs"))} in {(DateTime.UtcNow - started).TotalMilliseconds:0} ms");
         return fa;
     }
 
-    private static unsafe Atlas? Build(FontFace face, HashSet<int> codepoints)
+    /// <summary>CPU half of an atlas: glyph bitmaps, packing, RGBA conversion and mip levels. Touches no GL state.</summary>
+    private static unsafe Rasterised? Rasterise(string fontName, FontFace face, HashSet<int> codepoints)
     {
+        var started = System.Diagnostics.Stopwatch.StartNew();
         var cps = codepoints.ToArray();
         Array.Sort(cps);
-        RFont rf;
-        var data = face.Data;
-        fixed (byte* d = data)
+        GlyphInfo* glyphs;
+        fixed (byte* d = face.Data)
         fixed (int* c = cps)
+            glyphs = RL.LoadFontData(d, face.Data.Length, BaseSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Raylib_cs.Rectangle* recs;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 1);   // skyline packing: row packing loses the last glyphs of small sets
+        int w = atlas.Width, h = atlas.Height;
+        var rgba = new byte[w * h * 4];
+        var src = (byte*)atlas.Data;
+        bool grayAlpha = atlas.Format == PixelFormat.UncompressedGrayAlpha;
+        for (int i = 0, n = w * h; i < n; i++)
         {
-            var ext = Encoding.ASCII.GetBytes(face.Name.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf\0" : ".ttf\0");
-            fixed (byte* e = ext) rf = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)e, d, data.Length, BaseSize, c, cps.Length);
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
+            rgba[i * 4 + 3] = grayAlpha ? src[i * 2 + 1] : src[i * 4 + 3];
         }
-        if (rf.GlyphCount == 0 || rf.Texture.Id == 0 || rf.Glyphs == null)
+        RL.UnloadImage(atlas);
+        var chain = RaylibRenderer.MipChain(rgba, w, h, out int levels);
+        return new Rasterised
         {
-            Log.Error($"fonts: {face.Name}: rasterising {cps.Length} glyphs failed");
-            return null;
-        }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref rf.Texture);
-        Raylib_cs.Raylib.SetTextureFilter(rf.Texture, TextureFilter.Trilinear);
+            Name = $"{fontName}: {face.Name}", Ms = started.Elapsed.TotalMilliseconds,
+            Glyphs = glyphs, Recs = recs, Count = cps.Length, Width = w, Height = h, Levels = levels, Chain = chain,
+        };
+    }
+
+    /// <summary>Uploads a finished worker atlas and makes it the face's main atlas (main thread, before drawing).</summary>
+    private static void Adopt(FaceAtlases face)
+    {
+        var job = face.Background!;
+        face.Background = null;
+        var r = job.Result;
+        if (r == null) { Log.Error($"fonts: {face.Face.Name}: rasterising the main atlas failed; glyphs come from the extra atlas"); return; }
+        var a = ToAtlas(r);
+        if (face.Main != null) Unload(face.Main);
+        face.Main = a;
+        Log.Info($"fonts: {r.Name}, {r.Count} glyphs rasterised in {r.Ms:0} ms off the main thread");
+    }
+
+    /// <summary>An atlas built now, on the main thread (the small extra atlas, or a fold of the extras into the main one).</summary>
+    private static Atlas? Build(FontFace face, HashSet<int> codepoints)
+    {
+        var r = Rasterise("", face, codepoints);
+        if (r == null) { Log.Error($"fonts: {face.Name}: rasterising {codepoints.Count} glyphs failed"); return null; }
+        return ToAtlas(r);
+    }
+
+    /// <summary>Uploads a rasterised atlas with its own mip levels (the driver's mipmap generation costs tens of
+    /// milliseconds on its first use under software GL).</summary>
+    private static unsafe Atlas ToAtlas(Rasterised r)
+    {
+        uint id;
+        fixed (byte* p = r.Chain) id = Rlgl.LoadTexture(p, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, r.Levels);
+        var tex = new Raylib_cs.Texture2D { Id = id, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var rf = new RFont { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding, Texture = tex, Recs = r.Recs, Glyphs = r.Glyphs };
         var a = new Atlas { Font = rf };
         for (int i = 0; i < rf.GlyphCount; i++) a.Index[rf.Glyphs[i].Value] = i;
         return a;
     }
 
-    private static void Unload(Atlas a) => Raylib_cs.Raylib.UnloadFont(a.Font);
+    private static void Unload(Atlas a) => RL.UnloadFont(a.Font);
 
     private static int CodepointAt(string s, int i, out bool pair)
     {
@@ -195,7 +265,7 @@ public sealed class RaylibFonts : IDisposable
                 char ch = run.Text[i];
                 if (ch <= ' ') continue;
                 var p = run.Origin + run.GlyphPositions[i] - new Vector2(0, size * 0.8f);
-                Raylib_cs.Raylib.DrawTextCodepoint(Raylib_cs.Raylib.GetFontDefault(), ch, p, size, new Raylib_cs.Color(r, g, b, al));
+                RL.DrawTextCodepoint(RL.GetFontDefault(), ch, p, size, new Raylib_cs.Color(r, g, b, al));
             }
             return;
         }
@@ -229,6 +299,7 @@ public sealed class RaylibFonts : IDisposable
             float tw = rf.Texture.Width, th = rf.Texture.Height;
             float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
             var pen = run.Origin + run.GlyphPositions[at];
+            RaylibRenderer.FrameQuads++;
             if (rf.Texture.Id != currentTex)
             {
                 if (currentTex != uint.MaxValue) Rlgl.End();

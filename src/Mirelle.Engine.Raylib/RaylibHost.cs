@@ -3,6 +3,7 @@ using Mirelle.Engine.Assets;
 using Mirelle.Engine.Audio;
 using Mirelle.Engine.Capture;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Mirelle.Engine.Raylib;
 
@@ -18,6 +19,8 @@ public sealed class WindowOptions
     public float ScreenshotAfter { get; set; } = 1f;
     /// <summary>Quit after this many seconds (0 = run until closed).</summary>
     public float QuitAfter { get; set; }
+    /// <summary>Run this many seconds, print the performance report and quit (0 = off).</summary>
+    public float PerfReport { get; set; }
 }
 
 /// <summary>The frame loop in a real window: a resizable portrait window (F11 toggles full screen), mouse as the
@@ -43,6 +46,13 @@ public sealed class RaylibHost : Host, IDisposable
     private int _fps = -1;
     private CaptureRequest? _shot;
     private bool _disposed;
+    private bool _overlay;
+    private float _overlayNext;
+    private double _overlayFrames, _overlayMs;
+    private long _overlayLast = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>Frame figures of this run (see <see cref="WindowOptions.PerfReport"/>).</summary>
+    public FrameStats Stats { get; } = new();
 
     public RaylibHost(WindowOptions options) : base(Math.Max(1, options.Width), Math.Max(1, options.Height))
     {
@@ -51,15 +61,16 @@ public sealed class RaylibHost : Host, IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set; use xvfb-run for a virtual one)");
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: edges come anti-aliased from the textures, and software GL drops to 20 fps with it.
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(Screen.Width, Screen.Height, options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("cannot open a window (is there a display?)");
-        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(Screen.Width, Screen.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("cannot open a window (is there a display?)");
+        RL.SetWindowMinSize(180, 320);
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         _renderer.Init();
+        if (options.PerfReport > 0) RaylibRenderer.CountFill = true;
         _renderer.Fonts.AddPreloadFromFolder(BuiltInResources.Root);
         Renderer = _renderer;
         FrameCapture.Grabber = RaylibRenderer.Grab;
@@ -78,16 +89,20 @@ public sealed class RaylibHost : Host, IDisposable
         int code = 0;
         while (!QuitRequested)
         {
-            if (Raylib_cs.Raylib.WindowShouldClose()) { Quit(); break; }
+            if (RL.WindowShouldClose()) { Quit(); break; }
             if (GameTime.TargetFrameRate != _fps)
             {
                 _fps = GameTime.TargetFrameRate;
-                Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, _fps));
+                RL.SetTargetFPS(Math.Max(0, _fps));
             }
-            RunFrame(Raylib_cs.Raylib.GetFrameTime());
+            RunFrame(RL.GetFrameTime());
             _audio?.Update();
+            Stats.EndFrame(RaylibRenderer.FrameBatches, RaylibRenderer.FrameQuads, RaylibRenderer.FrameTextureSwitches,
+                RaylibRenderer.FrameFill / Math.Max(1, Screen.Width * Screen.Height));
+            if (_overlay) UpdateOverlay();
             code = AfterFrame();
         }
+        if (_options.PerfReport > 0) Console.WriteLine(Stats.Report());
         float t = GameTime.UnscaledTime;
         if (t > 0) Log.Info($"window: {GameTime.FrameCount} frames in {t:0.0} s ({GameTime.FrameCount / t:0} fps)");
         return code;
@@ -118,48 +133,70 @@ public sealed class RaylibHost : Host, IDisposable
             }
         }
         if (_options.QuitAfter > 0 && GameTime.UnscaledTime >= _options.QuitAfter) Quit();
+        if (_options.PerfReport > 0 && GameTime.UnscaledTime >= _options.PerfReport) Quit();
         return 0;
     }
 
     protected override void PollInput()
     {
-        if (Raylib_cs.Raylib.IsWindowResized()) Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+        if (RL.IsWindowResized()) Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        SetFocus(RL.IsWindowFocused());
 
-        var m = Raylib_cs.Raylib.GetMousePosition();
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseDown)
+        var m = RL.GetMousePosition();
+        if (RL.IsMouseButtonPressed(MouseButton.Left) && !_mouseDown)
         {
             _mouseDown = true;
             InputState.PointerDown(0, m);
         }
         else if (_mouseDown && m != _lastMouse) InputState.PointerMove(0, m);
-        if (_mouseDown && !Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left))
+        if (_mouseDown && !RL.IsMouseButtonDown(MouseButton.Left))
         {
             _mouseDown = false;
             InputState.PointerUp(0, m);
         }
         _lastMouse = m;
-        float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) InputState.Wheel(m, wheel);
 
         // The press queue also holds taps that went down and up within one frame.
         int k;
-        while ((k = Raylib_cs.Raylib.GetKeyPressed()) != 0)
+        while ((k = RL.GetKeyPressed()) != 0)
             if (KeyOf((KeyboardKey)k) is { } key) InputState.KeyDown(key);
         foreach (var (rl, key) in Keys)
-            if (InputState.GetKey(key) && !Raylib_cs.Raylib.IsKeyDown(rl) && !AnyOtherDown(rl, key)) InputState.KeyUp(key);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (InputState.GetKey(key) && !RL.IsKeyDown(rl) && !AnyOtherDown(rl, key)) InputState.KeyUp(key);
+        if (RL.IsKeyPressed(KeyboardKey.F3))
         {
-            Raylib_cs.Raylib.ToggleBorderlessWindowed();
-            Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            _overlay = !_overlay;
+            RaylibRenderer.CountFill = _overlay;
+            if (!_overlay) _renderer.OverlayText = null;
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            RL.ToggleBorderlessWindowed();
+            Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         }
         int c;
-        while ((c = Raylib_cs.Raylib.GetCharPressed()) != 0)
+        while ((c = RL.GetCharPressed()) != 0)
         {
             if (c < 0x20 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
             var s = char.ConvertFromUtf32(c);
             foreach (var ch in s) InputState.Type(ch);
         }
+    }
+
+    /// <summary>F3: fps, frame time, batches and overdraw, refreshed four times a second.</summary>
+    private void UpdateOverlay()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _overlayMs += (now - _overlayLast) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _overlayLast = now;
+        _overlayFrames++;
+        if (GameTime.UnscaledTime < _overlayNext) return;
+        _overlayNext = GameTime.UnscaledTime + 0.25f;
+        double ms = _overlayMs / Math.Max(1, _overlayFrames);
+        double fill = RaylibRenderer.FrameFill / Math.Max(1, Screen.Width * Screen.Height);
+        _renderer.OverlayText = $"{1000 / Math.Max(0.01, ms):0} fps  {ms:0.0} ms  {RaylibRenderer.FrameBatches} batches  {fill:0.00}x fill";
+        _overlayMs = 0; _overlayFrames = 0;
     }
 
     private static Key? KeyOf(KeyboardKey rl)
@@ -171,7 +208,7 @@ public sealed class RaylibHost : Host, IDisposable
     /// <summary>Two physical keys map to Enter; it is up only when both are.</summary>
     private static bool AnyOtherDown(KeyboardKey rl, Key key)
     {
-        foreach (var (r, k) in Keys) if (k == key && r != rl && Raylib_cs.Raylib.IsKeyDown(r)) return true;
+        foreach (var (r, k) in Keys) if (k == key && r != rl && RL.IsKeyDown(r)) return true;
         return false;
     }
 
@@ -186,6 +223,6 @@ public sealed class RaylibHost : Host, IDisposable
             AudioListener.Backend = new HeadlessAudioBackend();
             _audio.Dispose();
         }
-        Raylib_cs.Raylib.CloseWindow();
+        RL.CloseWindow();
     }
 }

@@ -3,6 +3,7 @@ using Mirelle.Engine.Assets;
 using Mirelle.Engine.Capture;
 using Mirelle.Engine.Rendering;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using EColor = Mirelle.Engine.Color;
 using ETexture = Mirelle.Engine.Assets.Texture2D;
 using RTexture = Raylib_cs.Texture2D;
@@ -30,12 +31,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
+    // The guide mask: full colour, fading to clear inside a round hole. The hole comes in screen pixels (y down);
+    // cutScreen maps the frame buffer's pixels (y up, maybe high-DPI) back to them.
+    private const string CutoutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 cutHole;
+        uniform vec3 cutScreen;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 p = vec2(gl_FragCoord.x / cutScreen.x, (cutScreen.z - gl_FragCoord.y) / cutScreen.y);
+            float d = distance(p, cutHole.xy);
+            float a = smoothstep(cutHole.z, cutHole.z + max(cutHole.w, 0.5), d);
+            finalColor = vec4(t.rgb, t.a * a);
+        }
+        """;
+
     private readonly List<RTexture> _toRelease = new();
     private readonly object _releaseLock = new();
     private readonly Stack<Rect> _scissors = new();
     private readonly RaylibFonts _fonts = new();
     private Shader _grey;
     private bool _greyOk;
+    private Shader _cutout;
+    private bool _cutoutOk;
+    private int _cutHoleLoc, _cutScreenLoc;
+    private System.Numerics.Vector3 _cutScreen;
     private uint _white;
     private string _currentShader = "default";
 
@@ -43,25 +69,54 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibFonts Fonts => _fonts;
 
+    /// <summary>Counts of the last drawn frame: quads emitted, texture switches, and the batches they split into
+    /// (texture, shader and scissor changes each end one); with <see cref="CountFill"/> also the covered pixels.</summary>
+    public static int FrameQuads, FrameTextureSwitches, FrameBatches;
+    public static double FrameFill;
+    public static bool CountFill;
+
+    /// <summary>A line drawn over the frame (the performance overlay); null draws nothing.</summary>
+    public string? OverlayText { get; set; }
+    private static uint _lastTexture;
+
     /// <summary>Call once the window (GL context) exists.</summary>
     public void Init()
     {
-        _grey = Raylib_cs.Raylib.LoadShaderFromMemory(null, GreyFragment);
-        _greyOk = Raylib_cs.Raylib.IsShaderValid(_grey);
+        _grey = RL.LoadShaderFromMemory(null, GreyFragment);
+        _greyOk = RL.IsShaderValid(_grey);
         if (!_greyOk) Log.Warning("renderer: grey shader did not compile; grey material draws in colour");
+        _cutout = RL.LoadShaderFromMemory(null, CutoutFragment);
+        _cutoutOk = RL.IsShaderValid(_cutout);
+        if (_cutoutOk)
+        {
+            _cutHoleLoc = RL.GetShaderLocation(_cutout, "cutHole");
+            _cutScreenLoc = RL.GetShaderLocation(_cutout, "cutScreen");
+        }
+        else Log.Warning("renderer: cut-out shader did not compile; the guide mask's hole keeps a hard rim");
         _white = Rlgl.GetTextureIdDefault();
+        // Content images bleed their edges and build their mip levels on the decoding worker.
+        ETexture.PrepareOnWorker = (t, px) =>
+        {
+            BleedTransparent(px, t.Width, t.Height);
+            return new Prepared(MipChain(px, t.Width, t.Height, out int levels), levels);
+        };
     }
+
+    private sealed record Prepared(byte[] Chain, int Levels);
 
     public void Render(DrawList list, int screenWidth, int screenHeight)
     {
         ReleasePending();
+        FrameQuads = 0; FrameTextureSwitches = 0; FrameBatches = 1; FrameFill = 0; _lastTexture = uint.MaxValue;
         _fonts.Prepare(list);
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(ToRl(ClearColor));
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRl(ClearColor));
         Rlgl.DisableBackfaceCulling(); // mirrored sprites flip their winding
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _scissors.Clear();
         _currentShader = "default";
+        float fbw = RL.GetRenderWidth(), fbh = RL.GetRenderHeight();
+        _cutScreen = new System.Numerics.Vector3(fbw / Math.Max(1, screenWidth), fbh / Math.Max(1, screenHeight), fbh);
 
         var verts = list.Vertices;
         var idx = list.Indices;
@@ -72,6 +127,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawCommandKind.Mesh:
                     if (c.IndexCount < 3) break;
                     UseShader(c.Material);
+                    if (_currentShader == "cutout") SetHole(c.Params);
                     DrawTriangles(TextureId(c.Texture), verts, idx.Slice(c.FirstIndex, c.IndexCount));
                     break;
                 case DrawCommandKind.Text:
@@ -89,31 +145,52 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawCommandKind.PopScissor:
                     if (_scissors.Count > 0) _scissors.Pop();
                     if (_scissors.Count > 0) ApplyScissor(_scissors.Peek());
-                    else Raylib_cs.Raylib.EndScissorMode();
+                    else RL.EndScissorMode();
                     break;
             }
         }
-        if (_scissors.Count > 0) Raylib_cs.Raylib.EndScissorMode();
+        if (_scissors.Count > 0) RL.EndScissorMode();
         UseShader(null);
+        if (OverlayText is { } overlay)
+        {
+            RL.DrawRectangle(6, 6, 300, 26, new Raylib_cs.Color(0, 0, 0, 150));
+            RL.DrawText(overlay, 12, 10, 18, new Raylib_cs.Color(255, 255, 255, 255));
+        }
         Rlgl.DrawRenderBatchActive();
         if (FrameCapture.PendingCount > 0) FrameCapture.Service(FrameCapture.Grabber ?? Grab);
-        Raylib_cs.Raylib.EndDrawing();
+        RL.EndDrawing();
     }
 
     private static void ApplyScissor(Rect r)
     {
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
-        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h); // flushes the batch first
+        FrameBatches++;
+        RL.BeginScissorMode(x, y, w, h); // flushes the batch first
     }
 
     private void UseShader(Material? m)
     {
-        var want = m != null && m.Shader == "grey" && _greyOk ? "grey" : "default";
+        var want = m?.Shader switch
+        {
+            "grey" when _greyOk => "grey",
+            "cutout" when _cutoutOk => "cutout",
+            _ => "default",
+        };
         if (want == _currentShader) return;
-        if (want == "grey") Raylib_cs.Raylib.BeginShaderMode(_grey);
-        else Raylib_cs.Raylib.EndShaderMode();
+        FrameBatches++;
+        if (want == "grey") RL.BeginShaderMode(_grey);
+        else if (want == "cutout") RL.BeginShaderMode(_cutout);
+        else RL.EndShaderMode();
         _currentShader = want;
+    }
+
+    /// <summary>Uniforms apply to the whole batch, so what was drawn with the previous hole goes out first.</summary>
+    private void SetHole(System.Numerics.Vector4 hole)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.SetShaderValue(_cutout, _cutHoleLoc, hole, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_cutout, _cutScreenLoc, _cutScreen, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Emits indexed triangles through rlgl's quad batch: a quad-shaped pair (a b c, a c d) goes as one quad,
@@ -127,13 +204,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
             Rlgl.CheckRenderBatchLimit(4);
+            FrameQuads++;
             if (i + 5 < indices.Length && indices[i + 3] == a && indices[i + 4] == c)
             {
-                Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[indices[i + 5]]);
+                int d = indices[i + 5];
+                if (CountFill) FrameFill += Area(verts[a].Position, verts[b].Position, verts[c].Position) + Area(verts[a].Position, verts[c].Position, verts[d].Position);
+                Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[d]);
                 i += 6;
             }
             else
             {
+                if (CountFill) FrameFill += Area(verts[a].Position, verts[b].Position, verts[c].Position);
                 Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[c]);
                 i += 3;
             }
@@ -143,8 +224,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Texture before Begin (Begin keeps it when the mode does not change) and again after it
     /// (in case Begin had to switch mode and reset it).</summary>
+    internal static float Area(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+
     internal static void BeginQuads(uint texture)
     {
+        if (texture != _lastTexture) { _lastTexture = texture; FrameTextureSwitches++; FrameBatches++; }
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture);
@@ -165,8 +249,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (t == null || t.IsUnloaded) return _white;
         if (t.RendererHandle is RTexture existing) return existing.Id;
-        var tex = Upload(t.Name, t.Width, t.Height, BleedTransparent(t));
+        return UploadAsset(t);
+    }
+
+    /// <summary>Uploads a texture asset and lets go of its pixels: the GPU copy is the one drawn from now on.
+    /// Kept apart from <see cref="TextureId"/> so its closure is not allocated on every cached lookup.</summary>
+    private uint UploadAsset(ETexture t)
+    {
+        var tex = t.TakeUploadData() is Prepared p
+            ? UploadChain(t.Name, t.Width, t.Height, p.Chain, p.Levels)
+            : Upload(t.Name, t.Width, t.Height, BleedTransparent(t.Pixels, t.Width, t.Height));
         t.RendererHandle = tex;
+        t.ReleasePixels();
         t.Unloaded += a =>
         {
             // Released on the render thread at the next frame.
@@ -175,30 +269,74 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return tex.Id;
     }
 
-    internal static unsafe RTexture Upload(string name, int w, int h, byte[] rgba)
+    /// <summary>Uploads now rather than at first draw (used to prepare a screen's textures ahead of it).</summary>
+    public void Prepare(ETexture t)
+    {
+        if (t.IsUnloaded || t.RendererHandle is RTexture) return;
+        UploadAsset(t);
+    }
+
+    /// <summary>Uploads RGBA pixels with a full mip chain built here: the driver's own mipmap generation is the
+    /// slowest step of a first draw under software GL (a 1080 × 1920 background took 180 ms).</summary>
+    internal static RTexture Upload(string name, int w, int h, byte[] rgba) =>
+        UploadChain(name, w, h, MipChain(rgba, w, h, out int levels), levels);
+
+    private static unsafe RTexture UploadChain(string name, int w, int h, byte[] chain, int levels)
     {
         uint id;
-        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new RTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+        var tex = new RTexture { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (id == 0) { Log.Error($"renderer: texture {name} could not be uploaded"); return tex; }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
-    /// <summary>A copy whose fully transparent pixels take the colour of an opaque neighbour, so filtering at edges
-    /// does not pull in black fringes.</summary>
-    private static byte[] BleedTransparent(ETexture t)
+    /// <summary>The image followed by each half-size level down to 1 × 1, box-filtered, levels packed one after
+    /// another as the GL upload expects.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static byte[] MipChain(byte[] rgba, int w, int h, out int levels)
     {
-        var src = t.Pixels;
-        var dst = (byte[])src.Clone();
-        int w = t.Width, h = t.Height;
+        long total = 0;
+        levels = 0;
+        for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+        {
+            total += (long)lw * lh * 4;
+            levels++;
+            if (lw == 1 && lh == 1) break;
+        }
+        var chain = GC.AllocateUninitializedArray<byte>((int)total);
+        Buffer.BlockCopy(rgba, 0, chain, 0, w * h * 4);
+        int src = 0, sw = w, sh = h, dst = w * h * 4;
+        while (sw > 1 || sh > 1)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
+                int r0 = src + y0 * sw * 4, r1 = src + y1 * sw * 4, o = dst + y * dw * 4;
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, x * 2) * 4, x1 = Math.Min(sw - 1, x * 2 + 1) * 4;
+                    for (int c = 0; c < 4; c++)
+                        chain[o + x * 4 + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
+                }
+            }
+            src = dst; dst += dw * dh * 4; sw = dw; sh = dh;
+        }
+        return chain;
+    }
+
+    /// <summary>Fully transparent pixels take the colour of an opaque neighbour, so filtering at edges does not pull
+    /// in black fringes. In place: only transparent pixels are written and only visible ones are read.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static byte[] BleedTransparent(byte[] px, int w, int h)
+    {
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int i = (y * w + x) * 4;
-                if (src[i + 3] != 0) continue;
+                if (px[i + 3] != 0) continue;
                 int r = 0, g = 0, b = 0, n = 0;
                 for (int dy = -1; dy <= 1; dy++)
                 {
@@ -209,27 +347,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                         int xx = x + dx;
                         if (xx < 0 || xx >= w) continue;
                         int j = (yy * w + xx) * 4;
-                        if (src[j + 3] == 0) continue;
-                        r += src[j]; g += src[j + 1]; b += src[j + 2]; n++;
+                        if (px[j + 3] == 0) continue;
+                        r += px[j]; g += px[j + 1]; b += px[j + 2]; n++;
                     }
                 }
-                if (n > 0) { dst[i] = (byte)(r / n); dst[i + 1] = (byte)(g / n); dst[i + 2] = (byte)(b / n); }
+                if (n > 0) { px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n); }
             }
-        return dst;
+        return px;
     }
 
     private void ReleasePending()
     {
         lock (_releaseLock)
         {
-            foreach (var t in _toRelease) Raylib_cs.Raylib.UnloadTexture(t);
+            foreach (var t in _toRelease) RL.UnloadTexture(t);
             _toRelease.Clear();
         }
+        while (ETexture.TryTakeOrphanedHandle(out var h))
+            if (h is RTexture t) RL.UnloadTexture(t);
     }
 
     internal static unsafe ETexture Grab(Rect r)
     {
-        var img = Raylib_cs.Raylib.LoadImageFromScreen();
+        var img = RL.LoadImageFromScreen();
         try
         {
             // The frame buffer may be larger than the logical screen (high-DPI).
@@ -245,13 +385,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (int i = 3; i < px.Length; i += 4) px[i] = 255;
             return new ETexture("Capture", w, h, px);
         }
-        finally { Raylib_cs.Raylib.UnloadImage(img); }
+        finally { RL.UnloadImage(img); }
     }
 
     public void Dispose()
     {
+        ETexture.PrepareOnWorker = null;
         ReleasePending();
         _fonts.Dispose();
-        if (_greyOk) Raylib_cs.Raylib.UnloadShader(_grey);
+        if (_greyOk) RL.UnloadShader(_grey);
+        if (_cutoutOk) RL.UnloadShader(_cutout);
     }
 }

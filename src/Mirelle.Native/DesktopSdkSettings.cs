@@ -44,8 +44,9 @@ public sealed class DesktopSdkSettings
     public const string FileName = "SdkSettings.json";
 
     public DesktopAdSettings ads { get; set; } = new();
-    /// <summary>Server configuration keys (initGameConfig / getConfigValue).</summary>
-    public Dictionary<string, string> serverConfig { get; set; } = new() { ["cp"] = "60", ["shms"] = "0" };
+    /// <summary>Server configuration keys (initGameConfig / getConfigValue). The desktop stands in for a configured
+    /// server: "shms" is on, since every item we ship is our own; "0" in the file turns it off.</summary>
+    public Dictionary<string, string> serverConfig { get; set; } = new() { ["cp"] = "60", ["shms"] = "1" };
     /// <summary>Product settings (getConfigNorplayValue).</summary>
     public Dictionary<string, string> productConfig { get; set; } = new() { ["Email"] = "support@brivo.games" };
     public string privacyPolicyUrl { get; set; } = "https://brivo.games/mirelle/privacy";

@@ -10,7 +10,7 @@ import common  # noqa: E402
 import ui  # noqa: E402
 
 STEPS = [ui.make_all]
-for extra in ("backgrounds", "effects", "body", "boxes"):
+for extra in ("backgrounds", "effects", "body", "boxes", "pkresults", "solo_live", "road", "photo"):
     try:
         mod = __import__(extra)
         STEPS.append(mod.make_all)

@@ -557,49 +557,6 @@ def make_pk_badges():
         s.save(f"{DYN}/uiroad/pk_img_score{num}")
 
 
-# ---------------------------------------------------------------- growth road banners
-def make_road_banners():
-    import math
-    cols = ["pink", "lavender", "mint", "sky", "butter", "peach", "pink", "lavender", "mint", "sky"]
-    for n in range(1, 11):
-        for locked in (False, True):
-            s = Svg(860, 260)
-            col = "lilac" if locked else cols[n - 1]
-            grad = s.lin([(0, light(col)), (1, base(col))], 0, 0, 1, 1)
-            s.add(rect(8, 16, 844, 236, 48, fill=INK, opacity=0.18),
-                  rect(8, 8, 844, 236, 48, fill=grad),
-                  g([circle(760 + 40 * math.cos(i), 60 + 30 * math.sin(i * 1.7), 26, fill=WHITE, opacity=0.25) for i in range(5)]),
-                  rect(30, 22, 520, 18, 9, fill=WHITE, opacity=0.6))
-            # stage medal with number
-            s.add(circle(130, 128, 86, fill=base("cream"), **outline(6)),
-                  circle(130, 128, 70, fill="none", stroke=(shade(col)), stroke_width=6, stroke_dasharray="3 12", stroke_linecap="round"),
-                  stroke_text(str(n), 130, 128, 78, fill=base("pink") if not locked else P["lilac"][2]))
-            # the suit: a little dress on a hanger
-            dress_col = "lilac" if locked else ["pink", "sky", "lavender", "mint", "butter", "peach"][n % 6]
-            s.add(g(icons.hanger("white"), transform="translate(302 30) scale(0.9)"),
-                  g(path("M30 12 L36 30 L64 30 L70 12 Q80 22 76 40 L70 52 L96 104 Q50 116 4 104 L30 52 L24 40 Q20 22 30 12 Z",
-                         fill=base(dress_col), **outline(5)), transform="translate(302 80) scale(1.32)"),
-                  g(path("M30 12 L36 30 L64 30 L70 12", fill="none", stroke=WHITE, stroke_width=5, opacity=0.7), transform="translate(302 80) scale(1.32)"))
-            # stars on the right
-            for j in range(3):
-                s.add(path(round_star(560 + j * 90, 130 - (j == 1) * 20, 34, 15),
-                           fill=(P["lilac"][1] if locked else base("butter")), **outline(5)))
-            if locked:
-                s.add(rect(8, 8, 844, 236, 48, fill=P["lilac"][2], opacity=0.25),
-                      g(round_shape(s, 0, 0, 46, "lilac"), transform="translate(790 190)"),
-                      place(icons.lock(), 760, 158, 60))
-            else:
-                s.add(path(round_star(800, 60, 22, 8, 4), fill=WHITE, **outline(4)),
-                      path(round_star(740, 200, 14, 5, 4), fill=WHITE, **outline(3)))
-            s.add(rect(8, 8, 844, 236, 48, fill="none", **outline(6)))
-            s.save(f"{DYN}/uiroad/banner_{'lock' if locked else 'rec'}_{n}")
-    # road line and node
-    s = Svg(60, 200)
-    s.add(rect(18, 0, 24, 200, 12, fill=WHITE, **outline(5)), g([circle(30, y, 5, fill=base("pink")) for y in range(20, 200, 40)]))
-    s.save(f"{UI}/road/road_line")
-    sliced(f"{UI}/road/road_line", 60, 200, 0, 30, 0, 30, "vertical road segment; tile/stretch vertically")
-
-
 # ---------------------------------------------------------------- comment stickers
 COMMENTS = ["WOW!", "CUTE!", "LOVE IT!", "SO PRETTY", "AMAZING!", "YAY!", "PERFECT!", "OMG!", "GORGEOUS"]
 
@@ -802,7 +759,6 @@ def make_all():
     make_head_icons()
     make_counter_icons()
     make_pk_badges()
-    make_road_banners()
     make_comments()
     make_vs_and_titles()
     make_actions()

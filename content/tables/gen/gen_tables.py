@@ -173,7 +173,7 @@ for act, lines in SOLO_LINES.items():
     solo_chat[act] = [chat(c + i, l, 0, 30) for i, l in enumerate(lines)]
     c += len(lines)
 greet = [chat(301 + i, l, 0, 40) for i, l in enumerate(SOLO_GREETINGS)]
-GUIDE_POS = {666: (0, 0, 0), 777: (-260, -420, 0), 888: (0, -420, 0), 999: (260, -420, 1)}
+GUIDE_POS = {666: (0, 0, 0), 777: (300, -560, 1), 888: (0, -560, 0), 999: (-300, -560, 0)}
 for cid, pair in GUIDE.items():
     t = term(4500 + (cid // 111), pair)
     x, y, tail = GUIDE_POS[cid]

@@ -2,35 +2,129 @@ using StbImageSharp;
 
 namespace Mirelle.Engine.Assets;
 
-/// <summary>RGBA8 pixels, rows top to bottom. A renderer uploads it on first draw and keeps its handle here.</summary>
+/// <summary>RGBA8 pixels, rows top to bottom. A renderer uploads it on first draw and keeps its handle here.
+/// Images from content decode on a worker thread as soon as they are loaded: the size is known at once from the
+/// header, the pixels when the first reader needs them (usually the renderer, a few frames later).</summary>
 public sealed class Texture2D : Asset
 {
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    private byte[]? _pixels;
+    private Task<byte[]>? _decoding;
+    private object? _uploadData;
+
+    /// <summary>The decoded pixels; empty once a renderer has its own copy (<see cref="ReleasePixels"/>).
+    /// An image whose data turns out to be damaged reads as fully transparent, with one error logged.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_pixels != null) return _pixels;
+            try { _pixels = _decoding!.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Log.Error($"texture {Name}: cannot decode image ({e.Message}); it draws as nothing");
+                _pixels = new byte[Width * Height * 4];
+            }
+            _decoding = null;
+            return _pixels;
+        }
+        private set => _pixels = value;
+    }
+
+    /// <summary>True while <see cref="Pixels"/> holds (or will hold) the image.</summary>
+    public bool HasPixels => _decoding != null || _pixels is { Length: > 0 };
 
     /// <summary>Whatever the renderer keeps for this texture (a GPU id); null until uploaded.</summary>
-    public object? RendererHandle { get; set; }
+    public object? RendererHandle
+    {
+        get => _handle;
+        set
+        {
+            _handle = value;
+            // Only an uploaded texture needs a last word when the collector takes it unreleased.
+            if (value != null) GC.ReRegisterForFinalize(this); else GC.SuppressFinalize(this);
+        }
+    }
+    object? _handle;
+
+    static readonly System.Collections.Concurrent.ConcurrentQueue<object> s_orphans = new();
+
+    /// <summary>A handle of a texture that was collected without being released; the renderer frees it on its own thread.</summary>
+    public static bool TryTakeOrphanedHandle(out object handle) => s_orphans.TryDequeue(out handle!);
+
+    ~Texture2D()
+    {
+        if (!IsUnloaded && _handle != null) s_orphans.Enqueue(_handle);
+    }
+
+    /// <summary>Set for images decoded from content: a renderer may drop their CPU copy after upload. Textures made
+    /// in code (captures, generated images) keep their pixels, since their owners read them back.</summary>
+    public bool PixelsReleasable { get; set; }
+
+    /// <summary>A renderer's hook run on the decoding worker right after decode (bleeding edges, mip levels), so
+    /// that the main thread only hands finished data to the GPU. Its result is <see cref="TakeUploadData"/>'s.</summary>
+    public static Func<Texture2D, byte[], object?>? PrepareOnWorker { get; set; }
 
     public Texture2D(string name, int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"texture {name}: bad size {width}x{height}");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"texture {name}: expected {width * height * 4} bytes, got {rgba.Length}");
-        Name = name; Width = width; Height = height; Pixels = rgba;
+        Name = name; Width = width; Height = height; _pixels = rgba;
+        GC.SuppressFinalize(this);
     }
 
-    /// <summary>Decodes PNG/JPEG bytes. Throws InvalidDataException naming the asset on bad data.</summary>
+    private Texture2D(string name, int width, int height, Task<byte[]> decoding)
+    {
+        Name = name; Width = width; Height = height; _decoding = decoding;
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>What <see cref="PrepareOnWorker"/> made for this texture (null if none), handed over once.</summary>
+    public object? TakeUploadData()
+    {
+        _ = Pixels;
+        var d = _uploadData;
+        _uploadData = null;
+        return d;
+    }
+
+    /// <summary>Reads PNG/JPEG bytes: the header at once (throws InvalidDataException naming the asset when it is not
+    /// an image), the pixels on a worker.</summary>
     public static Texture2D Decode(string name, byte[] encoded)
     {
+        ImageInfo? info;
         try
         {
-            var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
-            return new Texture2D(name, img.Width, img.Height, img.Data);
+            using var ms = new MemoryStream(encoded, false);
+            info = ImageInfo.FromStream(ms);
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
             throw new InvalidDataException($"texture {name}: cannot decode image ({e.Message})", e);
         }
+        if (info is not { Width: > 0, Height: > 0 } i || (long)i.Width * i.Height > 64L << 20)
+            throw new InvalidDataException($"texture {name}: cannot decode image (not a PNG or JPEG, or an impossible size)");
+        Texture2D? t = null;
+        var hook = PrepareOnWorker;
+        var task = new Task<byte[]>(() =>
+        {
+            var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+            if (img.Width != i.Width || img.Height != i.Height)
+                throw new InvalidDataException($"decoded {img.Width}x{img.Height}, header said {i.Width}x{i.Height}");
+            if (hook != null) t!._uploadData = hook(t!, img.Data);
+            return img.Data;
+        });
+        t = new Texture2D(name, i.Width, i.Height, task) { PixelsReleasable = true };
+        task.Start(TaskScheduler.Default);
+        return t;
+    }
+
+    /// <summary>Drops the CPU copy after upload, so a window run does not keep every content image twice.</summary>
+    public void ReleasePixels()
+    {
+        if (PixelsReleasable) { _ = Pixels; _pixels = Array.Empty<byte>(); }
     }
 
     public static Texture2D Solid(string name, int w, int h, Color c)

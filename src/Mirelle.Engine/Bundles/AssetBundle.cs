@@ -3,7 +3,9 @@ using Mirelle.Engine.Assets;
 namespace Mirelle.Engine.Bundles;
 
 /// <summary>An open bundle container: lists its assets by path and reads them as engine objects by type.
-/// Objects read once are kept per (path, type), so repeated reads return the same object until the bundle is unloaded.</summary>
+/// Objects read once are kept per (path, type), so repeated reads return the same object until the bundle is unloaded.
+/// A bundle closed without releasing its objects leaves them to whoever still uses them: reopening the same file while
+/// they live hands back the same objects (and the same file contents) instead of decoding copies.</summary>
 public sealed class AssetBundle
 {
     readonly Dictionary<string, BundleEntry> _entries;
@@ -23,6 +25,14 @@ public sealed class AssetBundle
 
     public bool IsUnloaded { get; private set; }
 
+    // Process-wide, weak: what a closed bundle read stays shared while something still holds it, and no longer.
+    static readonly Dictionary<(string stamp, string name, Type type), WeakReference<object>> s_alive = new();
+    static readonly Dictionary<(string file, ulong offset, long length, DateTime written), WeakReference<BundleEntry[]>> s_files = new();
+    static int s_pruneAt = 256;
+
+    // Which file contents this bundle holds; empty for bundles made from bytes, which share nothing.
+    string _stamp = "";
+
     AssetBundle(string name, string filePath, BundleEntry[] entries)
     {
         Name = name; FilePath = filePath;
@@ -39,6 +49,10 @@ public sealed class AssetBundle
     /// <summary>Reads the file at <paramref name="path"/> from byte <paramref name="offset"/>. Fails with a message naming the file.</summary>
     public static AssetBundle LoadFromFile(string path, ulong offset = 0)
     {
+        var key = FileKey(path, offset);
+        lock (s_alive)
+            if (key != null && s_files.TryGetValue(key.Value, out var w) && w.TryGetTarget(out var kept))
+                return new AssetBundle(Path.GetFileName(path), path, kept) { _stamp = Stamp(key.Value) };
         byte[] all;
         try { all = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,8 +61,13 @@ public sealed class AssetBundle
         }
         Interlocked.Increment(ref _fileReads);
         if (offset > (ulong)all.Length) throw new InvalidDataException($"{path}: file is shorter than its {offset} leading bytes");
-        return new AssetBundle(Path.GetFileName(path), path, BundleFormat.Read(all.AsSpan((int)offset), path));
+        var entries = BundleFormat.Read(all.AsSpan((int)offset), path);
+        if (key != null) lock (s_alive) s_files[key.Value] = new WeakReference<BundleEntry[]>(entries);
+        return new AssetBundle(Path.GetFileName(path), path, entries) { _stamp = key == null ? "" : Stamp(key.Value) };
     }
+
+    static string Stamp((string path, ulong offset, long length, DateTime written) k) =>
+        $"{k.path}|{k.offset}|{k.length}|{k.written.Ticks}";
 
     /// <summary>Starts reading on a worker; poll <see cref="BundleCreateRequest.IsDone"/> once per frame.</summary>
     public static BundleCreateRequest LoadFromFileAsync(string path, ulong offset = 0) =>
@@ -75,6 +94,11 @@ public sealed class AssetBundle
         if (decode == null) return null;
         lock (_gate)
             if (_loaded.TryGetValue((name, produced), out var had) && !IsStale(had)) return had;
+        if (FindAlive(name, produced) is { } alive)
+        {
+            lock (_gate) _loaded[(name, produced)] = alive;
+            return alive;
+        }
         object? obj;
         try { obj = decode(new AssetSource(this, name, entry.Bytes, entry.Meta)); }
         catch (Exception e) when (e is not InvalidDataException)
@@ -91,7 +115,39 @@ public sealed class AssetBundle
             if (_loaded.TryGetValue((name, produced), out var raced) && !IsStale(raced)) return raced;
             _loaded[(name, produced)] = obj;
         }
+        KeepAlive(name, produced, obj);
         return obj;
+    }
+
+    // The same file unchanged since it was read: same size and write time.
+    static (string, ulong, long, DateTime)? FileKey(string path, ulong offset)
+    {
+        try
+        {
+            var f = new FileInfo(path);
+            return f.Exists ? (path, offset, f.Length, f.LastWriteTimeUtc) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
+    object? FindAlive(string name, Type type)
+    {
+        if (_stamp.Length == 0) return null;
+        lock (s_alive)
+            return s_alive.TryGetValue((_stamp, name, type), out var w) && w.TryGetTarget(out var o) && !IsStale(o) ? o : null;
+    }
+
+    void KeepAlive(string name, Type type, object obj)
+    {
+        if (_stamp.Length == 0) return;
+        lock (s_alive)
+        {
+            s_alive[(_stamp, name, type)] = new WeakReference<object>(obj);
+            if (s_alive.Count < s_pruneAt) return;
+            foreach (var k in s_alive.Where(kv => !kv.Value.TryGetTarget(out _)).Select(kv => kv.Key).ToList()) s_alive.Remove(k);
+            foreach (var k in s_files.Where(kv => !kv.Value.TryGetTarget(out _)).Select(kv => kv.Key).ToList()) s_files.Remove(k);
+            s_pruneAt = Math.Max(256, s_alive.Count * 2);
+        }
     }
 
     // An object its owner released is read again rather than handed out released.

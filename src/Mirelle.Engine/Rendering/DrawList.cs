@@ -24,6 +24,9 @@ public struct DrawCommand
     public int FirstIndex, IndexCount;
     public Rect Scissor;             // screen pixels, for PushScissor
     public int TextIndex;            // into DrawList.Texts, for Text
+    /// <summary>Per-draw shader values. For the "cutout" material: the hole's centre (x, y) and radius (z) and the
+    /// width of its soft rim (w), all in screen pixels.</summary>
+    public Vector4 Params;
 }
 
 /// <summary>A run of text to draw, already laid out by the UI toolkit. Each character of Text has a pen position:
@@ -103,7 +106,11 @@ public sealed class DrawList
         }
         ref var c = ref NewCommand();
         c.Kind = DrawCommandKind.Mesh; c.Texture = texture; c.Material = material; c.FirstIndex = IndexCount; c.IndexCount = 0;
+        c.Params = default;
     }
+
+    /// <summary>Sets the shader values of the open mesh command.</summary>
+    public void SetParams(Vector4 values) => _commands[CommandCount - 1].Params = values;
 
     /// <summary>Call after adding a mesh's indices so the open command counts them.</summary>
     public void EndMesh()

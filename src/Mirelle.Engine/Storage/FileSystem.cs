@@ -17,7 +17,8 @@ public sealed class DiskFileSystem : ISaveFileSystem
 {
     public static readonly DiskFileSystem Instance = new();
 
-    public bool Exists(string path) => File.Exists(path);
+    // A folder where the file should be counts as there (and unreadable), so it is moved aside, not ignored.
+    public bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
@@ -28,7 +29,11 @@ public sealed class DiskFileSystem : ISaveFileSystem
         fs.Flush(true);
     }
 
-    public void Move(string from, string to) => File.Move(from, to, overwrite: true);
+    public void Move(string from, string to)
+    {
+        if (Directory.Exists(from)) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: true);
+    }
 
     public void Delete(string path)
     {

@@ -147,9 +147,12 @@ public sealed class SaveDocument
     public static SaveDocument FromBytes(byte[] bytes)
     {
         JsonDocument json;
+        // A byte-order mark (some editors write one) is not part of the document.
+        var body = bytes.AsMemory();
+        if (body.Span.StartsWith(Encoding.UTF8.Preamble)) body = body[Encoding.UTF8.Preamble.Length..];
         try
         {
-            json = JsonDocument.Parse(bytes);
+            json = JsonDocument.Parse(body);
         }
         catch (JsonException e)
         {

@@ -87,6 +87,34 @@ public static class SaveFile
         fs.Move(tmp, path);
     }
 
+    /// <summary>Copies the file as it is now beside it (".broken-" + time), for a document that reads but holds a
+    /// damaged value; the game goes on with the rest. The copy's path, or null when there is no file or no copy.</summary>
+    public static string? KeepCopyAside(SaveFileSettings settings)
+    {
+        var fs = settings.FileSystem;
+        var path = settings.FullPath;
+        try
+        {
+            if (!fs.Exists(path)) return null;
+            var bytes = fs.ReadAllBytes(path);
+            var target = AsideName(fs, path);
+            fs.WriteDurable(target, bytes);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static string AsideName(ISaveFileSystem fs, string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.broken-{stamp}";
+        for (var n = 2; fs.Exists(target); n++) target = $"{path}.broken-{stamp}-{n}";
+        return target;
+    }
+
     private static SaveDocument? TryRead(ISaveFileSystem fs, string path)
     {
         try
@@ -101,9 +129,7 @@ public static class SaveFile
 
     private static string? SetAside(ISaveFileSystem fs, string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = $"{path}.broken-{stamp}";
-        for (var n = 2; fs.Exists(target); n++) target = $"{path}.broken-{stamp}-{n}";
+        var target = AsideName(fs, path);
         try
         {
             fs.Move(path, target);

@@ -153,27 +153,11 @@ public sealed class Sequence : Tween
 
     internal override void Render(double pos, bool silent)
     {
-        if (!started)
-        {
-            started = true;
-            Startup();
-            if (!silent) { onStart?.Invoke(); if (killed) return; }
-        }
-        var n = EffectiveLoops;
+        if (!BeginRender(silent)) return;
+        var at = LoopPoint.At(pos, duration, EffectiveLoops);
+        var loop = at.Loop;
         var d = (double)duration;
-        int loop;
-        double local;
-        bool done;
-        if (d <= 0) { loop = 0; local = 0; done = true; }
-        else if (n > 0 && pos >= d * n) { loop = n - 1; local = d; done = true; }
-        else
-        {
-            if (pos < 0) pos = 0;
-            loop = (int)(pos / d);
-            local = pos - loop * d;
-            done = false;
-        }
-        lastPos = pos;
+        lastPos = at.Pos;
 
         // Play out every loop passed since the last render so callbacks and end states are not skipped.
         while (_curLoop < loop)
@@ -187,20 +171,9 @@ public sealed class Sequence : Tween
         }
         if (loop < _curLoop) { _curLoop = loop; lastLoop = loop; Rewind(); }
 
-        RenderLoop(loop, local, silent);
+        RenderLoop(loop, at.Local, silent);
         if (killed) return;
-        if (!silent) { onUpdate?.Invoke(); if (killed) return; }
-
-        if (done)
-        {
-            if (completed) return;
-            completed = true;
-            if (silent) return;
-            onStepComplete?.Invoke();
-            if (killed) return;
-            onComplete?.Invoke();
-        }
-        else completed = false;
+        EndRender(at.Done, silent);
     }
 
     /// <summary>Shows loop <paramref name="loop"/> at <paramref name="local"/> seconds into it.</summary>
@@ -289,17 +262,17 @@ public sealed class Sequence : Tween
         _curLoop = 0;
     }
 
-    internal override int TargetState()
+    internal override TargetState BoundState()
     {
-        if (link != null) return link.IsAlive ? 1 : 2;
-        var state = 0;
+        if (link != null) return link.IsAlive ? TargetState.Alive : TargetState.Gone;
+        var state = TargetState.Unbound;
         for (var i = 0; i < _items.Count; i++)
         {
             var tw = _items[i].Tween;
             if (tw == null) continue;
-            var s = tw.TargetState();
-            if (s == 1) return 1;
-            if (s == 2) state = 2;
+            var s = tw.BoundState();
+            if (s == TargetState.Alive) return s;
+            if (s == TargetState.Gone) state = s;
         }
         return state;
     }
@@ -319,7 +292,7 @@ public sealed class Sequence : Tween
 
     internal override bool IsTweening(object key)
     {
-        if (killed || TargetState() == 2) return false;
+        if (killed || BoundState() == TargetState.Gone) return false;
         if (Matches(key)) return true;
         for (var i = 0; i < _items.Count; i++)
         {

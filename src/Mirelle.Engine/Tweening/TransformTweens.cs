@@ -15,42 +15,18 @@ public static class TransformTweens
     public static Tweener<Vector3> MoveTo(this Transform t, Vector3 world, float duration) =>
         Tween.To(t.SceneObject, static o => o.Transform.Position, static (o, v) => o.Transform.Position = v, world, duration);
 
-    public static Tweener<float> MoveXTo(this Transform t, float worldX, float duration) =>
-        Tween.To(t.SceneObject, static o => o.Transform.Position.X, static (o, v) =>
-        {
-            var p = o.Transform.Position;
-            p.X = v;
-            o.Transform.Position = p;
-        }, worldX, duration);
+    public static Tweener<float> MoveXTo(this Transform t, float worldX, float duration) => Along(t, PositionX, worldX, duration);
 
-    public static Tweener<float> MoveYTo(this Transform t, float worldY, float duration) =>
-        Tween.To(t.SceneObject, static o => o.Transform.Position.Y, static (o, v) =>
-        {
-            var p = o.Transform.Position;
-            p.Y = v;
-            o.Transform.Position = p;
-        }, worldY, duration);
+    public static Tweener<float> MoveYTo(this Transform t, float worldY, float duration) => Along(t, PositionY, worldY, duration);
 
     // ---- local position -----------------------------------------------------------------------
 
     public static Tweener<Vector3> LocalMoveTo(this Transform t, Vector3 local, float duration) =>
         Tween.To(t.SceneObject, static o => o.Transform.LocalPosition, static (o, v) => o.Transform.LocalPosition = v, local, duration);
 
-    public static Tweener<float> LocalMoveXTo(this Transform t, float x, float duration) =>
-        Tween.To(t.SceneObject, static o => o.Transform.LocalPosition.X, static (o, v) =>
-        {
-            var p = o.Transform.LocalPosition;
-            p.X = v;
-            o.Transform.LocalPosition = p;
-        }, x, duration);
+    public static Tweener<float> LocalMoveXTo(this Transform t, float x, float duration) => Along(t, LocalX, x, duration);
 
-    public static Tweener<float> LocalMoveYTo(this Transform t, float y, float duration) =>
-        Tween.To(t.SceneObject, static o => o.Transform.LocalPosition.Y, static (o, v) =>
-        {
-            var p = o.Transform.LocalPosition;
-            p.Y = v;
-            o.Transform.LocalPosition = p;
-        }, y, duration);
+    public static Tweener<float> LocalMoveYTo(this Transform t, float y, float duration) => Along(t, LocalY, y, duration);
 
     // ---- scale and rotation -------------------------------------------------------------------
 
@@ -61,21 +37,9 @@ public static class TransformTweens
     public static Tweener<Vector3> ScaleTo(this Transform t, Vector3 scale, float duration) =>
         Tween.To(t.SceneObject, static o => o.Transform.LocalScale, static (o, v) => o.Transform.LocalScale = v, scale, duration);
 
-    public static Tweener<float> ScaleXTo(this Transform t, float x, float duration) =>
-        Tween.To(t.SceneObject, static o => o.Transform.LocalScale.X, static (o, v) =>
-        {
-            var s = o.Transform.LocalScale;
-            s.X = v;
-            o.Transform.LocalScale = s;
-        }, x, duration);
+    public static Tweener<float> ScaleXTo(this Transform t, float x, float duration) => Along(t, ScaleX, x, duration);
 
-    public static Tweener<float> ScaleYTo(this Transform t, float y, float duration) =>
-        Tween.To(t.SceneObject, static o => o.Transform.LocalScale.Y, static (o, v) =>
-        {
-            var s = o.Transform.LocalScale;
-            s.Y = v;
-            o.Transform.LocalScale = s;
-        }, y, duration);
+    public static Tweener<float> ScaleYTo(this Transform t, float y, float duration) => Along(t, ScaleY, y, duration);
 
     /// <summary>Local rotation about z, degrees counter-clockwise; 360 turns once rather than staying put.</summary>
     public static Tweener<float> RotateTo(this Transform t, float degrees, float duration) =>
@@ -106,6 +70,33 @@ public static class TransformTweens
     public static bool IsTweening(this Transform t) => TweenManager.IsTweening(t.SceneObject);
 
     public static bool IsTweening(this SceneObject o) => TweenManager.IsTweening(o);
+
+    // ---- one axis of a vector ----------------------------------------------------------------
+
+    /// <summary>Reads and writes one axis of a transform's vector, leaving the others as they are. Made once per
+    /// axis, so a shortcut allocates no closure.</summary>
+    sealed class Axis(Func<Transform, Vector3> read, Action<Transform, Vector3> write, int axis)
+    {
+        public readonly Func<SceneObject, float> Get = o => axis == 0 ? read(o.Transform).X : read(o.Transform).Y;
+
+        public readonly Action<SceneObject, float> Set = (o, value) =>
+        {
+            var v = read(o.Transform);
+            if (axis == 0) v.X = value;
+            else v.Y = value;
+            write(o.Transform, v);
+        };
+    }
+
+    static readonly Axis PositionX = new(static t => t.Position, static (t, v) => t.Position = v, 0);
+    static readonly Axis PositionY = new(static t => t.Position, static (t, v) => t.Position = v, 1);
+    static readonly Axis LocalX = new(static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, 0);
+    static readonly Axis LocalY = new(static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, 1);
+    static readonly Axis ScaleX = new(static t => t.LocalScale, static (t, v) => t.LocalScale = v, 0);
+    static readonly Axis ScaleY = new(static t => t.LocalScale, static (t, v) => t.LocalScale = v, 1);
+
+    static Tweener<float> Along(Transform t, Axis axis, float to, float duration) =>
+        Tween.To(t.SceneObject, axis.Get, axis.Set, to, duration);
 
     static RectTransform Rect(SceneObject o) =>
         o.RectTransform ?? throw new InvalidOperationException($"\"{o.Name}\" has no rect transform");

@@ -109,7 +109,7 @@ public abstract class Tween
     {
         if (killed) return;
         // Completing would run the end state and callbacks on an object that is gone.
-        if (TargetState() == 2) { killed = true; return; }
+        if (BoundState() == TargetState.Gone) { killed = true; return; }
         if (complete) CompleteNow();
         if (killed) return;
         killed = true;
@@ -148,28 +148,11 @@ public abstract class Tween
     /// <summary>Shows the tween at <paramref name="pos"/> seconds after its start (delay excluded), running the callbacks crossed.</summary>
     internal virtual void Render(double pos, bool silent)
     {
-        if (!started)
-        {
-            started = true;
-            Startup();
-            if (!silent) { onStart?.Invoke(); if (killed) return; }
-        }
-        var n = EffectiveLoops;
-        var d = (double)duration;
-        int loop;
-        float t;
-        bool done;
-        if (d <= 0) { loop = 0; t = 1f; done = true; }
-        else if (n > 0 && pos >= d * n) { loop = n - 1; t = 1f; done = true; }
-        else
-        {
-            if (pos < 0) pos = 0;
-            loop = (int)(pos / d);
-            var local = pos - loop * d;
-            t = (float)(local / d);
-            done = false;
-        }
-        lastPos = pos;
+        if (!BeginRender(silent)) return;
+        var at = LoopPoint.At(pos, duration, EffectiveLoops);
+        var loop = at.Loop;
+        float t = duration <= 0f || at.Done ? 1f : (float)(at.Local / duration);
+        lastPos = at.Pos;
         if (loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
 
         if (!silent)
@@ -184,20 +167,32 @@ public abstract class Tween
         lastLoop = loop;
 
         Apply(EaseAt(t), loop);
-        if (!silent) { onUpdate?.Invoke(); if (killed) return; }
+        EndRender(at.Done, silent);
+    }
 
-        if (done)
-        {
-            if (completed) return;
-            completed = true;
-            if (silent) return;
-            onStepComplete?.Invoke();
-            if (killed) return;
-            Completed();
-            if (killed) return;
-            onComplete?.Invoke();
-        }
-        else completed = false;
+    /// <summary>The first render's start-up and start action; false when that action killed the tween.</summary>
+    private protected bool BeginRender(bool silent)
+    {
+        if (started) return true;
+        started = true;
+        Startup();
+        if (!silent) onStart?.Invoke();
+        return !killed;
+    }
+
+    /// <summary>After the value is shown: the update action, and at the end the completion work and actions.</summary>
+    private protected void EndRender(bool done, bool silent)
+    {
+        if (!silent) { onUpdate?.Invoke(); if (killed) return; }
+        if (!done) { completed = false; return; }
+        if (completed) return;
+        completed = true;
+        if (silent) return;
+        onStepComplete?.Invoke();
+        if (killed) return;
+        Completed();
+        if (killed) return;
+        onComplete?.Invoke();
     }
 
     internal float EaseAt(float t) => customEase != null ? (t <= 0f ? 0f : t >= 1f ? 1f : customEase(t)) : Easing.Evaluate(ease, t);
@@ -211,8 +206,8 @@ public abstract class Tween
     /// <summary>Own completion work, before the OnComplete action.</summary>
     internal virtual void Completed() { }
 
-    /// <summary>0: bound to nothing that can die; 1: bound and alive; 2: everything it is bound to is gone.</summary>
-    internal virtual int TargetState() => link == null ? 0 : link.IsAlive ? 1 : 2;
+    /// <summary>Whether what the tween is bound to still lives.</summary>
+    internal virtual TargetState BoundState() => link == null ? TargetState.Unbound : link.IsAlive ? TargetState.Alive : TargetState.Gone;
 
     internal bool Matches(object key) =>
         ReferenceEquals(target, key) || ReferenceEquals(link, key) || (id != null && id.Equals(key));
@@ -225,7 +220,7 @@ public abstract class Tween
         return 1;
     }
 
-    internal virtual bool IsTweening(object key) => !killed && Matches(key) && TargetState() != 2;
+    internal virtual bool IsTweening(object key) => !killed && Matches(key) && BoundState() != TargetState.Gone;
 
     internal void Bind(object? newTarget)
     {
@@ -267,6 +262,40 @@ public abstract class Tween
     internal abstract void ReturnToPool();
 
     public override string ToString() => $"{GetType().Name}(target {target?.ToString() ?? "none"}, {duration}s, {(killed ? "killed" : completed ? "complete" : started ? "running" : "waiting")})";
+}
+
+/// <summary>Where a position (seconds from the start, delay excluded) falls among a tween's loops.</summary>
+internal readonly struct LoopPoint
+{
+    /// <summary>The position, never below 0.</summary>
+    public readonly double Pos;
+    public readonly int Loop;
+    /// <summary>Seconds into <see cref="Loop"/>: the loop's whole length once the last loop is over, 0 for a tween
+    /// without length.</summary>
+    public readonly double Local;
+    /// <summary>At or past the end of the last loop (a tween without length is done at once).</summary>
+    public readonly bool Done;
+
+    private LoopPoint(double pos, int loop, double local, bool done) { Pos = pos; Loop = loop; Local = local; Done = done; }
+
+    /// <param name="loops">The loop count, below 0 for endless.</param>
+    public static LoopPoint At(double pos, float duration, int loops)
+    {
+        var d = (double)duration;
+        if (d <= 0) return new LoopPoint(pos, 0, 0, true);
+        if (loops > 0 && pos >= d * loops) return new LoopPoint(pos, loops - 1, d, true);
+        if (pos < 0) pos = 0;
+        var loop = (int)(pos / d);
+        return new LoopPoint(pos, loop, pos - loop * d, false);
+    }
+}
+
+/// <summary>What a tween is bound to: nothing that can die, something alive, or only things that are gone.</summary>
+internal enum TargetState
+{
+    Unbound,
+    Alive,
+    Gone,
 }
 
 /// <summary>A tween reference that knows when the tween it named has ended, even after the object was reused.</summary>

@@ -44,7 +44,7 @@ public static class TweenManager
             {
                 var t = list[i];
                 if (t == null || t.killed || t.parent != null) continue;
-                if (t.TargetState() == 2)
+                if (t.BoundState() == TargetState.Gone)
                 {
                     // Its target is gone: stop without completing, since completion work would touch a dead object.
                     t.killed = true;

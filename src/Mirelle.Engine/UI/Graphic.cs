@@ -186,7 +186,8 @@ public class Image : Graphic
     }
 
     /// <summary>The rect with a round hole: "_Center" (local space, canvas units) and "_Slider" (radius) of the material.
-    /// Drawn as a ring of quads from the hole's rim out to the rect's edge, with a soft rim, so no shader is needed.</summary>
+    /// Drawn as a ring of quads from the hole's rim out to the rect's edge, so the hole is there without a shader too;
+    /// the command carries the hole in screen pixels, and the window's cut-out shader rounds and softens the rim.</summary>
     private void DrawCutout(UiDrawContext ctx, in Matrix3x2 m, Rect rect, Texture2D? tex, Vector2 uv0, Vector2 uv1, Color c, Material cut)
     {
         var cv = cut.GetVector("_Center");
@@ -210,7 +211,10 @@ public class Image : Graphic
         var mm = m;
         int steps = n;
         var list = ctx.List;
-        list.BeginMesh(tex, null);
+        list.BeginMesh(tex, cut);
+        var sc = Vector2.Transform(ctr, mm);
+        float scale = new Vector2(mm.M11, mm.M12).Length();
+        list.SetParams(new Vector4(sc.X, sc.Y, radius * scale, SoftRim * scale));
         int first = list.AddVertices((steps + 1) * 3);
         var clear = c.WithAlpha(0);
         for (int i = 0; i <= steps; i++)
@@ -241,6 +245,9 @@ public class Image : Graphic
             l.VertexAt(at) = new Rendering.DrawVertex(Vector2.Transform(local, mm), new Vector2(u, v), col);
         }
     }
+
+    /// <summary>Width of the cut-out's soft rim in canvas units (the shader's fade from the hole to full dark).</summary>
+    public const float SoftRim = 14f;
 
     /// <summary>Distance from a point inside a rect to its edge along a direction.</summary>
     private static float RayToEdge(Vector2 p, Vector2 d, Rect r)

@@ -89,54 +89,61 @@ public abstract class LayoutGroup : Component, IRequiresRect
     protected static Vector2 ChildSize(RectTransform r) => r.AnchorMin == r.AnchorMax ? r.SizeDelta : r.Size;
 }
 
-/// <summary>Children left to right.</summary>
-public class HorizontalLayoutGroup : LayoutGroup
+/// <summary>Children in one line, each at its own size, <see cref="Spacing"/> apart; across the line each is placed
+/// by the group's alignment.</summary>
+public abstract class LinearLayoutGroup : LayoutGroup
 {
     private readonly List<RectTransform> _kids = new();
     public float Spacing { get; set; }
 
+    /// <summary>Top to bottom rather than left to right.</summary>
+    protected abstract bool Vertical { get; }
+
     protected override void Arrange()
     {
+        bool vertical = Vertical;
         int n = ActiveChildren(_kids);
-        float w = 0, h = 0;
-        for (int i = 0; i < n; i++) { var s = ChildSize(_kids[i]); w += s.X; h = MathF.Max(h, s.Y); }
-        w += Spacing * Math.Max(0, n - 1);
-        PreferredSize = new Vector2(w + Padding.Left + Padding.Right, h + Padding.Top + Padding.Bottom);
-        var start = AlignedStart(new Vector2(w, h));
-        float x = start.X;
-        int v = (int)ChildAlignment / 3;
+        float along = 0, across = 0;
         for (int i = 0; i < n; i++)
         {
             var s = ChildSize(_kids[i]);
-            Place(_kids[i], x, start.Y + (h - s.Y) * v * 0.5f, s);
-            x += s.X + Spacing;
+            along += vertical ? s.Y : s.X;
+            across = MathF.Max(across, vertical ? s.X : s.Y);
+        }
+        along += Spacing * Math.Max(0, n - 1);
+        var block = vertical ? new Vector2(across, along) : new Vector2(along, across);
+        PreferredSize = new Vector2(block.X + Padding.Left + Padding.Right, block.Y + Padding.Top + Padding.Bottom);
+        var start = AlignedStart(block);
+        // Across the line: 0 start, 1 centre, 2 end of the alignment's other axis.
+        int k = vertical ? (int)ChildAlignment % 3 : (int)ChildAlignment / 3;
+        float at = vertical ? start.Y : start.X;
+        for (int i = 0; i < n; i++)
+        {
+            var s = ChildSize(_kids[i]);
+            if (vertical)
+            {
+                Place(_kids[i], start.X + (across - s.X) * k * 0.5f, at, s);
+                at += s.Y + Spacing;
+            }
+            else
+            {
+                Place(_kids[i], at, start.Y + (across - s.Y) * k * 0.5f, s);
+                at += s.X + Spacing;
+            }
         }
     }
 }
 
-/// <summary>Children top to bottom.</summary>
-public class VerticalLayoutGroup : LayoutGroup
+/// <summary>Children left to right.</summary>
+public class HorizontalLayoutGroup : LinearLayoutGroup
 {
-    private readonly List<RectTransform> _kids = new();
-    public float Spacing { get; set; }
+    protected override bool Vertical => false;
+}
 
-    protected override void Arrange()
-    {
-        int n = ActiveChildren(_kids);
-        float w = 0, h = 0;
-        for (int i = 0; i < n; i++) { var s = ChildSize(_kids[i]); h += s.Y; w = MathF.Max(w, s.X); }
-        h += Spacing * Math.Max(0, n - 1);
-        PreferredSize = new Vector2(w + Padding.Left + Padding.Right, h + Padding.Top + Padding.Bottom);
-        var start = AlignedStart(new Vector2(w, h));
-        float y = start.Y;
-        int hz = (int)ChildAlignment % 3;
-        for (int i = 0; i < n; i++)
-        {
-            var s = ChildSize(_kids[i]);
-            Place(_kids[i], start.X + (w - s.X) * hz * 0.5f, y, s);
-            y += s.Y + Spacing;
-        }
-    }
+/// <summary>Children top to bottom.</summary>
+public class VerticalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool Vertical => true;
 }
 
 public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

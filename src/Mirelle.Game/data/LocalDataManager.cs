@@ -21,6 +21,7 @@ public sealed class LocalDataManager : SingleTon<LocalDataManager>
     public void init(string[]? files)
     {
         globleSetting = new SaveFileSettings(globleDataPath, AppPaths.PersistentDataPath, FileSystem);
+        _keptAside = null;
         var doc = SaveFile.Load(globleSetting);
         doc.Write("globleDataId", 111);
         globleData = doc;
@@ -28,7 +29,26 @@ public sealed class LocalDataManager : SingleTon<LocalDataManager>
         Write();
     }
 
-    public T ReadGlobleData<T>(string key, T defaultValue) => globleData.Read(key, defaultValue);
+    /// <summary>The document's value of <paramref name="key"/>, or the default when it is absent or holds another type.
+    /// A wrong-typed key is logged once, the file as it was is kept aside, and the key is dropped from the document
+    /// so the next write stores it with its own type.</summary>
+    public T ReadGlobleData<T>(string key, T defaultValue)
+    {
+        try
+        {
+            return globleData.Read(key, defaultValue);
+        }
+        catch (SaveTypeException e)
+        {
+            var aside = _keptAside ??= globleSetting == null ? "" : SaveFile.KeepCopyAside(globleSetting) ?? "";
+            Log.Warning($"store: {e.Message}; using the default"
+                + (aside.Length > 0 ? $" (the file as it was is kept as {Path.GetFileName(aside)})" : ""));
+            globleData.Delete(key);
+            return defaultValue;
+        }
+    }
+
+    private string? _keptAside;
 
     public void SaveGlobleData<T>(string key, T value) => globleData.Write(key, value);
 

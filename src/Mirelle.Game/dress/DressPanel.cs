@@ -10,23 +10,11 @@ namespace Mirelle.Game;
 /// <summary>Screens the dress-up screen hands over to; each screen installs itself when it exists.</summary>
 public static class DressRoutes
 {
-    /// <summary>The shop on a suit (−1 = no suit).</summary>
-    public static Action<int>? Shop;
-    /// <summary>The solo-live task window: text id, reward, NPC name.</summary>
-    public static Action<int, int, string>? TaskWindow;
-    /// <summary>A guide bubble by id at a local position on a parent.</summary>
-    public static Action<int, Vector3, Transform>? GuideBubble;
-    public static Action? HideGuideBubble;
-    /// <summary>The solo live after a solo-live dressing.</summary>
-    public static Action? OneLiveEnd;
     /// <summary>The hub's return animation.</summary>
     public static Action? HubReturn;
 
-    public static void OpenShop(int suitID)
-    {
-        if (Shop != null) Shop(suitID);
-        else Log.Warning($"dress-up: no shop to open on suit {suitID}");
-    }
+    /// <summary>The shop at a suit (−1 = the first suit not owned).</summary>
+    public static void OpenShop(int suitID) => UiShop.Ins.SetShow(suitID);
 }
 
 /// <summary>The dress-up screen: category tabs, the item grid, the character's change effects and zoom, and
@@ -502,8 +490,7 @@ public sealed class DressPanel : UiBase
     {
         var level = DressData.Instance.GetLevelItem(false);
         if (level == null) return;
-        if (DressRoutes.TaskWindow != null) DressRoutes.TaskWindow(level.LanguageID, level.Reward, DressTools.GetRandomName(false));
-        else Log.Warning("dress-up: no task window to open");
+        TaskWindows.Ins.SetShow(level.LanguageID, level.Reward, DressTools.GetRandomName(false));
     }
 
     public void OneLiveEndCallBack()
@@ -511,17 +498,17 @@ public sealed class DressPanel : UiBase
         var dd = DressData.Instance;
         if (!dd.isGameOver())
         {
-            if (pkBtn != null) DressRoutes.GuideBubble?.Invoke(666, liveBtn.GetBubblePos(), pkBtn.Transform.Parent!);
+            if (pkBtn != null) SoloLiveGuide.ShowBubble(666, liveBtn.GetBubblePos(), pkBtn.Transform.Parent!);
             return;
         }
         dd.SaveDressBody();
-        DressRoutes.HideGuideBubble?.Invoke();
+        SoloLiveGuide.HideBubble();
         SoundHelper.Ins.PlaySound("complete", 2, 1);
         AdsController.PlayInsertAd("回直播间插屏");
         PlayEndAni(() => LoadingPanel.Ins.SetShow(Hide, () =>
         {
             DressTools.PlayOneDressBodyScale(0, null);
-            DressRoutes.OneLiveEnd?.Invoke();
+            OneLiveEndPanel.Ins.Show();
         }));
     }
 

@@ -66,44 +66,22 @@ public sealed class DressTools : SingleTon<DressTools>
         t.LocalScale = new Vector3(0.888889f, 0.888889f, 0.888889f);
     }
 
+    /// <summary>Photo framing in the space of the stand she is on in the hub: raised so her shoes clear the
+    /// background row, her hair still inside the picture.</summary>
+    public const float CutY = 170f, CutScale = 1f;
+
     public static void PlayCutBodyScale(int type, Action? call)
     {
         if (type != 0) return;
         var t = MainBody();
         if (t == null) return;
-        t.LocalMoveYTo(100, 0.2f).SetEase(Ease.InOutQuart);
-        t.ScaleTo(1, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
+        t.LocalMoveYTo(CutY, 0.2f).SetEase(Ease.InOutQuart);
+        t.ScaleTo(CutScale, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
     }
 
-    /// <summary>Pops a dialog in: the mask fades to 40 % black while "bg" grows past full size and settles;
-    /// input is blocked until it has settled.</summary>
-    public static void OpenPanelAnimation(Transform panelTransform, Action? callBack)
-    {
-        var group = panelTransform.SceneObject.GetComponent<CanvasGroup>();
-        if (group != null) group.BlocksRaycasts = false;
-        var mb = panelTransform.Find("mb")?.SceneObject.GetComponent<Image>();
-        if (mb != null)
-        {
-            mb.Color = new Color(0, 0, 0, 0);
-            Tween.To(mb, m => m.Color.A, (m, a) => m.Color = new Color(0, 0, 0, a), 0.4f, 0.2f).SetLink(mb);
-        }
-        var bg = panelTransform.Find("bg");
-        void Done()
-        {
-            if (group != null && group.IsAlive) group.BlocksRaycasts = true;
-            callBack?.Invoke();
-        }
-        if (bg == null)
-        {
-            Done();
-            return;
-        }
-        bg.LocalScale = Vector3.Zero;
-        bg.ScaleTo(1.1f, 0.2f).OnComplete(() =>
-        {
-            if (bg.SceneObject.IsAlive) bg.ScaleTo(1f, 0.2f).SetDelay(0.2f).OnComplete(Done);
-        });
-    }
+    /// <summary>Pops a dialog in (see <see cref="PanelMotion.OpenDialog"/>).</summary>
+    public static void OpenPanelAnimation(Transform panelTransform, Action? callBack) =>
+        PanelMotion.OpenDialog(panelTransform, callBack);
 
     /// <summary>One blink of a hint arrow; ignored while a blink runs.</summary>
     public static void PlayArrowAni(CanvasGroup arrow)

@@ -64,6 +64,13 @@ public sealed class ClickPar : Component
 
     public void ShowCoinAni(Vector3 beginpos, Vector3 endpos, int nub, Action? anicallback)
     {
+        // Flights already waiting go first.
+        if (_waitingFlights.Count > 0) { _waitingFlights.Enqueue((beginpos, endpos, nub, anicallback)); return; }
+        Serve(beginpos, endpos, nub, anicallback);
+    }
+
+    private void Serve(Vector3 beginpos, Vector3 endpos, int nub, Action? anicallback)
+    {
         CoinParItem? item = null;
         if (CoinAniItem.Count <= 2)
         {
@@ -90,7 +97,7 @@ public sealed class ClickPar : Component
     {
         if (_waitingFlights.Count == 0) return;
         var (b, e, n, d) = _waitingFlights.Dequeue();
-        ShowCoinAni(b, e, n, d);
+        Serve(b, e, n, d);
     }
 
     /// <summary>A pooled star or cloud.</summary>
@@ -183,11 +190,12 @@ public sealed class ClickPar : Component
                         coin.LocalScale = Vector3.Zero;
                         return;
                     }
-                    isuse = false;
+                    // The flight stays in use until it is hidden, so a new one cannot start on it and be hidden with it.
                     coin.ScaleTo(1.4f, 0.2f).OnComplete(() =>
                     {
-                        anicallback?.Invoke();
                         Hide();
+                        isuse = false;
+                        anicallback?.Invoke();
                         host.FlightFreed();
                     });
                 });

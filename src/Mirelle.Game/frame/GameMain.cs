@@ -69,7 +69,17 @@ public sealed class CheckNetWorkManager : MonoSingleton<CheckNetWorkManager>
     public bool NetWorkState() => DeviceUtils.GetIsNetworkConnected();
 }
 
-/// <summary>Counts seconds per screen type and drives the resource manager every frame.</summary>
+/// <summary>The screen types the play-time counters count (index into <see cref="PlayerData.GameTime"/>).</summary>
+public enum GameType
+{
+    Hub = 0,
+    DressUp = 1,
+    SoloLive = 2,
+    Pk = 3,
+    Photo = 4,
+}
+
+/// <summary>Counts seconds per screen type and drives the resource manager every frame, loads and releases.</summary>
 public sealed class GameOnlyTime : Component
 {
     public static GameOnlyTime instance = null!;
@@ -97,7 +107,12 @@ public sealed class GameOnlyTime : Component
 
     protected override void Update() => Resources.ResourceManager.instance.Update();
 
+    // Frees what was released this frame; without it the release queue only grows.
+    protected override void LateUpdate() => Resources.ResourceManager.instance.LateUpdate();
+
     public void ChangeGameTypeId(int id) => gametypeid = id;
+
+    public void ChangeGameTypeId(GameType type) => gametypeid = (int)type;
 
     public void ChangeLiveTypeId(int id) => livetypeid = id;
 }

@@ -11,21 +11,14 @@ public sealed class UiCommBg : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiCommBg";
     public static UiCommBg? ins;
 
-    public static UiCommBg Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiCommBg>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiCommBg Ins => Load(ref ins, LoadPath);
 
     public Image? imagebg;
 
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        imagebg = obj.Transform.Find("bg")?.SceneObject.GetComponent<Image>();
+        imagebg = Bind<Image>("bg");
         SetDefault();
     }
 
@@ -45,14 +38,7 @@ public sealed class UiTip : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiTip";
     public static UiTip? ins;
 
-    public static UiTip Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiTip>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiTip Ins => Load(ref ins, LoadPath);
 
     public Button? bt_ad, bt_next, bt_ok;
     public Label? text_head, text_value;
@@ -63,19 +49,12 @@ public sealed class UiTip : UiBase
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        var t = obj.Transform;
-        bt_ad = t.Find("bt_ad")?.SceneObject.GetComponent<Button>();
-        bt_next = t.Find("bt_next")?.SceneObject.GetComponent<Button>();
-        bt_ok = t.Find("bt_ok")?.SceneObject.GetComponent<Button>();
-        text_head = t.Find("head/text_head")?.SceneObject.GetComponent<Label>();
-        text_value = t.Find("txt_value")?.SceneObject.GetComponent<Label>();
-        bttext = [
-            t.Find("bt_ad/value")?.SceneObject.GetComponent<Label>(),
-            t.Find("bt_next/value")?.SceneObject.GetComponent<Label>(),
-            t.Find("bt_ok/value")?.SceneObject.GetComponent<Label>(),
-        ];
-        bt_ok?.OnClick.AddListener(ClickOk);
-        bt_next?.OnClick.AddListener(ClickHome);
+        bt_ad = Bind<Button>("bt_ad");
+        bt_next = BindButton("bt_next", ClickHome);
+        bt_ok = BindButton("bt_ok", ClickOk);
+        text_head = Bind<Label>("head/text_head");
+        text_value = Bind<Label>("txt_value");
+        bttext = [Bind<Label>("bt_ad/value"), Bind<Label>("bt_next/value"), Bind<Label>("bt_ok/value")];
         CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T1);
     }
 

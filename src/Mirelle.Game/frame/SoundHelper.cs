@@ -10,6 +10,14 @@ public static class AssetsPath
     public static string SoundPath = "Assets/Brivo/Sound/";
 }
 
+/// <summary>What <see cref="SoundHelper.PlaySound(string, SoundType, float)"/> plays: the one looping music track or
+/// a pooled one-shot effect.</summary>
+public enum SoundType
+{
+    Music = 1,
+    Effect = 2,
+}
+
 /// <summary>One looping music track and pooled effect sources, honouring the profile's two switches.</summary>
 public sealed class SoundHelper : Component
 {
@@ -75,9 +83,11 @@ public sealed class SoundHelper : Component
         }
     }
 
+    public void PlaySound(string name, SoundType type, float soundval) => PlaySound(name, (int)type, soundval);
+
     public void PlaySound(string name, int type, float soundval)
     {
-        if (type == 1)
+        if (type == (int)SoundType.Music)
         {
             if (!backSoundEnable) return;
             if (backSource != null && _musicName == name) return;

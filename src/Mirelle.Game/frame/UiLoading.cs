@@ -12,28 +12,23 @@ public sealed class UiLoading : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLoading";
     public static UiLoading? ins;
 
-    public static UiLoading Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiLoading>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiLoading Ins => Load(ref ins, LoadPath);
 
     public Button? bt_play;
     public Image?[] imglist = new Image?[4];
     public int time;
 
+    // The play button's pulse, and the float of the images: a rise of [FloatMin, FloatMax) canvas units over
+    // [FloatTimeMin, FloatTimeMax) tenths of a second, there and back.
+    private const float PlayPulse = 1.1f, PlayPulseTime = 1f;
+    private const int FloatMin = 50, FloatMax = 100, FloatTimeMin = 6, FloatTimeMax = 20;
+
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        var t = obj.Transform;
-        bt_play = t.Find("bt_next")?.SceneObject.GetComponent<Button>();
-        for (int i = 0; i < imglist.Length; i++) imglist[i] = t.Find("img" + i)?.SceneObject.GetComponent<Image>();
-        bt_play?.OnClick.AddListener(click_play);
-        var icon = bt_play?.Transform.Find("icon");
-        icon?.ScaleTo(1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
+        bt_play = BindButton("bt_next", click_play);
+        for (int i = 0; i < imglist.Length; i++) imglist[i] = BindOptional<Image>("img" + i);
+        bt_play.Transform.Find("icon")?.ScaleTo(PlayPulse, PlayPulseTime).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void SetShow()
@@ -44,8 +39,8 @@ public sealed class UiLoading : UiBase
             if (img == null) continue;
             var tr = img.Transform;
             float y = tr.LocalPosition.Y;
-            int a = GameRandom.Range(50, 100);
-            int b = GameRandom.Range(6, 20);
+            int a = GameRandom.Range(FloatMin, FloatMax);
+            int b = GameRandom.Range(FloatTimeMin, FloatTimeMax);
             tr.LocalMoveYTo(y + a, b / 10f).SetLoops(-1, LoopType.Yoyo);
         }
         StartRoutine(CountSeconds());
@@ -69,18 +64,23 @@ public sealed class UiLoading : UiBase
         // A second tap while the curtain closes would read the profile again and unload the title twice.
         if (_leaving) return;
         _leaving = true;
-        PlayerData.Init();
+        try
+        {
+            PlayerData.Init();
+        }
+        catch (Exception e)
+        {
+            // A failed read must not leave the button dead: the next tap tries again.
+            _leaving = false;
+            Log.Error($"the profile could not be read: {e.Message}");
+            return;
+        }
         LoadingPanel.Ins.SetShow(Hide, () => UiMainEntry.Show());
         StopAllRoutines();
         AnalyticsController.UploadLoadingOverEvent(time);
     }
 
-    public override void Hide()
-    {
-        base.Hide();
-        ins = null;
-        UiManager.instance.UnLoadPanel(LoadPath);
-    }
+    public override void Hide() => Unload(ref ins);
 }
 
 /// <summary>Where the title screen's transition lands. The hub installs itself here; until then the
@@ -99,14 +99,7 @@ public sealed class LoadingPanel : UiBase
     public static string LoadPath = "Assets/Dress/Prefabs/Main/LoadingPanel";
     public static LoadingPanel? ins;
 
-    public static LoadingPanel Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<LoadingPanel>(LoadPath, up: true);
-            return ins!;
-        }
-    }
+    public static LoadingPanel Ins => Load(ref ins, LoadPath, up: true);
 
     public CanvasGroup? bg;
     public RectTransform? lineTrans;
@@ -114,11 +107,14 @@ public sealed class LoadingPanel : UiBase
     public Vector3 startPos = new(1432, -1469, 0);
     public Vector3 endPos = new(-1000, 1469, 0);
 
+    // The curtain fades in and out in FadeTime each; the streak crosses the screen in StreakTime.
+    private const float FadeTime = 0.5f, StreakTime = 1f;
+
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        bg = obj.Transform.Find("bg")?.SceneObject.GetComponent<CanvasGroup>();
-        lineTrans = obj.Transform.Find("Line") as RectTransform;
+        bg = BindOptional<CanvasGroup>("bg");
+        lineTrans = BindRect("Line");
         _lineGroup = lineTrans?.SceneObject.GetComponent<CanvasGroup>();
         SetPanelByIndex();
     }
@@ -130,7 +126,7 @@ public sealed class LoadingPanel : UiBase
         if (lineTrans != null) lineTrans.LocalPosition = startPos with { Z = 0 };
         if (bg != null) bg.Alpha = 0;
         if (_lineGroup != null) _lineGroup.Alpha = 1;
-        lineTrans?.LocalMoveTo(endPos, 1f).SetEase(Ease.Linear);
+        lineTrans?.LocalMoveTo(endPos, StreakTime).SetEase(Ease.Linear);
         FadeBg(1, () =>
         {
             UiManager.instance.CleanSpAndSpine();
@@ -146,8 +142,8 @@ public sealed class LoadingPanel : UiBase
 
     private void FadeBg(float to, Action done)
     {
-        if (bg == null) { Tween.DelayedCall(0.5f, done); return; }
+        if (bg == null) { Tween.DelayedCall(FadeTime, done); return; }
         var g = bg;
-        Tween.To(() => g.Alpha, a => g.Alpha = a, to, 0.5f).SetEase(Ease.Linear).SetTarget(g).OnComplete(done);
+        Tween.To(() => g.Alpha, a => g.Alpha = a, to, FadeTime).SetEase(Ease.Linear).SetTarget(g).OnComplete(done);
     }
 }

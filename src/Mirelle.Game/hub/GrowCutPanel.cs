@@ -10,31 +10,29 @@ public sealed class GrowCutPanel : UiBase
     public static string LoadPath = DressAssetsPath.GrowCutPanel;
     public static GrowCutPanel? ins;
 
-    public static GrowCutPanel Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<GrowCutPanel>(LoadPath);
-            return ins!;
-        }
-    }
+    public static GrowCutPanel Ins => Load(ref ins, LoadPath);
 
     public Image? block;
     public SceneObject? boom, line;
 
+    // The timeline: dim to Dim in DimTime, wait BeforeBurst, the burst for BurstTime, flash to white in FlashTime,
+    // then (with the reward panel under it) fade the white out in FlashTime.
+    private static readonly Color Clear = new(0, 0, 0, 0), Dim = new(0, 0, 0, 100f / 255f), White = new(1, 1, 1, 1);
+    private const float DimTime = 0.08f, BeforeBurst = 0.16f, BurstTime = 0.41f, FlashTime = 0.33f;
+
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        block = obj.Transform.Find("block")?.SceneObject.GetComponent<Image>();
-        boom = obj.Transform.Find("boom")?.SceneObject;
-        line = obj.Transform.Find("line")?.SceneObject;
+        block = Bind<Image>("block");
+        boom = Node("boom");
+        line = Node("line");
     }
 
     public void SetShow(int suitID)
     {
         Show();
         SetPanelFirst();
-        SoundHelper.Ins.PlaySound("get_suit", 2, 1);
+        SoundHelper.Ins.PlaySound("get_suit", SoundType.Effect, 1);
         boom?.SetActive(false);
         line?.SetActive(false);
         line?.SetActive(true);
@@ -45,28 +43,22 @@ public sealed class GrowCutPanel : UiBase
             return;
         }
         var b = block;
-        b.Color = new Color(0, 0, 0, 0);
+        b.Color = Clear;
         var seq = Tween.Sequence().SetEase(Ease.Linear).SetTarget(obj);
-        seq.Append(b.ColorTo(new Color(0, 0, 0, 100f / 255f), 0.08f).SetEase(Ease.Linear));
-        seq.AppendInterval(0.16f);
+        seq.Append(b.ColorTo(Dim, DimTime).SetEase(Ease.Linear));
+        seq.AppendInterval(BeforeBurst);
         seq.AppendCallback(() => boom?.SetActive(true));
-        seq.AppendInterval(0.41f);
+        seq.AppendInterval(BurstTime);
         seq.AppendCallback(() => boom?.SetActive(false));
-        seq.Append(b.ColorTo(new Color(1, 1, 1, 1), 0.33f).SetEase(Ease.Linear));
+        seq.Append(b.ColorTo(White, FlashTime).SetEase(Ease.Linear));
         seq.AppendCallback(() =>
         {
             GrowRewardPanel.Ins.SetShow(suitID);
             SetPanelFirst();   // the white fades out over the reward panel
         });
-        seq.Append(b.ColorTo(new Color(1, 1, 1, 0), 0.33f).SetEase(Ease.Linear));
+        seq.Append(b.ColorTo(White with { A = 0 }, FlashTime).SetEase(Ease.Linear));
         seq.OnComplete(Hide);
     }
 
-    public override void Hide()
-    {
-        if (obj == null || !obj.IsAlive) return;
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
-    }
+    public override void Hide() => Unload(ref ins);
 }

@@ -9,14 +9,7 @@ public sealed class GrowRewardPanel : UiBase
     public static string LoadPath = DressAssetsPath.GrowRewardPanel;
     public static GrowRewardPanel? ins;
 
-    public static GrowRewardPanel Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<GrowRewardPanel>(LoadPath);
-            return ins!;
-        }
-    }
+    public static GrowRewardPanel Ins => Load(ref ins, LoadPath);
 
     public Transform? bodyPanel;
     public AttentionAnimator? StartAni;
@@ -26,17 +19,16 @@ public sealed class GrowRewardPanel : UiBase
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        bodyPanel = obj.Transform.Find("BodyPanel");
-        StartAni = obj.Transform.Find("Root")?.SceneObject.GetComponent<AttentionAnimator>();
-        bg = obj.Transform.Find("bg")?.SceneObject.GetComponent<Button>();
-        bg?.OnClick.AddListener(CloseBtnCallBack);
+        bodyPanel = Node("BodyPanel").Transform;
+        StartAni = Bind<AttentionAnimator>("Root");
+        bg = BindButton("bg", CloseBtnCallBack);
     }
 
     public void SetShow(int suitID)
     {
         Show();
         SetPanelFirst();
-        SoundHelper.Ins.PlaySound("get_item", 2, 1);
+        SoundHelper.Ins.PlaySound("get_item", SoundType.Effect, 1);
         if (m_SpinePeoPleItem == null && bodyPanel != null)
         {
             int people = int.TryParse(GlobalExcelData.constantExcelData.GetParam1(4), out var p) ? p : DressData.StartPeopleID;
@@ -53,7 +45,7 @@ public sealed class GrowRewardPanel : UiBase
         PlaySuitMoveSound();
     }
 
-    public void PlaySuitMoveSound() => SoundHelper.Ins.PlaySound("SuitMove", 2, 1);
+    public void PlaySuitMoveSound() => SoundHelper.Ins.PlaySound("SuitMove", SoundType.Effect, 1);
 
     public void CloseBtnCallBack()
     {
@@ -61,11 +53,5 @@ public sealed class GrowRewardPanel : UiBase
         Hide();
     }
 
-    public override void Hide()
-    {
-        if (obj == null || !obj.IsAlive) return;
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
-    }
+    public override void Hide() => Unload(ref ins);
 }

@@ -136,7 +136,7 @@ public sealed class UiMain : UiBase
     private static string PoseConfig() =>
         GlobalExcelData.constantExcelData.GetParam1(9) ?? throw new ConfigTableException("table \"Constant\" has no row 9 (hub poses)");
 
-    private static int PlayerCharacterId()
+    public static int PlayerCharacterId()
     {
         var text = GlobalExcelData.constantExcelData.GetParam1(4) ?? throw new ConfigTableException("table \"Constant\" has no row 4 (player character)");
         return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
@@ -479,11 +479,27 @@ public sealed class UiMain : UiBase
 
     /// <summary>After the slide-out to PK: the loading transition closes on the case choice for PlayerData.Level,
     /// sets game type 3, records the growth stage (<see cref="CheckFansShowRoad"/>) and unloads the hub.</summary>
-    public void GoPk() => ComeBack();
+    public void GoPk() => LoadingPanel.Ins.SetShow(() =>
+    {
+        UiChooseCase.Ins.SetShow(PlayerData.Level);
+        GameOnlyTime.instance?.ChangeGameTypeId(3);
+        CheckFansShowRoad();
+        Hide();
+    }, null);
 
     /// <summary>After the slide-out to a solo live: analytics "直播", music "bgm_single", the loading transition
     /// opening on the solo-live room, game type 2, and the growth stage recorded.</summary>
-    public void GoSoloLive() => ComeBack();
+    public void GoSoloLive()
+    {
+        AnalyticsControllerClient.AnalyticsUiOpen("直播");
+        SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
+        LoadingPanel.Ins.SetShow(null, () =>
+        {
+            OneLivePanel.Ins.SetShow();
+            GameOnlyTime.instance?.ChangeGameTypeId(2);
+            if (_ins != null && _ins.IsAlive) _ins.CheckFansShowRoad();
+        });
+    }
 
     /// <summary>After the slide-out to dress-up: the normal dress-up screen, music "bgm_single", game type 1.</summary>
     public void GoDressUp()
@@ -499,13 +515,17 @@ public sealed class UiMain : UiBase
     }
 
     /// <summary>After the slide-out to photo mode: game type 4 and the photo screen.</summary>
-    public void GoPhoto() => ComeBack();
+    public void GoPhoto()
+    {
+        GameOnlyTime.instance?.ChangeGameTypeId(4);
+        CutPanel.Ins.SetShow();
+    }
 
     /// <summary>The shop over the hub, with no suit chosen (-1).</summary>
-    public void OpenShop() { }
+    public void OpenShop() => UiShop.Ins.SetShow(-1);
 
     /// <summary>The growth road over the hub (-1: no stage to scroll to).</summary>
-    public void OpenRoad() { }
+    public void OpenRoad() => UiRoad.Ins.SetShow(-1);
 
     /// <summary>The settings over the hub.</summary>
     public void OpenSetting() => UiSetting.Ins.SetShow();
@@ -513,8 +533,11 @@ public sealed class UiMain : UiBase
     /// <summary>The VIP subscription over the hub.</summary>
     public void OpenVip() => SubscriptionPanel.Ins.SetShow();
 
-    /// <summary>The first-run guide at <paramref name="step"/>.</summary>
-    public void OpenGuide(int step) { }
+    /// <summary>The first-run guide at <paramref name="step"/>, when the screen that step leads to is in the game.</summary>
+    public void OpenGuide(int step)
+    {
+        if (UiGuideMask.StepReady(step)) UiGuideMask.Ins.SetShow(step);
+    }
 
     /// <summary>One of the pose's lines in the player's speech bubble beside the character.</summary>
     public void ShowPoseLine(int chatId)

@@ -13,14 +13,7 @@ public sealed class UiSetting : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiSetting";
     public static UiSetting? ins;
 
-    public static UiSetting Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiSetting>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiSetting Ins => Load(ref ins, LoadPath);
 
     public const int NameLimit = 10;
     public const int IconCount = 13;
@@ -47,8 +40,6 @@ public sealed class UiSetting : UiBase
     private SceneObject? emailLine;
     private Label? emailText;
     private string email = "";
-    // The name as the current edit found it: what an edit that ends empty goes back to.
-    private string nameBeforeEdit = "";
 
     /// <summary>Caption nodes and their terms by <see cref="LocalText"/> index (0 and 1 are unused).</summary>
     public static readonly (int Index, string Node, string Term)[] Captions =
@@ -64,26 +55,27 @@ public sealed class UiSetting : UiBase
     ];
 
     public const string LanguageNameTerm = "1104";
-    public const string ContactTerm = "客服联系：";
+    /// <summary>What the contact line shows before the configured value.</summary>
+    public const string ContactPrefix = "客服联系: ";
 
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
         var t = obj.Transform;
-        BtSoundOn = Find<Button>(t, "Tog_Sound_On");
-        BtSoundOff = Find<Button>(t, "Tog_Sound_Close");
-        BtMusicOn = Find<Button>(t, "Tog_Music_On");
-        BtMusicOff = Find<Button>(t, "Tog_Music_Close");
-        Bt_Feedback = Find<Button>(t, "Bt_Feedback");
-        Bt_LaLeft = Find<Button>(t, "Bt_Lau/Bt_Left");
-        Bt_LaRight = Find<Button>(t, "Bt_Lau/Bt_Right");
-        Bt_Privacy = Find<Button>(t, "Bt_Privacy");
-        Bt_Close = Find<Button>(t, "Bt_Close");
-        LaText = Find<Label>(t, "Bt_Lau/alue");
-        BtGM = Find<Button>(t, "Head");
-        foreach (var (i, node, _) in Captions) LocalText[i] = Find<Label>(t, node);
-        NameInput = Find<InputField>(t, "InputName");
-        IconPoeple = Find<Image>(t, "Icon");
+        BtSoundOn = BindButton("Tog_Sound_On", ClickSoundOn);
+        BtSoundOff = BindButton("Tog_Sound_Close", ClickSoundOff);
+        BtMusicOn = BindButton("Tog_Music_On", ClickMusicOn);
+        BtMusicOff = BindButton("Tog_Music_Close", ClickMusicOff);
+        Bt_Feedback = BindButton("Bt_Feedback", ClickFreedback);
+        Bt_LaLeft = BindButton("Bt_Lau/Bt_Left", ClickLaLeft);
+        Bt_LaRight = BindButton("Bt_Lau/Bt_Right", ClickLaRight);
+        Bt_Privacy = BindButton("Bt_Privacy", ClickPrivacy);
+        Bt_Close = BindButton("Bt_Close", ClickClose);
+        LaText = Bind<Label>("Bt_Lau/alue");
+        BtGM = Bind<Button>("Head");
+        foreach (var (i, node, _) in Captions) LocalText[i] = Bind<Label>(node);
+        NameInput = Bind<InputField>("InputName");
+        IconPoeple = Bind<Image>("Icon");
 
         for (int k = 0; k < IconCount; k++)
         {
@@ -96,28 +88,14 @@ public sealed class UiSetting : UiBase
             if (cell.SceneObject.GetComponent<Image>() is { } img) img.Sprite = HeadSprite(k + 1);
         }
 
-        BtMusicOn?.OnClick.AddListener(ClickMusicOn);
-        BtMusicOff?.OnClick.AddListener(ClickMusicOff);
-        Bt_LaLeft?.OnClick.AddListener(ClickLaLeft);
-        Bt_LaRight?.OnClick.AddListener(ClickLaRight);
-        Bt_Privacy?.OnClick.AddListener(ClickPrivacy);
-        Bt_Feedback?.OnClick.AddListener(ClickFreedback);
-        Bt_Close?.OnClick.AddListener(ClickClose);
-        if (NameInput != null)
-        {
-            NameInput.CharacterLimit = NameLimit;
-            NameInput.OnValueChanged.AddListener(ChangeEnd);
-            NameInput.OnEndEdit.AddListener(EndEdit);
-        }
+        NameInput.CharacterLimit = NameLimit;
+        NameInput.OnValueChanged.AddListener(ChangeEnd);
 
-        emailLine = t.Find("Bt_Email")?.SceneObject;
-        emailText = Find<Label>(t, "Bt_Email/Text");
+        emailLine = Node("Bt_Email");
+        emailText = Bind<Label>("Bt_Email/Text");
         email = CoreManager.Instance.getConfigNorplayValue("Email") ?? "";
-        if (emailLine != null)
-            emailLine.Transform.LocalScale = email.Length > 0 ? System.Numerics.Vector3.One : System.Numerics.Vector3.Zero;
+        emailLine.Transform.LocalScale = email.Length > 0 ? System.Numerics.Vector3.One : System.Numerics.Vector3.Zero;
     }
-
-    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
 
     private static Sprite? HeadSprite(int number) =>
         UiManager.instance.LoadSprite(RoleItem.HeadIconPath + number.ToString(CultureInfo.InvariantCulture));
@@ -130,11 +108,9 @@ public sealed class UiSetting : UiBase
     {
         RefreshIcon();
         for (int k = 0; k < IconCount; k++) geticonlist[k]?.SetActive(PlayerData.iconindex == k + 1);
-        nameBeforeEdit = PlayerData.name ?? "";
-        if (NameInput != null) NameInput.Text = nameBeforeEdit;
+        if (NameInput != null) NameInput.Text = PlayerData.name ?? "";
 
-        BtSoundOn?.SceneObject.SetActive(false);
-        BtSoundOff?.SceneObject.SetActive(false);
+        ShowSound(PlayerData.SoundSwitch);
         ShowMusic(PlayerData.MusicSwitch);
 
         curlalist = LocalizationManager.GetAllLanguages();
@@ -151,9 +127,7 @@ public sealed class UiSetting : UiBase
     public override void Hide()
     {
         NameInput?.DeactivateInputField();
-        base.Hide();
-        ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 
     public void UpdateText()
@@ -161,7 +135,30 @@ public sealed class UiSetting : UiBase
         foreach (var (i, _, term) in Captions)
             if (LocalText[i] is { } label) label.Text = LocalizationManager.GetTranslation(term);
         if (LaText != null) LaText.Text = LocalizationManager.GetTranslation(LanguageNameTerm);
-        if (emailText != null) emailText.Text = email.Length > 0 ? LocalizationManager.GetTranslation(ContactTerm) + email : "";
+        if (emailText != null) emailText.Text = email.Length > 0 ? ContactPrefix + email : "";
+    }
+
+    // ---- sound effects: a switch of their own beside the music one ----------------------------------------
+
+    private void ShowSound(bool on)
+    {
+        BtSoundOn?.SceneObject.SetActive(on);
+        BtSoundOff?.SceneObject.SetActive(!on);
+    }
+
+    /// <summary>"Tog_Sound_On" tapped: effects off (kept in the profile like the music switch).</summary>
+    public void ClickSoundOn()
+    {
+        PlayerData.SoundSwitch = false;
+        SoundHelper.Ins.otherSoundEnable = false;
+        ShowSound(false);
+    }
+
+    public void ClickSoundOff()
+    {
+        PlayerData.SoundSwitch = true;
+        SoundHelper.Ins.otherSoundEnable = true;
+        ShowSound(true);
     }
 
     // ---- music -------------------------------------------------------------------------------------------
@@ -187,7 +184,7 @@ public sealed class UiSetting : UiBase
         var sound = SoundHelper.Ins;
         sound.backSoundEnable = true;
         // With music off since the start no track was ever loaded: the hub's own one starts.
-        if (sound.backSource == null) sound.PlaySound("bgm_main", 1, 1);
+        if (sound.backSource == null) sound.PlaySound("bgm_main", SoundType.Music, 1);
         else sound.PlayBackSound();
         ShowMusic(true);
     }
@@ -220,8 +217,8 @@ public sealed class UiSetting : UiBase
 
     // ---- name --------------------------------------------------------------------------------------------
 
-    /// <summary>The name field changed: the name follows it at once, cut to <see cref="NameLimit"/> characters.
-    /// An empty (or blank) field stands for the name the edit started from, so clearing it to retype never loses it.</summary>
+    /// <summary>The name field changed: the name follows it at once, cut to <see cref="NameLimit"/> characters;
+    /// a cleared field is an empty name.</summary>
     public void ChangeEnd(string text)
     {
         text ??= "";
@@ -236,21 +233,9 @@ public sealed class UiSetting : UiBase
                 text = NameInput.Text;
             }
         }
-        PlayerData.name = string.IsNullOrWhiteSpace(text) ? nameBeforeEdit : text;
-        if (NameInput is not { IsFocused: true }) nameBeforeEdit = PlayerData.name;   // set from outside an edit
+        if (text.Length == 0 && NameInput != null && NameInput.Text.Length > 0) NameInput.Text = "";
+        PlayerData.name = text;
         RefreshHeader();
-    }
-
-    // An edit left empty shows the kept name again; the next edit starts from what this one ended with.
-    private void EndEdit(string text)
-    {
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            PlayerData.name = nameBeforeEdit;
-            if (NameInput != null) NameInput.Text = nameBeforeEdit;
-            RefreshHeader();
-        }
-        nameBeforeEdit = PlayerData.name ?? "";
     }
 
     private static void RefreshHeader() => Hub?.roleItem?.SetItem(PlayerData.name, PlayerData.Fans, PlayerData.iconindex);

@@ -50,7 +50,8 @@ public sealed class Bundle : ABundle
 
     internal override void UnLoad()
     {
-        assetBundle?.Unload(true);
+        // Close the file; what was read from it stays with whoever still draws it and goes when nothing does.
+        assetBundle?.Unload(false);
         assetBundle = null;
         done = false;
         reference = 0;
@@ -133,7 +134,8 @@ public sealed class BundleAsync : ABundleAsync
 
     internal override void UnLoad()
     {
-        assetBundle?.Unload(true);
+        // Close the file; what was read from it stays with whoever still draws it and goes when nothing does.
+        assetBundle?.Unload(false);
         assetBundle = null;
         m_AssetBundleCreateRequest = null;
         done = false;

@@ -252,7 +252,6 @@ public sealed class ResourceAsync : AResourceAsync
     internal override void UnLoad()
     {
         if (bundle == null) throw new InvalidOperationException("ResourceAsync.UnLoad() bundle is null.");
-        if (m_Asset is Asset a and not ObjectTemplate) a.Unload();
         m_Asset = null;
         BundleManager.instance.UnLoad(bundle);
         bundle = null;

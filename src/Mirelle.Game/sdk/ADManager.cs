@@ -112,6 +112,12 @@ public sealed class ADManager : SdkManagerBase<ADManager>
     private bool _savedAudioPause;
     private bool _audioSaved;
 
+    /// <summary>How long an ad with a result callback may stay unanswered: the longest video and 90 s more. After it
+    /// the request is given up as failed, so a lost or unreadable result cannot mute the game or block the position.</summary>
+    public const float ResultTimeout = 30f + 90f;
+
+    private readonly Dictionary<string, Routine> _resultWaits = new();
+
     public override void init()
     {
         mInterface ??= new ADAndroid();
@@ -139,7 +145,7 @@ public sealed class ADManager : SdkManagerBase<ADManager>
                 _audioSaved = true;
                 SdkAudio.Paused = true;
             }
-            if (callBackFun != null) AddCallBackFun(callFunDt, adName, callBackFun);
+            if (callBackFun != null) { AddCallBackFun(callFunDt, adName, callBackFun); WaitForResult(adName); }
             if (adStartFun != null) callOnShowFunDt[adName] = callOnShowFunDt.TryGetValue(adName, out var s) ? s + adStartFun : adStartFun;
             P.OpenAd(adName);
         }
@@ -147,6 +153,23 @@ public sealed class ADManager : SdkManagerBase<ADManager>
         {
             Run(() => callBackFun((int)ADResult.NotReady, null));
         }
+    }
+
+    private void WaitForResult(string adName)
+    {
+        if (_resultWaits.Remove(adName, out var old)) StopRoutine(old);
+        _resultWaits[adName] = StartRoutine(GiveUpWithoutResult(adName));
+    }
+
+    private IEnumerator GiveUpWithoutResult(string adName)
+    {
+        yield return Wait.Seconds(ResultTimeout);
+        _resultWaits.Remove(adName);
+        callOnShowFunDt.Remove(adName);
+        if (!callFunDt.Remove(adName, out var cb)) yield break;
+        CoreManager.Log(Tag, $"no result for \"{adName}\" within {ResultTimeout:0} s; given up as failed, no reward");
+        RestoreAudio();
+        Run(() => cb((int)ADResult.Failed, null));
     }
 
     private static void AddCallBackFun(Dictionary<string, ADCallback> map, string adName, ADCallback? cb)
@@ -332,7 +355,11 @@ public sealed class ADManager : SdkManagerBase<ADManager>
         if (p == null) return;
         var pos = p.GetPositionName();
         if (!map.Remove(pos, out var cb)) { CoreManager.Log(Tag, $"result for \"{SdkJson.Clip(pos)}\" without a waiting callback"); return; }
-        if (restoreAudio) RestoreAudio();
+        if (restoreAudio)
+        {
+            if (_resultWaits.Remove(pos, out var wait)) StopRoutine(wait);
+            RestoreAudio();
+        }
         int result = p.GetResult();
         Run(() => cb(result, p));
     }

@@ -77,7 +77,13 @@ public class SdkAdsPlatform : AdsPlatformBase
     public override void PlayInsertAd(Action callback, string sceneId)
     {
         base.PlayInsertAd(callback, sceneId);
-        ADManager.Instance.OpenAd(insertId, (_, _) => callback());
+        // The start report says whether anything was on screen; a refusal or a failed load is not a shown ad.
+        bool shown = false;
+        ADManager.Instance.OpenAd(insertId, (result, _) =>
+        {
+            if (shown || result == (int)ADResult.Success) callback();
+            else AdsController.OnInsertAdNotShown();
+        }, (ok, _) => shown = ok);
     }
 
     public override void ShowBanner()
@@ -229,6 +235,10 @@ public static class AdsController
         lastAdOverTime = GameTime.Time;
         SDKLocalData.IntsertAdShowedCount += 1;
     });
+
+    /// <summary>The platform could not show the interstitial: the flag clears, nothing is counted and the interval
+    /// keeps running from the last ad that was shown.</summary>
+    public static void OnInsertAdNotShown() => Post(() => SetIsPlayingInsertAd(false));
 
     public static void ShowBanner()
     {

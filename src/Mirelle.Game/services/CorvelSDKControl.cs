@@ -121,6 +121,9 @@ public sealed class CorvelSDKControl : Component
 
     private bool Suppressed => GameConfig.runMode == RunMode.Debug && isTestAd;
 
+    // With ads switched off nothing is shown: rewards are granted at once, other ads are skipped.
+    private bool NoAds => Suppressed || !GameConfig.haveAd;
+
     private static ADManager Sdk => ADManager.Instance;
 
     public static string GetADStr(AdType type) => Enum.IsDefined(type) ? type.ToString() : ((int)type).ToString(CultureInfo.InvariantCulture);
@@ -129,7 +132,9 @@ public sealed class CorvelSDKControl : Component
 
     public void PlayRewardAd(Action? callBack, AdType type)
     {
-        if (Suppressed) { Run(callBack); return; }
+        if (Suppressed || !GameConfig.haveAd) { Run(callBack); return; }
+        // A second tap before the first video answers would join its reward to that video's result.
+        if (Sdk.callFunDt.ContainsKey(GetADStr(type))) return;
         rewardAdCallback = callBack;
         if (!IsAdReady(type)) { SdkHooks.Ui.ShowToast(SdkTexts.AdLoading); return; }
         // Each request pays its own reward, whatever a later request stores.
@@ -147,17 +152,17 @@ public sealed class CorvelSDKControl : Component
 
     public void OpenInsterAd(AdType type, ADCallback? callBackFun = null, AdStartCallback? adStartFun = null)
     {
-        if (Suppressed || SubscriptionData.isVip) return;
+        if (NoAds || SubscriptionData.isVip) return;
         var pos = GetADStr(type);
         if (Sdk.IsAdReady(pos)) Sdk.OpenAd(pos, callBackFun, adStartFun);
     }
 
     public void OpenDelayInsterAd(AdType type, float time, ADCallback? callBackFun = null, AdStartCallback? adStartFun = null)
     {
-        if (Suppressed || SubscriptionData.isVip) return;
+        if (NoAds || SubscriptionData.isVip) return;
         var pos = GetADStr(type);
-        // A VIP bought during the delay sees no interstitial either.
-        Timer.SetTimeout(time, () => { if (!SubscriptionData.isVip) Sdk.OpenAd(pos, callBackFun, adStartFun); });
+        // Ads switched off or a VIP bought during the delay: no interstitial either.
+        Timer.SetTimeout(time, () => { if (!NoAds && !SubscriptionData.isVip) Sdk.OpenAd(pos, callBackFun, adStartFun); });
     }
 
     public bool IsAdReady(AdType type) => Sdk.IsAdReady(GetADStr(type));
@@ -166,7 +171,7 @@ public sealed class CorvelSDKControl : Component
 
     public void ShowYsAd(MsgShowType type)
     {
-        if (Suppressed) return;
+        if (NoAds) return;
         if (CorvelData.isOpenYSAD) return;
         var slot = (int)type >= 0 && (int)type < MsgAds.Length ? MsgAds[(int)type] : null;
         if (slot == null) { CoreManager.Log("ADManger", $"no message ad rectangle for {type}"); return; }
@@ -182,6 +187,7 @@ public sealed class CorvelSDKControl : Component
 
     public void ShowGameAd(RectTransform? rt, string adsId)
     {
+        if (!GameConfig.haveAd) return;
         ShowGameAdRT = rt;
         if (!CorvelData.isShowGameAds && !CorvelData.isShowedGameAds) Sdk.OpenYsAd(rt, adsId);
         CorvelData.isShowGameAds = true;
@@ -196,7 +202,7 @@ public sealed class CorvelSDKControl : Component
 
     public void OpenBanner()
     {
-        if (Suppressed || SubscriptionData.isVip) return;
+        if (NoAds || SubscriptionData.isVip) return;
         Sdk.OpenAd(bannerAds);
     }
 
@@ -206,11 +212,15 @@ public sealed class CorvelSDKControl : Component
         Sdk.CloseAd(bannerAds);
     }
 
-    public void ShowMsgAD(RectTransform? showRect, IReadOnlyList<RectTransform?>? clickRect, ADCallback? callBackFun1, ADCallback? callBackFun2) =>
+    public void ShowMsgAD(RectTransform? showRect, IReadOnlyList<RectTransform?>? clickRect, ADCallback? callBackFun1, ADCallback? callBackFun2)
+    {
+        if (!GameConfig.haveAd) return;
         Sdk.ShowMsgAD(msgAds, showRect, clickRect, null, callBackFun2);
+    }
 
     public void ShowMsgAD(MsgShowType type, ADCallback? callBackFun1, ADCallback? callBackFun2)
     {
+        if (!GameConfig.haveAd) return;
         var slot = (int)type >= 0 && (int)type < MsgAds.Length ? MsgAds[(int)type] : null;
         if (slot == null) return;
         Sdk.ShowMsgAD(msgAds, slot.msgAdShowRT, slot.msgAdClickRTS, callBackFun2, callBackFun2);

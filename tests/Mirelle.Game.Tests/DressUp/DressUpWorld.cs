@@ -12,20 +12,18 @@ internal sealed class DressUpWorld : IDisposable
 {
     public GameHarness Game { get; }
     public HeadlessHost Host => Game.Host;
-    public HeadlessAdPresenter Presenter { get; } = new();
+    public HeadlessAdPresenter Presenter { get; }
     public DesktopNativeSide Side { get; }
 
     public DressUpWorld(string? dataDir = null, bool keepData = false, bool ads = true, int width = 1080, int height = 1920)
     {
-        Game = new GameHarness(width, height, dataDir, boot: false) { KeepData = keepData };
-        Sdk.SdkWorld.ResetState();
-        ResetDress();
-        GameConfig.haveAd = ads;
-        Side = DesktopNative.Install(Game.DataDir, new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } }, Presenter);
-        Side.UrlOpener = _ => true;
-        AdsController.adsInstance = new SdkAdsPlatform();
-        GameScene.Boot();
-        Host.StepFrames(3);
+        var world = new GameWorld(new GameWorldOptions
+        {
+            Sdk = true, Ads = ads, DataDir = dataDir, KeepData = keepData, Width = width, Height = height,
+        });
+        Game = new GameHarness(world);
+        Presenter = world.Presenter;
+        Side = world.Side!;
         Game.TapPlay();
         AddStandInClothes();
     }
@@ -36,22 +34,6 @@ internal sealed class DressUpWorld : IDisposable
     {
         foreach (var d in GlobalExcelData.dressUpExcelData.items!)
             if (UiManager.instance.LoadSpine(d.id) == null) Dress.DressWorld.Item(d.id, "standin_" + d.SlotID);
-    }
-
-    private static void ResetDress()
-    {
-        DressData.Instance = new DressData();
-        DressTools.Instance = new DressTools();
-        FitmentADData.Instance = new FitmentADData();
-        DressItemPool.Instance = new DressItemPool();
-        DressPanel.ins = null;
-        AffirmPanel.ins = null;
-        UiDressEnd.ins = null;
-        UiGoodDes.ins = null;
-        GrowCutPanel.ins = null;
-        GrowRewardPanel.ins = null;
-        DressRoutes.Shop = null;
-        DressRoutes.HubReturn = null;
     }
 
     /// <summary>The online switch for IP dress-ups and the save rules ("0" = off).</summary>
@@ -126,11 +108,5 @@ internal sealed class DressUpWorld : IDisposable
 
     public static string Text(string term) => LocalizationManager.GetTranslation(term);
 
-    public void Dispose()
-    {
-        NativeBridge.Clear();
-        AndroidBridge.Reset();
-        GameConfig.haveAd = true;
-        Game.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

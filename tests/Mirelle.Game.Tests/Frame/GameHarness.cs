@@ -1,57 +1,31 @@
 using Mirelle.Engine;
-using Mirelle.Engine.Storage;
-using Mirelle.Game.Resources;
 
 namespace Mirelle.Game.Tests.Frame;
 
-/// <summary>A fresh run of the real game on the headless host: built content, a temporary data folder.</summary>
+/// <summary>The game world without the SDK, under the name the older tests use.</summary>
 internal sealed class GameHarness : IDisposable
 {
-    public HeadlessHost Host { get; }
-    public string DataDir { get; }
-    public List<string> Errors { get; } = new();
+    public GameWorld World { get; }
+    public HeadlessHost Host => World.Host;
+    public string DataDir => World.DataDir;
+    public List<string> Errors => World.Errors;
 
     /// <summary>Leave the data folder for a later run (a restart).</summary>
-    public bool KeepData { get; set; }
+    public bool KeepData
+    {
+        get => World.KeepData;
+        set => World.KeepData = value;
+    }
 
     public GameHarness(int width = 1080, int height = 1920, string? dataDir = null, bool boot = true)
-    {
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "mirelle-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        AppPaths.SetPersistentDataPath(DataDir);
-        Loader.Reset();
-        PlayerData.ResetToStartValues();
-        LocalDataManager.Instance = new LocalDataManager();
-        Timer.ResetForTests();
-        GameRandom.Source = new Random(7);
-        Log.ToConsole = false;
-        Log.Sink += OnLog;
-        Host = new HeadlessHost(width, height);
-        if (boot)
-        {
-            GameScene.Boot();
-            Host.StepFrame();
-        }
-    }
+        : this(new GameWorld(new GameWorldOptions { Width = width, Height = height, DataDir = dataDir, Boot = boot })) { }
 
-    private void OnLog(LogLevel level, string text)
-    {
-        if (level == LogLevel.Error) lock (Errors) Errors.Add(text);
-    }
+    public GameHarness(GameWorld world) => World = world;
 
-    public string StoreFile => LocalDataManager.Instance.globleSetting!.FullPath;
+    public string StoreFile => World.StoreFile;
 
     /// <summary>Taps the title screen's play button and runs the loading transition to its end.</summary>
-    public void TapPlay()
-    {
-        Host.Tap("UiLoading/bt_next");
-        Host.Step(2.5f);
-    }
+    public void TapPlay() => World.TapPlay();
 
-    public void Dispose()
-    {
-        Log.Sink -= OnLog;
-        Log.ToConsole = true;
-        if (!KeepData) try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => World.Dispose();
 }

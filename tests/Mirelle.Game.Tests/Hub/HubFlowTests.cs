@@ -298,20 +298,20 @@ public class HubFlowTests
         hub.SetUiPos(true);
         Assert.Equal(new Vector2(-96, -655), shop.AnchoredPosition);
 
-        int before = CorvelData.PlayPKCount;
-        g.Host.Tap(Hub + "/ButtonRoot/Bt_Live");
+        int before = CorvelData.PlayLiveCount;
+        g.Host.Tap(Hub + "/ButtonRoot/Bt_OnLive");
         Assert.False(g.Host.IsActive(Hub + "/Bt_Play"));
-        hub.ClickLive();                                         // a second tap during the slide
-        Assert.Equal(before + 1, CorvelData.PlayPKCount);
+        hub.ClickOnLive();                                         // a second tap during the slide
+        Assert.Equal(before + 1, CorvelData.PlayLiveCount);
         Assert.True(CorvelData.isPlaying);
         g.Host.Step(0.45f);
         Assert.InRange(hub.DownRoot!.AnchoredPosition.Y, -390, -350);     // nearly out
-        g.Host.Step(0.65f);                                      // no PK screen yet: the hub slides back in
+        g.Host.Step(0.65f);                                      // no solo-live screen yet: the hub slides back in
         Assert.Equal(new Vector2(0, 90), hub.DownRoot.AnchoredPosition);
         Assert.Equal(Vector2.Zero, hub.dimonditem!.GetRectTransfrom()!.AnchoredPosition);
         Assert.True(g.Host.IsActive(Hub + "/Bt_Play"));
-        g.Host.Tap(Hub + "/ButtonRoot/Bt_Live");
-        Assert.Equal(before + 2, CorvelData.PlayPKCount);
+        g.Host.Tap(Hub + "/ButtonRoot/Bt_OnLive");
+        Assert.Equal(before + 2, CorvelData.PlayLiveCount);
     }
 
     [Fact]

@@ -4,56 +4,33 @@ using Mirelle.Native;
 
 namespace Mirelle.Game.Tests.Sdk;
 
-/// <summary>A fresh headless scene with the SDK's static state cleared, a temporary data folder and,
-/// when asked, the desktop native side installed in-process.</summary>
+/// <summary>A fresh headless scene (the game not booted) with the SDK's static state cleared, a temporary data folder
+/// and, when asked, the desktop native side installed in-process.</summary>
 public sealed class SdkWorld : IDisposable
 {
+    public readonly GameWorld World;
     public readonly HeadlessHost Host;
     public readonly string DataDir;
-    public readonly List<string> Logs = new();
+    public readonly List<string> Logs;
     public readonly RecordingUi Ui = new();
     public DesktopNativeSide? Side;
-    public HeadlessAdPresenter Presenter = new();
-
-    private readonly Action<LogLevel, string> _sink;
+    public HeadlessAdPresenter Presenter;
 
     public SdkWorld(bool native = true, DesktopSdkSettings? settings = null, int width = 1080, int height = 1920)
     {
-        Host = new HeadlessHost(width, height, fixedStep: 0.1f);
-        DataDir = Path.Combine(Path.GetTempPath(), "mirelle-sdk-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        AppPaths.SetPersistentDataPath(DataDir);
-        ResetState();
+        World = new GameWorld(new GameWorldOptions { Boot = false, FreshSdk = true, FixedStep = 0.1f, Width = width, Height = height });
+        Host = World.Host;
+        DataDir = World.DataDir;
+        Logs = World.Logs;
+        Presenter = World.Presenter;
         SdkHooks.Ui = Ui;
-        _sink = (_, text) => { lock (Logs) Logs.Add(text); };
-        Log.Sink += _sink;
-        Log.ToConsole = false;
         if (native) Install(settings ?? new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } });
     }
 
     /// <summary>Back to a fresh process for every static of the SDK layer and the native bridge.</summary>
-    public static void ResetState()
-    {
-        Timer.ResetForTests();
-        NativeBridge.Clear();
-        AndroidBridge.Reset();
-        SdkAudio.ResetForTests();
-        AdsController.ResetForTests();
-        CorvelData.ResetForTests();
-        CorvelSDKControl.ResetForTests();
-        NativeController.ResetForTests();
-        SdkHooks.ResetForTests();
-        GameConfig.ResetForTests();
-        ServicesTestReset.ResetForTests();
-    }
+    public static void ResetState() => GameWorld.ResetSdk();
 
-    public DesktopNativeSide Install(DesktopSdkSettings? settings)
-    {
-        AndroidBridge.Reset();
-        Side = DesktopNative.Install(DataDir, settings, Presenter);
-        Side.UrlOpener = _ => true;
-        return Side;
-    }
+    public DesktopNativeSide Install(DesktopSdkSettings? settings) => Side = World.InstallNative(settings);
 
     /// <summary>A native reply delivered like the real one: queued, then handled at the start of the next frame.</summary>
     public void Reply(string obj, string method, string text)
@@ -62,20 +39,9 @@ public sealed class SdkWorld : IDisposable
         Host.StepFrame();
     }
 
-    public bool Logged(string part)
-    {
-        lock (Logs) return Logs.Any(l => l.Contains(part, StringComparison.Ordinal));
-    }
+    public bool Logged(string part) => World.Logged(part);
 
-    public void Dispose()
-    {
-        Log.Sink -= _sink;
-        Log.ToConsole = true;
-        NativeBridge.Clear();
-        AndroidBridge.Reset();
-        AppPaths.SetPersistentDataPath(null);
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => World.Dispose();
 }
 
 public sealed class RecordingUi : ISdkUi

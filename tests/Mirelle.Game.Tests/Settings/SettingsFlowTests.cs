@@ -18,16 +18,12 @@ internal sealed class SettingsWorld : IDisposable
 
     public SettingsWorld(string? dataDir = null, bool keepData = false, DesktopSdkSettings? sdk = null)
     {
-        AudioListener.Backend = Audio;
-        Game = new GameHarness(dataDir: dataDir, boot: false) { KeepData = keepData };
-        Sdk.SdkWorld.ResetState();
-        UiSetting.ins = null;
-        Side = DesktopNative.Install(Game.DataDir, sdk ?? new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } });
-        Side.UrlOpener = _ => true;
-        GameScene.Boot();
-        Host.StepFrames(3);
-        Game.TapPlay();
-        Host.Step(0.6f);                                         // the hub's slide-in has ended
+        Game = new GameHarness(new GameWorld(new GameWorldOptions
+        {
+            Sdk = true, SdkSettings = sdk, Audio = Audio, DataDir = dataDir, KeepData = keepData,
+        }));
+        Side = Game.World.Side!;
+        Game.World.AtHub();
     }
 
     public const string Panel = "UiSetting";
@@ -47,12 +43,7 @@ internal sealed class SettingsWorld : IDisposable
         Host.StepFrame();
     }
 
-    public void Dispose()
-    {
-        NativeBridge.Clear();
-        AndroidBridge.Reset();
-        Game.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 [Collection("engine")]
@@ -78,7 +69,8 @@ public class SettingsFlowTests
         Assert.Equal(T("1106"), h.LabelText(P + "/Bt_Feedback/Text"));
         Assert.Equal(PlayerData.name, panel.NameInput!.Text);
         Assert.Equal(PlayerData.name, h.LabelText(P + "/InputName/Text"));
-        Assert.False(h.IsActive(P + "/Tog_Sound_On"));
+        Assert.Equal(T("1102"), h.LabelText(P + "/SoundText"));
+        Assert.True(h.IsTappable(P + "/Tog_Sound_On"));
         Assert.False(h.IsActive(P + "/Tog_Sound_Close"));
         Assert.True(h.IsTappable(P + "/Tog_Music_On"));
         Assert.False(h.IsActive(P + "/Tog_Music_Close"));
@@ -89,7 +81,7 @@ public class SettingsFlowTests
             Assert.True(h.IsTappable($"{P}/ScrollView/Viewport/Content/{k}"), $"icon {k} is not tappable");
         }
         Assert.Equal(h.SpriteName(Hub + "/RoleItem/head"), h.SpriteName(P + "/Icon"));
-        Assert.Equal(T(UiSetting.ContactTerm) + "support@brivo.games", h.LabelText(P + "/Bt_Email/Text"));
+        Assert.Equal("客服联系: support@brivo.games", h.LabelText(P + "/Bt_Email/Text"));
         Assert.Equal(Vector3.One, h.Node(P + "/Bt_Email")!.Transform.LocalScale);
         Assert.False(h.IsTappable(Hub + "/ButtonRoot/Bt_Live"));   // the screen covers the hub
 
@@ -174,7 +166,7 @@ public class SettingsFlowTests
             }
             Assert.Equal(T("1104"), w.Host.LabelText(P + "/Bt_Lau/alue"));
             Assert.Equal(T("1101"), w.Host.LabelText(P + "/Head/HeadText"));
-            Assert.Equal(T(UiSetting.ContactTerm) + "support@brivo.games", w.Host.LabelText(P + "/Bt_Email/Text"));
+            Assert.Equal("客服联系: support@brivo.games", w.Host.LabelText(P + "/Bt_Email/Text"));
 
             // Left from the first language goes to the last; right from the last to the first.
             PlayerData.LanguageIndex = 0;
@@ -208,17 +200,18 @@ public class SettingsFlowTests
             Assert.Equal("Ünïcödé-Pr", panel.NameInput!.Text);
             Assert.Equal("Ünïcödé-Pr", h.LabelText(Hub + "/RoleItem/textname"));
 
-            // Clearing the field to retype keeps the name; an edit left empty shows the kept name again.
+            // Clearing the field stores the empty name and the header shows it, also after the edit ends.
             w.Tap("InputName");
             Assert.True(panel.NameInput.IsFocused);
             for (int i = 0; i < 10; i++) h.KeyPress(Key.Backspace);
             Assert.Equal("", panel.NameInput.Text);
-            Assert.Equal("Ünïcödé-Pr", PlayerData.name);
-            Assert.Equal("Ünïcödé-Pr", h.LabelText(Hub + "/RoleItem/textname"));
+            Assert.Equal("", PlayerData.name);
+            Assert.Equal("", h.LabelText(Hub + "/RoleItem/textname"));
             h.KeyPress(Key.Enter);
             Assert.False(panel.NameInput.IsFocused);
-            Assert.Equal("Ünïcödé-Pr", panel.NameInput.Text);
-            Assert.Equal("Ünïcödé-Pr", PlayerData.name);
+            Assert.Equal("", panel.NameInput.Text);
+            Assert.Equal("", PlayerData.name);
+            Assert.Equal("", h.LabelText(Hub + "/RoleItem/textname"));
 
             w.Tap("InputName");
             for (int i = 0; i < 10; i++) h.KeyPress(Key.Backspace);
@@ -248,6 +241,41 @@ public class SettingsFlowTests
         again.Open();
         Assert.Equal("Rosalind S", again.Host.LabelText(P + "/InputName/Text"));
         Assert.True(again.Host.IsActive(P + "/ScrollView/Viewport/Content/12/get"));
+    }
+
+    [Fact]
+    public void TheSoundEffectSwitchSilencesEffectsAndTheChoiceAndAnEmptyNameSurviveARestart()
+    {
+        string dir;
+        using (var w = new SettingsWorld(keepData: true))
+        {
+            dir = w.Game.DataDir;
+            var panel = w.Open();
+            w.Tap("Tog_Sound_On");
+            Assert.False(PlayerData.SoundSwitch);
+            Assert.False(SoundHelper.Ins.otherSoundEnable);
+            Assert.True(w.Host.IsTappable(P + "/Tog_Sound_Close"));
+            Assert.False(w.Host.IsActive(P + "/Tog_Sound_On"));
+            Assert.True(w.Host.IsActive(P + "/Tog_Music_On"));     // music is a switch of its own
+            int before = w.Audio.History.Count;
+            SoundHelper.Ins.PlaySound("click", 2, 1);
+            Assert.Equal(before, w.Audio.History.Count);
+
+            w.Tap("Tog_Sound_Close");
+            Assert.True(PlayerData.SoundSwitch);
+            Assert.True(w.Host.IsActive(P + "/Tog_Sound_On"));
+            w.Tap("Tog_Sound_On");
+            panel.ChangeEnd("");
+            w.Host.SetFocus(false);
+        }
+        using var again = new SettingsWorld(dataDir: dir);
+        Assert.False(PlayerData.SoundSwitch);
+        Assert.False(SoundHelper.Ins.otherSoundEnable);
+        Assert.Equal("", PlayerData.name);
+        Assert.Equal("", again.Host.LabelText(Hub + "/RoleItem/textname"));
+        again.Open();
+        Assert.True(again.Host.IsActive(P + "/Tog_Sound_Close"));
+        Assert.False(again.Host.IsActive(P + "/Tog_Sound_On"));
     }
 
     [Fact]

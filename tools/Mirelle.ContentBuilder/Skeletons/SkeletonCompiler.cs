@@ -54,92 +54,146 @@ public static class SkeletonCompiler
 
     public static CompiledSkeleton Compile(SkeletonSource src, SkeletonSource? baseSrc, string contentRoot, string shown, string assetName)
     {
-        var geo = baseSrc ?? src;
-        if (baseSrc != null && src.Bones.Count > 0) throw new SkeletonSourceException(shown, "a skeleton with \"base\" takes its bones from the base; remove \"bones\"");
-        if (baseSrc != null && (src.HasOrigin || src.HasScale)) throw new SkeletonSourceException(shown, "a skeleton with \"base\" takes origin and scale from the base");
-        if (geo.Bones.Count == 0) throw new SkeletonSourceException(shown, "no bones");
-        float k = geo.Scale, ox = geo.OriginX, oy = geo.OriginY;
-        Vector2 ToSkeleton(float cx, float cy) => new((cx - ox) * k, (oy - cy) * k);
-
-        // Bones: absolute canvas placements to local values.
-        var boneIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-        var worlds = new World[geo.Bones.Count];
-        var bonesJson = new JsonArray();
-        for (int i = 0; i < geo.Bones.Count; i++)
+        var job = new Job(src, baseSrc, contentRoot, shown);
+        job.Bones();
+        job.Art();
+        job.Slots();
+        try
         {
-            var b = geo.Bones[i];
-            int parent = b.Parent == null ? -1 : boneIndex[b.Parent];
-            var pw = parent < 0 ? World.Identity : worlds[parent];
-            var local = pw.ToLocal(ToSkeleton(b.X, b.Y));
-            float rot = -b.Rotation - (parent < 0 ? 0 : pw.Rotation);
-            rot = ((rot % 360) + 540) % 360 - 180;
-            worlds[i] = pw.Child(local.X, local.Y, rot, b.ScaleX, b.ScaleY);
-            boneIndex[b.Name] = i;
-            bonesJson.Add(new JsonObject
+            job.Crops();
+            var pages = job.Atlas();
+            var skin = job.Skin();
+            var root = new JsonObject
             {
-                ["name"] = b.Name, ["parent"] = parent, ["x"] = Round(local.X), ["y"] = Round(local.Y), ["rotation"] = Round(rot),
-                ["scaleX"] = b.ScaleX, ["scaleY"] = b.ScaleY,
-            });
+                ["bones"] = job.BonesJson,
+                ["slots"] = job.SlotsJson(),
+                ["skins"] = new JsonObject { ["default"] = skin },
+                ["animations"] = ConvertAnimations(src.Animations, job.K, job.BoneIndex, job.SlotIndex, job.CropList, shown),
+            };
+            var bytes = SkeletonFormat.Pack(root.ToJsonString(), pages);
+            try
+            {
+                var check = SkeletonData.Load(bytes, assetName);
+                check.Unload();
+            }
+            catch (InvalidDataException e) { throw new SkeletonSourceException(shown, e.Message); }
+
+            if (!Mirelle.Engine.Color.TryParseHex(src.MaterialColor, out _)) throw new SkeletonSourceException(shown, $"material: bad colour \"{src.MaterialColor}\"");
+            var mat = new JsonObject { ["shader"] = src.Shader, ["color"] = src.MaterialColor }.ToJsonString();
+            return new CompiledSkeleton { Data = bytes, Material = Encoding.UTF8.GetBytes(mat), Attachments = job.CropList.Count, Pages = pages.Count };
+        }
+        finally
+        {
+            foreach (var c in job.CropList) c.Dispose();
+        }
+    }
+
+    /// <summary>One compile, stage by stage: bones, art, slots, crops, atlas pages, skin (regions and bend meshes).</summary>
+    private sealed class Job(SkeletonSource src, SkeletonSource? baseSrc, string contentRoot, string shown)
+    {
+        // The bones, origin and scale come from the base when there is one.
+        private readonly SkeletonSource geo = baseSrc ?? src;
+        public float K => geo.Scale;
+        public readonly Dictionary<string, int> BoneIndex = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, int> SlotIndex = new(StringComparer.Ordinal);
+        public readonly JsonArray BonesJson = new();
+        public readonly List<Crop> CropList = new();
+        private World[] worlds = [];
+        private SvgSlicer? slicer;
+        private List<(string Slot, string Name, string? ChildId)> svgAttachments = new();
+        private readonly List<SourceSlot> slots = new();
+        private AtlasPacker.Result packed = null!;
+
+        public Vector2 ToSkeleton(float cx, float cy) => new((cx - geo.OriginX) * geo.Scale, (geo.OriginY - cy) * geo.Scale);
+
+        /// <summary>Absolute canvas placements of the bones to local values.</summary>
+        public void Bones()
+        {
+            if (baseSrc != null && src.Bones.Count > 0) throw new SkeletonSourceException(shown, "a skeleton with \"base\" takes its bones from the base; remove \"bones\"");
+            if (baseSrc != null && (src.HasOrigin || src.HasScale)) throw new SkeletonSourceException(shown, "a skeleton with \"base\" takes origin and scale from the base");
+            if (geo.Bones.Count == 0) throw new SkeletonSourceException(shown, "no bones");
+            worlds = new World[geo.Bones.Count];
+            for (int i = 0; i < geo.Bones.Count; i++)
+            {
+                var b = geo.Bones[i];
+                int parent = b.Parent == null ? -1 : BoneIndex[b.Parent];
+                var pw = parent < 0 ? World.Identity : worlds[parent];
+                var local = pw.ToLocal(ToSkeleton(b.X, b.Y));
+                float rot = -b.Rotation - (parent < 0 ? 0 : pw.Rotation);
+                rot = ((rot % 360) + 540) % 360 - 180;
+                worlds[i] = pw.Child(local.X, local.Y, rot, b.ScaleX, b.ScaleY);
+                BoneIndex[b.Name] = i;
+                BonesJson.Add(new JsonObject
+                {
+                    ["name"] = b.Name, ["parent"] = parent, ["x"] = Round(local.X), ["y"] = Round(local.Y), ["rotation"] = Round(rot),
+                    ["scaleX"] = b.ScaleX, ["scaleY"] = b.ScaleY,
+                });
+            }
         }
 
-        // Art.
-        SvgSlicer? slicer = null;
-        var allSlotNames = new HashSet<string>((baseSrc ?? src).Slots.Select(s => s.Name), StringComparer.Ordinal);
-        if (src.Art != null)
+        private HashSet<string> AllSlotNames => new(geo.Slots.Select(s => s.Name), StringComparer.Ordinal);
+
+        /// <summary>The SVG, recoloured, cut into one group per attachment.</summary>
+        public void Art()
         {
+            if (src.Art == null) return;
             var artFile = ResolveInside(src.Folder, src.Art, contentRoot, shown);
             if (!File.Exists(artFile)) throw new SkeletonSourceException(shown, $"art \"{src.Art}\" not found");
             var text = File.ReadAllText(artFile);
             foreach (var (from, to) in src.Recolor)
                 text = Regex.Replace(text, Regex.Escape(from), to.Replace("$", "$$"), RegexOptions.IgnoreCase);
-            slicer = new SvgSlicer(text, shown, src.Art, allSlotNames);
-        }
-        var svgAttachments = slicer?.Attachments ?? new List<(string Slot, string Name, string? ChildId)>();
-
-        // Slots.
-        var slots = new List<SourceSlot>();
-        if (baseSrc != null)
-        {
-            foreach (var bs in baseSrc.Slots)
-            {
-                var over = src.Slots.Find(s => s.Name == bs.Name);
-                var first = svgAttachments.FirstOrDefault(a => a.Slot == bs.Name).Name ?? src.Rasters.FirstOrDefault(r => r.Slot == bs.Name)?.Name;
-                if (over == null && first == null) continue;
-                slots.Add(new SourceSlot(bs.Name, bs.Bone, over is { AttachmentGiven: true } ? over.Attachment : first, true, over?.Color ?? bs.Color,
-                    over?.Bend ?? bs.Bend));
-            }
-            foreach (var s in src.Slots)
-                if (!allSlotNames.Contains(s.Name)) throw new SkeletonSourceException(shown, $"slot \"{s.Name}\" is not a slot of base {src.Base}");
-        }
-        else slots.AddRange(src.Slots);
-        var slotIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int i = 0; i < slots.Count; i++)
-        {
-            if (!boneIndex.ContainsKey(slots[i].Bone)) throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bone \"{slots[i].Bone}\" does not exist");
-            if (slots[i].Bend is { } bend)
-            {
-                if (!boneIndex.TryGetValue(bend, out int bi)) throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bend bone \"{bend}\" does not exist");
-                if (Vector2.Distance(worlds[bi].Position, worlds[boneIndex[slots[i].Bone]].Position) < 1e-3f)
-                    throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bend bone \"{bend}\" sits on the slot's own bone; put its joint where the art should bend");
-            }
-            slotIndex[slots[i].Name] = i;
+            slicer = new SvgSlicer(text, shown, src.Art, AllSlotNames);
+            svgAttachments = slicer.Attachments;
         }
 
-        // Render, then pack.
-        var crops = new List<Crop>();
-        try
+        /// <summary>The slots: the source's own, or the base's that this skeleton fills (with its overrides).</summary>
+        public void Slots()
+        {
+            if (baseSrc != null)
+            {
+                var allSlotNames = AllSlotNames;
+                foreach (var bs in baseSrc.Slots)
+                {
+                    var over = src.Slots.Find(s => s.Name == bs.Name);
+                    var first = svgAttachments.FirstOrDefault(a => a.Slot == bs.Name).Name ?? src.Rasters.FirstOrDefault(r => r.Slot == bs.Name)?.Name;
+                    if (over == null && first == null) continue;
+                    slots.Add(new SourceSlot(bs.Name, bs.Bone, over is { AttachmentGiven: true } ? over.Attachment : first, true, over?.Color ?? bs.Color,
+                        over?.Bend ?? bs.Bend));
+                }
+                foreach (var s in src.Slots)
+                    if (!allSlotNames.Contains(s.Name)) throw new SkeletonSourceException(shown, $"slot \"{s.Name}\" is not a slot of base {src.Base}");
+            }
+            else slots.AddRange(src.Slots);
+            for (int i = 0; i < slots.Count; i++)
+            {
+                if (!BoneIndex.ContainsKey(slots[i].Bone)) throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bone \"{slots[i].Bone}\" does not exist");
+                if (slots[i].Bend is { } bend)
+                {
+                    if (!BoneIndex.TryGetValue(bend, out int bi)) throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bend bone \"{bend}\" does not exist");
+                    if (Vector2.Distance(worlds[bi].Position, worlds[BoneIndex[slots[i].Bone]].Position) < 1e-3f)
+                        throw new SkeletonSourceException(shown, $"slot \"{slots[i].Name}\": bend bone \"{bend}\" sits on the slot's own bone; put its joint where the art should bend");
+                }
+                SlotIndex[slots[i].Name] = i;
+            }
+        }
+
+        /// <summary>Every attachment as a bitmap: the SVG's groups rendered, the raster files read.</summary>
+        public void Crops()
         {
             foreach (var (slot, name, child) in svgAttachments)
-                if (slotIndex.ContainsKey(slot)) crops.Add(slicer!.Render(slot, name, child, src.AtlasScale));
+                if (SlotIndex.ContainsKey(slot)) CropList.Add(slicer!.Render(slot, name, child, src.AtlasScale));
             foreach (var r in src.Rasters)
             {
-                if (!slotIndex.ContainsKey(r.Slot)) throw new SkeletonSourceException(shown, $"attachments: \"{r.Slot}\" is not a slot");
-                if (crops.Exists(c => c.Slot == r.Slot && c.Name == r.Name)) throw new SkeletonSourceException(shown, $"attachment \"{r.Name}\" of slot \"{r.Slot}\" is defined twice");
-                crops.Add(LoadRaster(r, src, contentRoot, shown));
+                if (!SlotIndex.ContainsKey(r.Slot)) throw new SkeletonSourceException(shown, $"attachments: \"{r.Slot}\" is not a slot");
+                if (CropList.Exists(c => c.Slot == r.Slot && c.Name == r.Name)) throw new SkeletonSourceException(shown, $"attachment \"{r.Name}\" of slot \"{r.Slot}\" is defined twice");
+                CropList.Add(LoadRaster(r, src, contentRoot, shown));
             }
+        }
 
-            AtlasPacker.Result packed;
-            try { packed = AtlasPacker.Pack(crops.Select(c => (c.Bitmap.Width, c.Bitmap.Height)).ToList(), src.PageSize); }
+        /// <summary>The crops packed onto pages, each page as PNG bytes.</summary>
+        public List<byte[]> Atlas()
+        {
+            try { packed = AtlasPacker.Pack(CropList.Select(c => (c.Bitmap.Width, c.Bitmap.Height)).ToList(), src.PageSize); }
             catch (ArgumentException e) { throw new SkeletonSourceException(shown, $"{e.Message}; raise \"pageSize\" or lower \"atlasScale\""); }
 
             var pagesPng = new List<byte[]>();
@@ -148,26 +202,30 @@ public static class SkeletonCompiler
                 var (pw, ph) = packed.PageSizes[p];
                 using var page = new SKBitmap(new SKImageInfo(pw, ph, SKColorType.Rgba8888, SKAlphaType.Premul));
                 page.Erase(SKColors.Transparent);
-                for (int i = 0; i < crops.Count; i++)
-                    if (packed.Placements[i].Page == p) Blit(crops[i].Bitmap, page, packed.Placements[i].Rect.Left, packed.Placements[i].Rect.Top);
+                for (int i = 0; i < CropList.Count; i++)
+                    if (packed.Placements[i].Page == p) Blit(CropList[i].Bitmap, page, packed.Placements[i].Rect.Left, packed.Placements[i].Rect.Top);
                 pagesPng.Add(EncodeStraight(page));
             }
+            return pagesPng;
+        }
 
-            // Skin: each crop's canvas rectangle in its bone's setup space.
+        /// <summary>Each crop's canvas rectangle in its bone's setup space: a region, or a bend mesh over two bones.</summary>
+        public JsonObject Skin()
+        {
             var skin = new JsonObject();
-            for (int i = 0; i < crops.Count; i++)
+            for (int i = 0; i < CropList.Count; i++)
             {
-                var c = crops[i];
+                var c = CropList[i];
                 var pl = packed.Placements[i];
                 var (pw, ph) = packed.PageSizes[pl.Page];
-                var slotSrc = slots[slotIndex[c.Slot]];
+                var slotSrc = slots[SlotIndex[c.Slot]];
                 if (skin[c.Slot] is not JsonObject slotSkinM) skin[c.Slot] = slotSkinM = new JsonObject();
                 if (slotSrc.Bend != null)
                 {
-                    slotSkinM[c.Name] = BendMesh(c, pl, pw, ph, boneIndex[slotSrc.Bone], boneIndex[slotSrc.Bend], worlds, ToSkeleton);
+                    slotSkinM[c.Name] = BendMesh(c, pl, pw, ph, BoneIndex[slotSrc.Bone], BoneIndex[slotSrc.Bend], worlds, ToSkeleton);
                     continue;
                 }
-                var bw = worlds[boneIndex[slotSrc.Bone]];
+                var bw = worlds[BoneIndex[slotSrc.Bone]];
                 var corners = new JsonArray();
                 foreach (var (cx, cy) in new[] { (c.Canvas.Left, c.Canvas.Top), (c.Canvas.Right, c.Canvas.Top), (c.Canvas.Right, c.Canvas.Bottom), (c.Canvas.Left, c.Canvas.Bottom) })
                 {
@@ -181,43 +239,25 @@ public static class SkeletonCompiler
                     ["corners"] = corners,
                 };
             }
+            return skin;
+        }
 
+        /// <summary>The slots with their bone, setup colour and setup attachment (which must exist).</summary>
+        public JsonArray SlotsJson()
+        {
             var slotsJson = new JsonArray();
             foreach (var s in slots)
             {
-                if (s.Attachment != null && !crops.Exists(c => c.Slot == s.Name && c.Name == s.Attachment))
+                if (s.Attachment != null && !CropList.Exists(c => c.Slot == s.Name && c.Name == s.Attachment))
                     throw new SkeletonSourceException(shown, $"slot \"{s.Name}\": setup attachment \"{s.Attachment}\" is neither a group in the SVG nor in \"attachments\"");
                 if (s.Color != null && !Mirelle.Engine.Color.TryParseHex(s.Color, out _))
                     throw new SkeletonSourceException(shown, $"slot \"{s.Name}\": bad colour \"{s.Color}\"");
-                var so = new JsonObject { ["name"] = s.Name, ["bone"] = boneIndex[s.Bone] };
+                var so = new JsonObject { ["name"] = s.Name, ["bone"] = BoneIndex[s.Bone] };
                 if (s.Color != null) so["color"] = s.Color;
                 if (s.Attachment != null) so["attachment"] = s.Attachment;
                 slotsJson.Add(so);
             }
-
-            var root = new JsonObject
-            {
-                ["bones"] = bonesJson,
-                ["slots"] = slotsJson,
-                ["skins"] = new JsonObject { ["default"] = skin },
-                ["animations"] = ConvertAnimations(src.Animations, k, boneIndex, slotIndex, crops, shown),
-            };
-            var json = root.ToJsonString();
-            var bytes = SkeletonFormat.Pack(json, pagesPng);
-            try
-            {
-                var check = SkeletonData.Load(bytes, assetName);
-                check.Unload();
-            }
-            catch (InvalidDataException e) { throw new SkeletonSourceException(shown, e.Message); }
-
-            if (!Mirelle.Engine.Color.TryParseHex(src.MaterialColor, out _)) throw new SkeletonSourceException(shown, $"material: bad colour \"{src.MaterialColor}\"");
-            var mat = new JsonObject { ["shader"] = src.Shader, ["color"] = src.MaterialColor }.ToJsonString();
-            return new CompiledSkeleton { Data = bytes, Material = Encoding.UTF8.GetBytes(mat), Attachments = crops.Count, Pages = pagesPng.Count };
-        }
-        finally
-        {
-            foreach (var c in crops) c.Dispose();
+            return slotsJson;
         }
     }
 

@@ -12,12 +12,13 @@ namespace Mirelle.ContentBuilder.Skeletons;
 public static class SkeletonPreview
 {
     public const string Usage =
-        "usage: Mirelle.ContentBuilder --preview-skeleton <skeleton folder> --out <png> [--animation <name>] [--time <seconds>] [--wear <item folder>]... [--scale <px per unit>] [--content <dir>]";
+        "usage: Mirelle.ContentBuilder --preview-skeleton <skeleton folder> --out <png> [--animation <name>] [--time <seconds>] [--wear <item folder>]... [--scale <px per unit>] [--transparent] [--content <dir>]";
 
     public static int Run(string[] args)
     {
         string? folder = null, output = null, animation = null, content = null;
         float time = 0, scale = 0.5f;
+        bool transparent = false;
         var wear = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -33,6 +34,7 @@ public static class SkeletonPreview
                     case "--scale": scale = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--wear": wear.Add(Next()); break;
                     case "--content": content = Next(); break;
+                    case "--transparent": transparent = true; break;
                     default: Console.Error.WriteLine($"unknown argument \"{args[i]}\"\n{Usage}"); return 2;
                 }
             }
@@ -69,7 +71,7 @@ public static class SkeletonPreview
         }
         sk.UpdateWorldTransform();
 
-        using var bmp = Render(sk, scale, new SKColor(0xFF, 0xF4, 0xF0));
+        using var bmp = Render(sk, scale, transparent ? SKColors.Transparent : new SKColor(0xFF, 0xF4, 0xF0));
         DrawListRasterizer.SavePng(bmp, Path.GetFullPath(output));
         Console.WriteLine($"{output}: {body.Bones.Count} bones, {body.Slots.Count} slots, animations: {string.Join(", ", body.Animations.Select(a => $"{a.Name} {a.Duration:0.##}s"))}");
         return 0;

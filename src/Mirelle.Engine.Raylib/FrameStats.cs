@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Mirelle.Engine.Raylib;
+
+/// <summary>What one window run costs: frame times, process CPU, managed allocation, collections, resident memory
+/// and the renderer's own counts. Recording is a few counter reads per frame; the report is built once.</summary>
+public sealed class FrameStats
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double[] _frameMs = new double[4096];
+    private int _frames;
+    private long _lastTicks;
+    private long _allocStart, _allocLast, _allocSteadyMax;
+    private long _drawCalls, _quads, _textures;
+    private double _fill;
+    private int _gcStart0, _gcStart1, _gcStart2;
+    private TimeSpan _cpuStart, _pauseStart;
+    private double _longestMs;
+    private int _longestFrame;
+    private string _longestWhere = "";
+    private long _peakRss;
+    private bool _started;
+
+    /// <summary>Names what the game shows (set by the executable); kept for the longest frame.</summary>
+    public Func<string>? Where { get; set; }
+
+    /// <summary>Frames before this are warm-up: their allocations do not count as steady.</summary>
+    public int WarmupFrames { get; set; } = 120;
+
+    /// <summary>Seconds from process start to the first finished frame.</summary>
+    public double FirstFrameSeconds { get; private set; } = -1;
+
+    private void Start()
+    {
+        _started = true;
+        _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        _pauseStart = GC.GetTotalPauseDuration();
+        _gcStart0 = GC.CollectionCount(0); _gcStart1 = GC.CollectionCount(1); _gcStart2 = GC.CollectionCount(2);
+        _allocStart = _allocLast = GC.GetAllocatedBytesForCurrentThread();
+        _lastTicks = _clock.ElapsedTicks;
+    }
+
+    /// <summary>Called after each finished frame with the renderer's counts for it.</summary>
+    public void EndFrame(int drawCalls, int quads, int textures, double fillRatio)
+    {
+        if (!_started)
+        {
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Start();
+            return;
+        }
+        long now = _clock.ElapsedTicks;
+        double ms = (now - _lastTicks) * 1000.0 / Stopwatch.Frequency;
+        _lastTicks = now;
+        long alloc = GC.GetAllocatedBytesForCurrentThread();
+        if (_frames >= WarmupFrames) _allocSteadyMax = Math.Max(_allocSteadyMax, alloc - _allocLast);
+        _allocLast = alloc;
+        if (_frames == _frameMs.Length) Array.Resize(ref _frameMs, _frameMs.Length * 2);
+        _frameMs[_frames++] = ms;
+        _drawCalls += drawCalls; _quads += quads; _textures += textures; _fill += fillRatio;
+        if (ms > _longestMs)
+        {
+            _longestMs = ms; _longestFrame = _frames;
+            _longestWhere = Where?.Invoke() ?? "";
+            _allocLast = GC.GetAllocatedBytesForCurrentThread();
+        }
+        if ((_frames & 63) == 0)
+        {
+            _peakRss = Math.Max(_peakRss, Environment.WorkingSet);
+            _allocLast = GC.GetAllocatedBytesForCurrentThread();   // the sample's own allocation is not the game's
+        }
+    }
+
+    public string Report()
+    {
+        var sb = new StringBuilder();
+        int n = Math.Max(1, _frames);
+        var sorted = _frameMs.AsSpan(0, _frames).ToArray();
+        Array.Sort(sorted);
+        double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - _cpuStart;
+        var pause = GC.GetTotalPauseDuration() - _pauseStart;
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        _peakRss = Math.Max(_peakRss, Environment.WorkingSet);
+        sb.AppendLine("perf report");
+        sb.AppendLine($"  first frame after process start: {FirstFrameSeconds:0.000} s");
+        sb.AppendLine($"  frames: {_frames}; frame ms p50 {P(0.5):0.00}, p90 {P(0.9):0.00}, p99 {P(0.99):0.00}, max {_longestMs:0.0} (frame {_longestFrame}{(_longestWhere.Length > 0 ? ", " + _longestWhere : "")})");
+        sb.AppendLine($"  process CPU per frame: {cpu.TotalMilliseconds / n:0.00} ms");
+        sb.AppendLine($"  managed allocation: {alloc / (double)n:0} B per frame on average, {_allocSteadyMax} B in the worst steady frame (after {WarmupFrames} frames)");
+        sb.AppendLine($"  collections: gen0 {GC.CollectionCount(0) - _gcStart0}, gen1 {GC.CollectionCount(1) - _gcStart1}, gen2 {GC.CollectionCount(2) - _gcStart2}; pauses {pause.TotalMilliseconds:0.0} ms in all");
+        sb.AppendLine($"  resident memory: {Environment.WorkingSet / (1024 * 1024)} MiB now, {_peakRss / (1024 * 1024)} MiB peak; managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MiB");
+        sb.AppendLine($"  per frame: {_drawCalls / (double)n:0.0} draw batches, {_textures / (double)n:0.0} texture binds, {_quads / (double)n:0} quads, fill {_fill / n:0.00}x the window's pixels");
+        return sb.ToString();
+    }
+}

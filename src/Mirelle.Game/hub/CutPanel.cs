@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Assets;
+using Mirelle.Engine.Tweening;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>Photo mode: six poses, a row of backgrounds, the eye pair that hides and restores the interface, and
+/// the shutter that takes the picture and opens the preview. Destroyed and unloaded when it closes.</summary>
+public sealed class CutPanel : UiBase
+{
+    public static string LoadPath = "Assets/Dress/Prefabs/Main/CutPanel";
+    public static CutPanel? ins;
+
+    public static CutPanel Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<CutPanel>(LoadPath);
+            return ins!;
+        }
+    }
+
+    public const string cutBgItem = "Assets/Dress/Prefabs/Main/Item/CutBgItem";
+    public const string BgPicture = "Assets/Brivo/DynamicAssets/Ui/bgitem/";
+    public const int FirstPose = 5, PoseCount = 6;
+    public const int IdleAnime = 999;
+
+    public Button? closeBtn, eyeOnBtn, eyeOffBtn, shotBtn;
+    public ScrollRect? actionScroll, bgScroll;
+    public RectTransform? left, right, bgRect;
+    public SceneObject? mb, panel;
+    public SaveImageItem? saveImage;
+    public CutActionItem[] actionArr = [];
+    public CutBgItem[] bgArr = [];
+    public int actionID = -1;
+    public int bgID;
+
+    // Side bars and the background row: where they rest, where they overshoot to, where they wait off screen.
+    private const float SideIn = 100, SideOver = 130, SideOut = 150;
+    private const float BgIn = 360, BgOut = -160;
+    private const float SlideTime = 0.5f, SettleTime = 0.2f;
+
+    private bool uiHidden;
+    private bool closing;
+    private bool shooting;
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        var t = obj.Transform;
+        closeBtn = Find<Button>(t, "leftPanel/closeBtn");
+        eyeOnBtn = Find<Button>(t, "rightPanel/eyeOnBtn");
+        eyeOffBtn = Find<Button>(t, "rightPanel/eyeOffBtn");
+        shotBtn = Find<Button>(t, "rightPanel/shotBtn");
+        actionScroll = Find<ScrollRect>(t, "leftPanel/actionScroll");
+        bgScroll = Find<ScrollRect>(t, "bgScroll");
+        left = t.Find("leftPanel") as RectTransform;
+        right = t.Find("rightPanel") as RectTransform;
+        bgRect = t.Find("bgScroll") as RectTransform;
+        mb = t.Find("mb")?.SceneObject;
+        panel = t.Find("panel")?.SceneObject;
+        if (t.Find("cutPanel") is { } preview)
+        {
+            saveImage = new SaveImageItem(preview.SceneObject, this, Close);
+            saveImage.Hide();
+        }
+        closeBtn?.OnClick.AddListener(Close);
+        eyeOnBtn?.OnClick.AddListener(CutShow);
+        eyeOffBtn?.OnClick.AddListener(CutHide);
+        shotBtn?.OnClick.AddListener(ClickShot);
+        eyeOffBtn?.SceneObject.SetActive(true);
+        eyeOnBtn?.SceneObject.SetActive(false);
+
+        var poses = new List<CutActionItem>();
+        var poseRoot = actionScroll?.Content ?? t;
+        for (int id = FirstPose; id < FirstPose + PoseCount; id++)
+        {
+            if (poseRoot.Find("action" + id.ToString(CultureInfo.InvariantCulture)) is { } cell)
+                poses.Add(new CutActionItem(cell.SceneObject, id, this));
+            else Log.Warning($"photo: no pose cell action{id}");
+        }
+        actionArr = poses.ToArray();
+
+        var bgs = new List<CutBgItem>();
+        var bgRoot = bgScroll?.Content ?? t;
+        for (int i = 0; i < BackgroundCount(); i++)
+        {
+            var cell = UiManager.instance.LoadItem(cutBgItem, bgRoot);
+            if (cell == null) { Log.Error($"photo: no template {cutBgItem}"); break; }
+            cell.SetActive(true);
+            bgs.Add(new CutBgItem(cell, i, this));
+        }
+        bgArr = bgs.ToArray();
+        if (bgRoot.SceneObject.GetComponent<HorizontalLayoutGroup>() is { } row) row.Rebuild();
+    }
+
+    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
+
+    /// <summary>How many backgrounds: the entries of Constant row 19 (their values are not used).</summary>
+    public static int BackgroundCount()
+    {
+        var text = GlobalExcelData.constantExcelData.GetParam1(19);
+        if (string.IsNullOrEmpty(text)) throw new ConfigTableException("table \"Constant\" has no row 19 (photo backgrounds)");
+        return text.Split('_').Length;
+    }
+
+    public void SetShow()
+    {
+        Show();
+        SetPanelFirst();
+        closing = false;
+        actionID = -1;
+        bgID = 0;
+        RefreshCells();
+        DressTools.PlayCutBodyScale(0, null);
+        MoveShadow(true);
+        PlayEntry();
+    }
+
+    // Her floor shadow in the hub rides up and down with her, so she never floats above it.
+    private float? shadowRest;
+
+    private void MoveShadow(bool up)
+    {
+        var stand = DressData.Instance.GetSpine()?.GetTransform()?.Parent;
+        if (stand?.Parent?.Find("shadow") is not { } shadow) return;
+        shadowRest ??= shadow.LocalPosition.Y;
+        float y = shadowRest.Value + (up ? DressTools.CutY * stand.LocalScale.Y : 0);
+        shadow.LocalMoveYTo(y, up ? 0.2f : 0.5f).SetEase(Ease.InOutQuart);
+    }
+
+    private void RefreshCells()
+    {
+        foreach (var a in actionArr) a.Refresh(actionID);
+        foreach (var b in bgArr) b.Refresh(bgID);
+    }
+
+    private void PlayEntry()
+    {
+        mb?.SetActive(true);
+        if (left == null || right == null || bgRect == null) { mb?.SetActive(false); return; }
+        left.AnchoredPosition = new Vector2(-SideOut, left.AnchoredPosition.Y);
+        right.AnchoredPosition = new Vector2(SideOut, right.AnchoredPosition.Y);
+        bgRect.AnchoredPosition = new Vector2(bgRect.AnchoredPosition.X, BgOut);
+        var seq = Tween.Sequence().SetLink(this);
+        seq.Append(left.AnchorPosXTo(SideOver, SlideTime).SetEase(Ease.Linear));
+        seq.Join(bgRect.AnchorPosYTo(BgIn, SlideTime).SetEase(Ease.InOutQuart));
+        seq.Join(right.AnchorPosXTo(-SideOver, SlideTime).SetEase(Ease.Linear));
+        seq.Append(left.AnchorPosXTo(SideIn, SettleTime).SetEase(Ease.Linear));
+        seq.Join(right.AnchorPosXTo(-SideIn, SettleTime).SetEase(Ease.Linear));
+        seq.AppendCallback(() => mb?.SetActive(false));
+    }
+
+    // ---- choosing ---------------------------------------------------------------------------------------
+
+    public void ChooseAction(int id)
+    {
+        if (id == actionID) return;
+        actionID = id;
+        AnalyticsControllerClient.AnalyticsClickAction(id);
+        DressData.Instance.GetSpine()?.SetAnimationForLive(id, false, false);
+        foreach (var a in actionArr) a.Refresh(actionID);
+    }
+
+    public void ChooseBg(int index)
+    {
+        if (index == bgID) return;
+        bgID = index;
+        AnalyticsControllerClient.AnalyticsClickBg(index);
+        UiCommBg.Ins.SetItem(BgPicture + index.ToString(CultureInfo.InvariantCulture));
+        foreach (var b in bgArr) b.Refresh(bgID);
+    }
+
+    // ---- the interface on and off -----------------------------------------------------------------------
+
+    public bool IsUiHidden => uiHidden;
+
+    public void HideUI() => SetUiParts(false);
+
+    public void ShowUI() => SetUiParts(true);
+
+    private void SetUiParts(bool on)
+    {
+        left?.SceneObject.SetActive(on);
+        bgRect?.SceneObject.SetActive(on);
+        panel?.SetActive(on);
+    }
+
+    public void CutHide()
+    {
+        uiHidden = true;
+        HideUI();
+        SoundHelper.Ins.PlaySound("photo", 2, 1);
+        CorvelSDKControl.Instance.CloseBanner();
+        eyeOnBtn?.SceneObject.SetActive(true);
+        eyeOffBtn?.SceneObject.SetActive(false);
+    }
+
+    public void CutShow()
+    {
+        uiHidden = false;
+        eyeOnBtn?.SceneObject.SetActive(false);
+        eyeOffBtn?.SceneObject.SetActive(true);
+        ShowUI();
+        CorvelSDKControl.Instance.OpenBanner();
+    }
+
+    // ---- the shutter ------------------------------------------------------------------------------------
+
+    /// <summary>Takes the picture: everything of this screen goes for the one frame that is read, so the photo
+    /// holds only her and the background; then the preview opens.</summary>
+    public void ClickShot()
+    {
+        if (shooting || closing) return;
+        shooting = true;
+        SoundHelper.Ins.PlaySound("photo", 2, 1);
+        StartRoutine(Shoot());
+    }
+
+    private IEnumerator Shoot()
+    {
+        bool wasHidden = uiHidden;
+        HideUI();
+        right?.SceneObject.SetActive(false);
+        if (!wasHidden) CorvelSDKControl.Instance.CloseBanner();
+        Texture2D? photo = null;
+        var capture = GardenTool.SaveCanvasPicture(null, null, t => photo = t);
+        while (capture.MoveNext()) yield return capture.Current;
+        right?.SceneObject.SetActive(true);
+        if (!wasHidden)
+        {
+            ShowUI();
+            CorvelSDKControl.Instance.OpenBanner();
+        }
+        shooting = false;
+        if (photo != null && saveImage != null) saveImage.SetItem(photo);
+    }
+
+    /// <summary>The capture's first part only (for the benchmark and tests): the image, without the preview.</summary>
+    public bool IsShooting => shooting;
+
+    // ---- leaving ----------------------------------------------------------------------------------------
+
+    public void Close()
+    {
+        if (closing) return;
+        closing = true;
+        if (closeBtn != null) closeBtn.Interactable = false;
+        mb?.SetActive(true);
+        DressData.Instance.GetSpine()?.SetAnimationForLive(IdleAnime, false, true);
+        UiCommBg.Ins.SetDefault();
+        if (uiHidden) CorvelSDKControl.Instance.OpenBanner();
+        uiHidden = false;
+        ShowUI();
+        if (left == null || right == null || bgRect == null) { Finish(); return; }
+        var seq = Tween.Sequence().SetLink(this);
+        seq.Append(left.AnchorPosXTo(SideOver, SettleTime).SetEase(Ease.Linear));
+        seq.Join(right.AnchorPosXTo(-SideOver, SettleTime).SetEase(Ease.Linear));
+        seq.Append(left.AnchorPosXTo(-SideOut, SlideTime).SetEase(Ease.Linear));
+        seq.Join(right.AnchorPosXTo(SideOut, SlideTime).SetEase(Ease.Linear));
+        seq.Join(bgRect.AnchorPosYTo(BgOut, SlideTime).SetEase(Ease.InOutQuart));
+        seq.AppendCallback(Finish);
+    }
+
+    private void Finish()
+    {
+        StopAllRoutines();
+        eyeOffBtn?.SceneObject.SetActive(true);
+        eyeOnBtn?.SceneObject.SetActive(false);
+        Hide();
+        DressTools.PlayMainBodyScale(0, null);
+        MoveShadow(false);
+        GameOnlyTime.instance?.ChangeGameTypeId(0);
+        if (UiMain._ins is { IsAlive: true } hub) hub.UiAni(true, null);
+    }
+
+    public override void Hide()
+    {
+        if (obj == null || !obj.IsAlive) return;
+        base.Hide();
+        if (ins == this) ins = null;
+        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+    }
+
+    [ReviewRoute("photo")]
+    private static void OpenForReview(string arg)
+    {
+        if (UiMain._ins is not { IsAlive: true } hub) { Log.Warning("photo: the hub is not up"); return; }
+        if (UiGuideMask.ins is { IsAlive: true } guide) guide.Hide();
+        if (UiBubble.ins is { IsAlive: true } bubble) bubble.Hide();
+        hub.ClickCut();
+        if (arg is "hidden" or "preview" or "pose")
+        {
+            Tween.DelayedCall(1.2f, () =>
+            {
+                if (ins == null) return;
+                ins.ChooseAction(FirstPose + 2);
+                ins.ChooseBg(3);
+                if (arg == "hidden") ins.CutHide();
+                if (arg == "preview") ins.ClickShot();
+            });
+        }
+    }
+}

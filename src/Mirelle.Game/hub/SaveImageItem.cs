@@ -1,0 +1,101 @@
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Assets;
+using Mirelle.Engine.Localization;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>The photo preview: the captured picture in a frame, back (leave photo mode), save to the gallery,
+/// and close (back to posing).</summary>
+public sealed class SaveImageItem : UiItemBase
+{
+    /// <summary>Shown when a picture could not be written.</summary>
+    public const string SaveFailedTerm = "1460";
+
+    public Image? spr;
+    public Button? backBtn, saveBtn, closeBtn;
+    public Label? hometext, downtext;
+    public Action? backCall;
+    private readonly UiBase host;
+    private Texture2D? shown;
+    private bool saving;
+
+    /// <summary>The last gallery save's outcome (null before the first).</summary>
+    public PhotoSaveResult? LastSave { get; private set; }
+
+    public Texture2D? Image => shown;
+
+    public SaveImageItem(SceneObject node, UiBase host, Action backCall)
+    {
+        Init(node);
+        this.host = host;
+        this.backCall = backCall;
+        var t = node.Transform;
+        spr = t.Find("Mask/spr")?.SceneObject.GetComponent<Image>();
+        backBtn = t.Find("bg/backBtn")?.SceneObject.GetComponent<Button>();
+        saveBtn = t.Find("bg/saveBtn")?.SceneObject.GetComponent<Button>();
+        closeBtn = t.Find("closeBtn")?.SceneObject.GetComponent<Button>();
+        hometext = t.Find("bg/backBtn/textname")?.SceneObject.GetComponent<Label>();
+        downtext = t.Find("bg/saveBtn/textname")?.SceneObject.GetComponent<Label>();
+        backBtn?.OnClick.AddListener(ClickBack);
+        saveBtn?.OnClick.AddListener(SavePhoto);
+        closeBtn?.OnClick.AddListener(ClickClose);
+    }
+
+    /// <summary>Shows the preview of <paramref name="tex"/> (which the preview now owns).</summary>
+    public void SetItem(Texture2D tex)
+    {
+        ClearImage();
+        shown = tex;
+        Show();
+        obj?.Transform.SetAsLastSibling();
+        if (spr != null)
+        {
+            spr.Sprite = new Sprite("Photo", tex, new Rect(0, 0, tex.Width, tex.Height), Vector2.Zero);
+            spr.PreserveAspect = true;
+        }
+        if (hometext != null) hometext.Text = LocalizationManager.GetTranslation("1032");
+        if (downtext != null) downtext.Text = LocalizationManager.GetTranslation("1033");
+        if (saveBtn != null) saveBtn.Interactable = true;
+    }
+
+    /// <summary>Writes the previewed picture to the gallery; the toast says how it went. A failed write keeps the
+    /// preview, so the player can try again.</summary>
+    public void SavePhoto()
+    {
+        if (shown == null || saving || !host.IsAlive) return;
+        saving = true;
+        if (saveBtn != null) saveBtn.Interactable = false;
+        var tex = shown;
+        host.StartRoutine(GardenTool.SavePicture(tex, r =>
+        {
+            saving = false;
+            LastSave = r;
+            if (saveBtn != null && saveBtn.IsAlive) saveBtn.Interactable = true;
+            DressTools.Instance.ShowToastTip(ToastType.LangID, r.Ok ? "1401" : SaveFailedTerm);
+        }));
+    }
+
+    public void ClickBack()
+    {
+        ClearImage();
+        Hide();
+        backCall?.Invoke();
+    }
+
+    public void ClickClose()
+    {
+        backCall = null;
+        ClearImage();
+        Hide();
+    }
+
+    private void ClearImage()
+    {
+        if (spr != null) spr.Sprite = null;
+        // A save under way still holds the pixels it writes; the texture only drops what the renderer uploaded.
+        shown?.Unload();
+        shown = null;
+    }
+}

@@ -1,0 +1,313 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Localization;
+using Mirelle.Engine.Tweening;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>The case choice before a duel: the two streamer headers cross, the VS pops, the carousel of case cards
+/// spins and lands on the player's current case. Start (or 6 s of waiting) opens the versus intro; change moves on
+/// three cases and spins again. Unloaded when the duel starts.</summary>
+public sealed class UiChooseCase : UiBase
+{
+    public static string LoadPath = "Assets/Brivo/Prefabs/UiChooseCase";
+    public static UiChooseCase? ins;
+
+    public static UiChooseCase Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<UiChooseCase>(LoadPath);
+            return ins!;
+        }
+    }
+
+    public const string CardPath = "Assets/Brivo/DynamicAssets/Ui/choosecase/";
+
+    public MapItem[] MapList = new MapItem[4];
+    public Label? Text_Head;
+    public Button? Bt_Play;
+    public Button? Bt_ReStart;
+    public int CurUseCase;
+    public int CurAniIndex;
+    public int outindex;
+    public int offsety = -100;
+    public int maxcase;
+    public SceneObject? OtherRoot;
+    public SceneObject? vsicon;
+    public RoleItem? roleown;
+    public RoleItem? roleai;
+    public int ShowAdNub;
+    public Label? bt_starttext;
+    public Label? bt_againtext;
+
+    private const int Steps = 16;
+    private const float CardGap = 600;
+    private const float SideScale = 0.8f;
+    // Header x positions are measured from the left edge of the 1080-wide layout; the headers are anchored at its
+    // top centre so the tablet's wider canvas keeps them in the middle.
+    private const float LayoutLeft = -540;
+    private static readonly Vector2 OwnStart = new(63 + LayoutLeft, -1098), AiStart = new(557 + LayoutLeft, -1098);
+
+    // True from the first start until the panel unloads: the start button and the timeout start one duel only.
+    private bool started;
+    private Routine? spin;
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        var t = obj.Transform;
+        OtherRoot = t.Find("OtherRoot")?.SceneObject;
+        Text_Head = Find<Label>(t, "OtherRoot/HeadRoot/value");
+        Bt_Play = Find<Button>(t, "OtherRoot/Bt_Play");
+        Bt_ReStart = Find<Button>(t, "OtherRoot/Bt_Restart");
+        bt_starttext = Find<Label>(t, "OtherRoot/Bt_Play/value");
+        bt_againtext = Find<Label>(t, "OtherRoot/Bt_Restart/value");
+        vsicon = t.Find("Icon_vs")?.SceneObject;
+        if (t.Find("Role0") is { } r0) roleown = new RoleItem(r0.SceneObject);
+        if (t.Find("Role1") is { } r1) roleai = new RoleItem(r1.SceneObject);
+        maxcase = ConstantInt(10);
+        for (int i = 0; i < MapList.Length; i++)
+        {
+            MapList[i] = new MapItem(this);
+            if (t.Find("OtherRoot/CaseItem" + i) is { } c) MapList[i].Init(c.SceneObject);
+        }
+        Bt_Play?.OnClick.AddListener(ClickPlay);
+        Bt_ReStart?.OnClick.AddListener(ClickRestart);
+        Bt_Play?.Transform.ScaleTo(1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
+
+    internal static int ConstantInt(int row)
+    {
+        var text = GlobalExcelData.constantExcelData.GetParam1(row) ?? throw new ConfigTableException($"table \"Constant\" has no row {row}");
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new ConfigTableException($"table \"Constant\" row {row} field Param1: \"{text}\" is not an integer");
+    }
+
+    /// <summary>Opens the screen on case <paramref name="CurCase"/> (the hub passes PlayerData.Level).</summary>
+    public void SetShow(int CurCase)
+    {
+        Show();
+        SoundHelper.Ins.PlaySound("bgm_pk", 1, 1);
+        CurUseCase = CurCase;
+        started = false;
+        if (bt_starttext != null) bt_starttext.Text = LocalizationManager.GetTranslation("1201");
+        if (bt_againtext != null) bt_againtext.Text = LocalizationManager.GetTranslation("1202");
+        roleown?.SetItem(PlayerData.name, PlayerData.Fans, PlayerData.iconindex);
+        roleai?.SetItem();
+
+        vsicon?.SetActive(false);
+        OtherRoot?.SetActive(false);
+        var own = roleown?.GetRectTransfrom();
+        var ai = roleai?.GetRectTransfrom();
+        if (own == null || ai == null) return;
+        own.AnchoredPosition = OwnStart;
+        ai.AnchoredPosition = AiStart;
+        Tween.Sequence()
+            .Insert(0, own.AnchorPosXTo(655 + LayoutLeft, 0.5f))
+            .Insert(0, ai.AnchorPosXTo(-31 + LayoutLeft, 0.5f))
+            .Insert(0.5f, own.AnchorPosXTo(557 + LayoutLeft, 0.2f))
+            .Insert(0.5f, ai.AnchorPosXTo(69 + LayoutLeft, 0.2f).OnComplete(PopVs))
+            .SetLink(this);
+    }
+
+    private void PopVs()
+    {
+        if (vsicon == null) { ShowCards(); return; }
+        vsicon.SetActive(true);
+        vsicon.Transform.LocalScale = Vector3.Zero;
+        vsicon.Transform.ScaleTo(1, 0.5f).OnComplete(ShowCards);
+    }
+
+    private void ShowCards()
+    {
+        OtherRoot?.SetActive(true);
+        SetCase();
+    }
+
+    /// <summary>Lays the four cards out around <see cref="CurUseCase"/> and starts the spin.</summary>
+    public void SetCase()
+    {
+        StopAllRoutines();
+        Bt_Play?.SceneObject.SetActive(false);
+        Bt_ReStart?.SceneObject.SetActive(false);
+        MapList[0].SetScale(1);
+        for (int i = 1; i < 4; i++) MapList[i].SetScale(SideScale);
+        CurAniIndex = 0;
+        MapList[0].Place(0, offsety);
+        MapList[1].Place(CardGap, offsety);
+        MapList[2].Place(CardGap * 2, offsety);
+        MapList[3].Place(-CardGap, offsety);
+        outindex = 2;
+        MapList[0].SetCase(CurUseCase);
+        MapList[1].SetCase(CurUseCase + 1);
+        MapList[3].SetCase(CurUseCase - 1);
+        MapList[2].SetCase(CurUseCase + 2);
+        spin = StartRoutine(Spin());
+    }
+
+    /// <summary>True while the carousel is turning (before the middle card lands).</summary>
+    public bool IsSpinning { get; private set; }
+
+    private IEnumerator Spin()
+    {
+        IsSpinning = true;
+        float steptime = 0.1f;
+        var rows = GlobalExcelData.pKLevelExcelData.items;
+        var wait = new SecondsWait();
+        for (int step = 0; step < Steps; step++)
+        {
+            CurAniIndex = (CurAniIndex + 1) % 4;
+            MapList[outindex].Place(CardGap * 2, offsety);
+            MapList[CurAniIndex].MoveTo(0, 1, steptime);
+            MapList[(CurAniIndex + 1) % 4].MoveTo(CardGap, SideScale, steptime);
+            MapList[(CurAniIndex + 2) % 4].MoveTo(-CardGap * 2, SideScale, steptime);
+            MapList[(CurAniIndex + 3) % 4].MoveTo(-CardGap, SideScale, steptime);
+            SoundHelper.Ins.PlaySound("choose_bg", 2, 1);
+            var row = step == Steps - 1
+                ? GlobalExcelData.pKLevelExcelData.GetPKLevelExcelItem(CurUseCase)
+                : rows.Length == 0 ? null : rows[GameRandom.Range(0, rows.Length)];
+            SetTitle(row);
+            yield return wait.Restart(steptime);
+            outindex = (CurAniIndex + 2) % 4;
+            if (step == 6) steptime = 0.15f;
+            if (step == 12) steptime = 0.2f;
+        }
+        IsSpinning = false;
+        MapList[CurAniIndex].ScaleAni();
+        Bt_Play?.SceneObject.SetActive(true);
+        yield return wait.Restart(1);
+        Bt_ReStart?.SceneObject.SetActive(true);
+        yield return wait.Restart(5);
+        ClickPlay();
+    }
+
+    private void SetTitle(PKLevelExcelItem? row)
+    {
+        // Case 0 (a change past the last case) has no row: the duel plays case 1, so its title is shown.
+        row ??= GlobalExcelData.pKLevelExcelData.GetPKLevelExcelItem(1);
+        if (Text_Head != null && row != null) Text_Head.Text = LocalizationManager.GetTranslation(row.TitleID.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Starts the duel of PlayerData.Level through the versus intro and leaves.</summary>
+    public void ClickPlay()
+    {
+        if (started) return;
+        started = true;
+        StopAllRoutines();
+        AnalyticsControllerClient.AnalyticsDoubleChooseCase(PlayerData.Level);
+        AnalyticsControllerClient.AnalyticsUiOpen("PK【start】");
+        UiLiveBgin.Ins.SetShow(() =>
+        {
+            UiLive.Ins.SetShow(PlayerData.Level);
+            PlayerData.CostLv(1);
+        });
+        Hide();
+    }
+
+    /// <summary>Moves on three cases and spins again; every second change plays the theme-change advert.</summary>
+    public void ClickRestart()
+    {
+        if (started) return;
+        PlayerData.CostLv(3);
+        ShowAdNub += 1;
+        AnalyticsControllerClient.AnalyticsUiOpen("PK【again】");
+        if (ShowAdNub % 2 == 0) FitmentADData.Instance.PlayResetThemeAD();
+        Bt_Play?.SceneObject.SetActive(false);
+        Bt_ReStart?.SceneObject.SetActive(false);
+        // The carousel follows the level, so after a change past the last case it lands on case 1, the case the
+        // duel will play (rather than a case 0 no row describes).
+        CurUseCase = PlayerData.Level;
+        SetCase();
+    }
+
+    public override void Hide()
+    {
+        if (obj == null || !obj.IsAlive) return;
+        StopAllRoutines();
+        base.Hide();
+        if (ins == this) ins = null;
+        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+    }
+
+    [ReviewRoute("pk")]
+    private static void Open(string arg)
+    {
+        if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1) PlayerData.Level = lv;
+        UiMain._ins?.Hide();
+        Ins.SetShow(PlayerData.Level);
+    }
+
+    /// <summary>One case card of the carousel.</summary>
+    public sealed class MapItem : UiItemBase
+    {
+        private readonly UiChooseCase owner;
+        public Image? icon;
+        public Image? border;
+        public int Case;
+
+        public MapItem(UiChooseCase owner) => this.owner = owner;
+
+        public override void Init(SceneObject obj)
+        {
+            base.Init(obj);
+            icon = obj.GetComponent<Image>();
+            border = obj.Transform.Find("Border")?.SceneObject.GetComponent<Image>();
+        }
+
+        /// <summary>Shows case <paramref name="Case"/>, wrapped into 1..maxcase.</summary>
+        public void SetCase(int Case)
+        {
+            int max = owner.maxcase;
+            int id = Case > max ? Case - max : Case <= 0 ? max : Case;
+            this.Case = id;
+            var row = GlobalExcelData.pKLevelExcelData.GetPKLevelExcelItem(id);
+            if (icon != null && row != null) icon.Sprite = UiManager.instance.LoadSprite(CardPath + row.Img.ToString(CultureInfo.InvariantCulture));
+            if (border == null) return;
+            TweenManager.Kill(border);
+            border.SceneObject.SetActive(false);
+        }
+
+        public void SetScale(float s)
+        {
+            if (obj == null) return;
+            obj.KillTweens();
+            obj.Transform.LocalScale = new Vector3(s, s, 1);
+        }
+
+        internal void Place(float x, float y)
+        {
+            if (recttrans == null) return;
+            recttrans.KillTweens();
+            recttrans.AnchoredPosition = new Vector2(x, y);
+        }
+
+        internal void MoveTo(float x, float scale, float time)
+        {
+            if (recttrans == null) return;
+            recttrans.KillTweens();
+            recttrans.AnchorPosTo(new Vector2(x, owner.offsety), time).SetEase(Ease.Linear);
+            recttrans.ScaleTo(scale, time).SetEase(Ease.Linear);
+        }
+
+        /// <summary>The landing pulse: brought to the front, its border blinks and it swells four times.</summary>
+        public void ScaleAni()
+        {
+            if (obj == null) return;
+            SetPanelFirst();
+            if (border != null)
+            {
+                border.SceneObject.SetActive(true);
+                border.Color = border.Color with { A = 0 };
+                border.FadeTo(1, 0.2f).SetLoops(4, LoopType.Yoyo);
+            }
+            obj.Transform.ScaleTo(1.1f, 0.2f).SetLoops(4, LoopType.Yoyo);
+        }
+    }
+}

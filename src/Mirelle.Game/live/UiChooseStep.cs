@@ -1,0 +1,106 @@
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Tweening;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>A small chooser between a solo live and a PK duel, popped over the hub.</summary>
+public sealed class UiChooseStep : UiBase
+{
+    public static string LoadPath = "Assets/Brivo/Prefabs/UiChooseStep";
+    public static UiChooseStep? ins;
+
+    public static UiChooseStep Ins
+    {
+        get
+        {
+            if (Gone(ins)) ins = LoadPanel<UiChooseStep>(LoadPath);
+            return ins!;
+        }
+    }
+
+    public Button? bt_one;
+    public Button? bt_two;
+    public SceneObject? border;
+    public Button? bt_hide;
+
+    // One choice per opening: a second tap during the pop-out would start a second route.
+    private bool choosing;
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        var t = obj.Transform;
+        border = t.Find("Border")?.SceneObject;
+        bt_one = t.Find("Border/Bt_one")?.SceneObject.GetComponent<Button>();
+        bt_two = t.Find("Border/Bt_two")?.SceneObject.GetComponent<Button>();
+        bt_hide = t.Find("Border/Bt_Close")?.SceneObject.GetComponent<Button>();
+        bt_one?.OnClick.AddListener(ClickOne);
+        bt_two?.OnClick.AddListener(ClickTwo);
+        bt_hide?.OnClick.AddListener(ClickClose);
+    }
+
+    public void SetShow()
+    {
+        Show();
+        SetPanelFirst();
+        choosing = false;
+        UiAni(true, null);
+        bt_hide?.SceneObject.SetActive(PlayerData.Fans != 0);
+    }
+
+    /// <summary>Pops the chooser in (true) or out (false), then runs <paramref name="action"/>.</summary>
+    public void UiAni(bool show, Action? action)
+    {
+        if (border == null) { action?.Invoke(); return; }
+        var t = border.Transform;
+        t.KillTweens();
+        t.LocalScale = show ? Vector3.Zero : Vector3.One;
+        t.ScaleTo(show ? 1 : 0, 0.5f).OnComplete(action);
+    }
+
+    public void ClickOne()
+    {
+        if (choosing) return;
+        choosing = true;
+        UiAni(false, () =>
+        {
+            SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
+            UiMain.Ins.GoSoloLive();
+            Hide();
+        });
+        GameOnlyTime.instance?.ChangeGameTypeId(2);
+        UiMain._ins?.CheckFansShowRoad();
+    }
+
+    public void ClickTwo()
+    {
+        if (choosing) return;
+        choosing = true;
+        UiMain._ins?.CheckFansShowRoad();
+        UiMain._ins?.Hide();
+        UiChooseCase.Ins.SetShow(PlayerData.Level);
+        GameOnlyTime.instance?.ChangeGameTypeId(3);
+        Hide();
+    }
+
+    public void ClickClose()
+    {
+        if (choosing) return;
+        choosing = true;
+        UiAni(false, () =>
+        {
+            UiMain.Ins.SetShow(true);
+            Hide();
+        });
+    }
+
+    public override void Hide()
+    {
+        if (obj == null || !obj.IsAlive) return;
+        base.Hide();
+        if (ins == this) ins = null;
+        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+    }
+}

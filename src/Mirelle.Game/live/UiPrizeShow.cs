@@ -1,0 +1,118 @@
+using System.Numerics;
+using Mirelle.Engine;
+using Mirelle.Engine.Tweening;
+using Mirelle.Engine.UI;
+
+namespace Mirelle.Game;
+
+/// <summary>A full-screen gift effect for a gift row. Several can overlap; each switches its own effect off after
+/// its own time. <see cref="Hide"/> switches every effect off and unloads.</summary>
+public sealed class UiPrizeShow : UiBase
+{
+    public static string LoadPath = "Assets/Brivo/Prefabs/UiPrizeShow";
+    public static UiPrizeShow? ins;
+
+    public static UiPrizeShow Ins => Load(ref ins, LoadPath);
+
+    /// <summary>Effect objects by child name: every child of the root except the first (the dimming layer).</summary>
+    public Dictionary<string, SceneObject> ParPrize = new(StringComparer.Ordinal);
+    public SceneObject? bg_black;
+    public bool isplaying;
+    // A later showing of the same effect restarts its time; the earlier timer must not end it early.
+    private readonly Dictionary<string, int> showing = new(StringComparer.Ordinal);
+    // Effects on screen that dim it; the dimming layer shows while there is one.
+    private readonly HashSet<string> dimming = new(StringComparer.Ordinal);
+
+    public override void Init(SceneObject obj)
+    {
+        base.Init(obj);
+        bg_black = obj.Transform.Find("bg_black")?.SceneObject;
+        var kids = obj.Transform.Children;
+        for (int i = 1; i < kids.Count; i++)
+        {
+            var o = kids[i].SceneObject;
+            ParPrize[o.Name] = o;
+            o.SetActive(false);
+        }
+        bg_black?.SetActive(false);
+    }
+
+    public void SetShow(GiftExcelItem config)
+    {
+        Show();
+        if (config.ShowType == 1)
+        {
+            if (ParPrize.TryGetValue(config.ShowTypeParam, out var effect))
+            {
+                SoundHelper.Ins.PlaySound(config.Sound, 2, 1);
+                Play(config, effect);
+            }
+            else Log.Warning($"gift effect: no effect \"{config.ShowTypeParam}\" (Gift row {config.id})");
+        }
+        SetPanelFirst();
+    }
+
+    private void Play(GiftExcelItem config, SceneObject effect)
+    {
+        string name = config.ShowTypeParam;
+        int mine = showing.TryGetValue(name, out var n) ? n + 1 : 1;
+        showing[name] = mine;
+        isplaying = true;
+        effect.KillTweens();
+        effect.SetActive(false);
+        effect.SetActive(true);   // particles restart on enable
+        effect.Transform.SetAsLastSibling();
+        var t = effect.Transform;
+        t.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        t.LocalRotation = -12;
+        t.ScaleTo(1f, 0.45f).SetEase(Ease.OutBack);
+        t.RotateTo(0, 0.45f).SetEase(Ease.OutBack);
+        var glow = t.Find("rays");
+        glow?.RotateTo(360, 6f).SetEase(Ease.Linear).SetLoops(-1).SetRelative();
+        bool dim = config.Mask == 1;
+        if (dim) dimming.Add(name);
+        else dimming.Remove(name);
+        UpdateDim();
+        float time = Math.Max(0, config.ShowTime);
+        Tween.Sequence().SetTarget(effect)
+            .AppendInterval(Math.Max(0, time - 0.3f))
+            .Append(t.ScaleTo(0f, 0.3f).SetEase(Ease.InBack))
+            .AppendCallback(() => End(name, mine, effect));
+    }
+
+    private void End(string name, int mine, SceneObject effect)
+    {
+        if (!showing.TryGetValue(name, out var cur) || cur != mine) return;
+        effect.KillTweens();
+        effect.SetActive(false);
+        dimming.Remove(name);
+        UpdateDim();
+        isplaying = ParPrize.Values.Any(e => e.ActiveSelf);
+    }
+
+    private void UpdateDim()
+    {
+        if (bg_black == null) return;
+        bool on = dimming.Count > 0;
+        if (on == bg_black.ActiveSelf) return;
+        bg_black.SetActive(on);
+        if (on && bg_black.GetComponent<Image>() is { } img)
+        {
+            img.Alpha = 0;
+            img.FadeTo(0.55f, 0.25f);
+        }
+    }
+
+    /// <summary>The effects on screen now, by name.</summary>
+    public IEnumerable<string> Playing => ParPrize.Where(p => p.Value.ActiveSelf).Select(p => p.Key);
+
+    public override void Hide()
+    {
+        if (obj == null || !obj.IsAlive) return;
+        foreach (var e in ParPrize.Values) { e.KillTweens(); e.SetActive(false); }
+        dimming.Clear();
+        bg_black?.SetActive(false);
+        isplaying = false;
+        Unload(ref ins);
+    }
+}

@@ -1,0 +1,248 @@
+using Mirelle.Engine;
+using Mirelle.Engine.UI;
+using Mirelle.Game.Tests.DressUp;
+
+namespace Mirelle.Game.Tests.Pk;
+
+/// <summary>The PK route on the real game and content, driven by taps: hub → case screen → versus intro → duel →
+/// result screen; the AI's turn, automatic picks, the game speed in a window and bought options.</summary>
+[Collection("engine")]
+public sealed class PkDuelFlowTests : IDisposable
+{
+    private const string Case = "UiChooseCase";
+    private const string Duel = "UiLive";
+
+    private readonly DressUpWorld w;
+
+    public PkDuelFlowTests()
+    {
+        UiLive.ins = null;
+        UiChooseCase.ins = null;
+        UiLiveBgin.ins = null;
+        w = new DressUpWorld();
+    }
+    private HeadlessHost Host => w.Host;
+
+    public void Dispose()
+    {
+        UiLive.RandomSource = null;
+        GameTime.TimeScale = 1;
+        w.Dispose();
+    }
+
+    /// <summary>From the hub's PK button to the case screen with its spin over and the start button up.</summary>
+    private UiChooseCase ToCaseScreen()
+    {
+        Host.Step(0.6f);
+        Host.Tap("UiMain/ButtonRoot/Bt_Live");
+        Assert.True(Host.RunUntil(() => UiChooseCase.ins is { IsSpinning: false } c && Host.IsActive(Case + "/OtherRoot/Bt_Play"), 10));
+        return UiChooseCase.ins!;
+    }
+
+    /// <summary>Through the start button and the versus intro to the duel, stopped just before the first window.</summary>
+    private UiLive ToDuel()
+    {
+        ToCaseScreen();
+        Host.Tap(Case + "/OtherRoot/Bt_Play");
+        Assert.True(Host.RunUntil(() => UiLive.ins is { IsAlive: true }, 5));
+        return UiLive.ins!;
+    }
+
+    private bool RunToWindow(UiLive live, int step) =>
+        Host.RunUntil(() => live.WindowOpen && live.CurPkDataUseIndex == step && Host.IsActive(Duel + "/ChooseRoot/Choose2"), 20);
+
+    private void TapSlot(int j) => Host.Tap(Duel + "/ChooseRoot/Choose" + j);
+
+    [Fact]
+    public void TheHubRouteOpensTheCaseScreenOnceAndTheDuelPlaysTheLevelToTheResultScreen()
+    {
+        Host.Step(0.6f);
+        PlayerData.Level = 4;
+        int before = CorvelData.PlayPKCount;
+        Host.Tap("UiMain/ButtonRoot/Bt_Live");
+        UiMain._ins!.ClickLive();                              // a second tap during the slide
+        Assert.Equal(before + 1, CorvelData.PlayPKCount);
+        Assert.True(Host.RunUntil(() => UiChooseCase.ins is { IsAlive: true }, 5));
+        Host.StepFrames(2);
+        Assert.Null(UiMain._ins);                              // the hub is unloaded behind the curtain
+        Assert.Equal(3, GameOnlyTime.instance!.gametypeid);
+        Assert.NotEqual(-1, PlayerData.BeginPlayNub);
+        Assert.Equal(PlayerData.name, Host.LabelText(Case + "/Role0/textname"));
+        Assert.False(string.IsNullOrEmpty(Host.LabelText(Case + "/Role1/textname")));
+
+        Assert.True(Host.RunUntil(() => Host.IsActive(Case + "/OtherRoot/Bt_Play"), 6));
+        var cs = UiChooseCase.ins!;
+        var title = DressUpWorld.Text(GlobalExcelData.pKLevelExcelData.GetTitleID(4).ToString());
+        Assert.Equal(title, Host.LabelText(Case + "/OtherRoot/HeadRoot/value"));
+        Assert.Equal(4, cs.MapList[cs.CurAniIndex].Case);
+        Assert.False(Host.IsActive(Case + "/OtherRoot/Bt_Restart"));
+        Host.Step(1.1f);
+        Assert.True(Host.IsActive(Case + "/OtherRoot/Bt_Restart"));
+
+        // Left alone, the duel starts 6 s after the spin stops.
+        Host.Step(4.7f);
+        Assert.Null(UiLive.ins);
+        Assert.True(Host.RunUntil(() => UiLive.ins is { IsAlive: true }, 3));
+        var live = UiLive.ins!;
+        Assert.Equal(4, live.LiveCase);
+        Assert.Equal(5, PlayerData.Level);
+        Assert.Null(UiChooseCase.ins);
+        Assert.True(Host.RunUntil(() => UiLiveBgin.ins == null, 2));
+
+        // Nobody taps: every window ends with the first unflagged option, and the duel reaches the result screen.
+        var data = live.pkData!;
+        int bonus = data.excconfig.PlayerBonus, fans = 0;
+        for (int i = 0; i < data.StepCount; i++)
+        {
+            int c = Array.IndexOf(data.PkAdList[i], 0);
+            if (c >= 0) fans += data.PkFanceList[i][c] + bonus;
+        }
+        Assert.True(Host.RunUntil(() => live.Finished, 120));
+        Assert.Equal(fans, live.OwnFans);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.NotNull(UiLiveEnd.ins);
+        Assert.False(PlayerData.isadnextcase);
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
+    public void AChangePastTheLastCaseLandsTheCarouselOnCaseOne()
+    {
+        int max = UiChooseCase.ConstantInt(10);
+        PlayerData.Level = max - 2;
+        var cs = ToCaseScreen();
+        Host.Step(1.1f);
+        Host.Tap(Case + "/OtherRoot/Bt_Restart");
+        Assert.Equal(1, PlayerData.Level);
+        Assert.True(Host.RunUntil(() => !cs.IsSpinning && Host.IsActive(Case + "/OtherRoot/Bt_Play"), 5));
+        Assert.Equal(1, cs.CurUseCase);
+        Assert.Equal(1, cs.MapList[cs.CurAniIndex].Case);
+        Assert.Equal(DressUpWorld.Text(GlobalExcelData.pKLevelExcelData.GetTitleID(1).ToString()), Host.LabelText(Case + "/OtherRoot/HeadRoot/value"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheAiNeverTakesTheSlotThePlayerPickedBeforeItsTurn(int pick)
+    {
+        var live = ToDuel();
+        UiLive.RandomSource = new Random(pick + 11);
+        live.AiWaitTime = [1.2f];
+        for (int step = 0; step < live.pkData!.StepCount; step++)
+        {
+            Assert.True(RunToWindow(live, step));
+            Host.StepFrames(80);                               // the slots have popped in (0.6 s of half-speed time)
+            bool video = live.ChooseDress[pick].m_isad;
+            TapSlot(pick);
+            if (video)                                           // a flagged option is unlocked by a video first
+            {
+                Assert.True(Host.RunUntil(() => w.Presenter.Current != null, 2), $"no video at step {step}: {string.Join(", ", w.Presenter.Toasts)}");
+                w.FinishVideo();
+            }
+            Assert.Equal(pick, live.CurChooseIndex);
+            Assert.True(Host.RunUntil(() => live.AiPickIndex >= 0, 5));
+            Assert.NotEqual(pick, live.AiPickIndex);
+        }
+    }
+
+    [Theory]
+    [InlineData(5.0f, false)]
+    [InlineData(4.9f, true)]
+    public void AThinkingTimeOfFiveSecondsMissesTheStepAndJustUnderPicks(float think, bool picks)
+    {
+        var live = ToDuel();
+        live.AiWaitTime = [think];
+        Assert.True(RunToWindow(live, 0));
+        Assert.True(Host.RunUntil(() => !live.WindowOpen, 20));
+        Assert.Equal(picks, live.AiChooseDress[0] != -1);
+        Assert.Equal(picks, live.AiSource > 0);
+        if (!picks) Assert.Equal("sad", live.PeopleOhter!.AnimationState.GetCurrent(0)!.AnimationName);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, 0)]
+    [InlineData(new[] { 1, 0, 0 }, 1)]
+    [InlineData(new[] { 1, 1, 0 }, 2)]
+    [InlineData(new[] { 1, 1, 1 }, -1)]
+    public void AWindowLeftUntouchedPicksTheFirstUnflaggedOptionAndAllFlaggedScoresNothing(int[] flags, int expected)
+    {
+        var live = ToDuel();
+        live.pkData!.PkAdList[0] = flags;
+        live.AiWaitTime = [5f];
+        Assert.True(RunToWindow(live, 0));
+        Assert.True(Host.RunUntil(() => live.CurPkDataUseIndex == 1, 20));
+        int bonus = live.pkData.excconfig.PlayerBonus;
+        if (expected == -1)
+        {
+            Assert.Equal(-1, live.OwnChooseDress[0]);
+            Assert.Equal(0, live.OwnSource);
+            Assert.Equal((1, 1), (live.OwnFans, live.AiFans));   // nothing scored: both fan totals are lifted to 1
+        }
+        else
+        {
+            Assert.Equal(live.pkData.PkList[0][expected], live.OwnChooseDress[0]);
+            Assert.Equal(live.pkData.PkSourceList[0][expected] + bonus, live.OwnSource);
+        }
+    }
+
+    [Fact]
+    public void TheGameRunsAtHalfSpeedInEveryWindowAndAtFullSpeedAfterTheUseButtonAndAtTheEnd()
+    {
+        var live = ToDuel();
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.True(RunToWindow(live, 0));
+        Assert.Equal(0.5f, GameTime.TimeScale);
+        Host.StepFrames(80);
+        TapSlot(1);
+        Assert.True(Host.IsActive(Duel + "/ChooseRoot/Choose1/Bt_Apple"));
+        Host.Tap(Duel + "/ChooseRoot/Choose1/Bt_Apple");
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.True(live.isaply);
+        Assert.True(live.effectfontswtich);
+        Assert.True(RunToWindow(live, 1));
+        Assert.Equal(0.5f, GameTime.TimeScale);
+        Assert.True(Host.RunUntil(() => !live.InSteps, 60));
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Fact]
+    public void OptionsBoughtAfterTheAiPickedRestartTheStepWithoutCountingItsPickTwice()
+    {
+        var live = ToDuel();
+        live.AiWaitTime = [1.2f];
+        Assert.True(RunToWindow(live, 0));
+        Assert.True(Host.RunUntil(() => live.AiPickIndex >= 0, 5));
+        int firstPick = live.AiSource;
+        Assert.True(firstPick > 0);
+
+        Host.Tap(Duel + "/ChooseRoot/Bt_NewChoose");
+        w.FinishVideo();
+        Assert.True(PlayerData.isadnextcase);
+        Assert.Equal((0, 0), (live.AiSource, live.AiFans));     // the earlier pick is taken back
+        var pool = live.pkData!.excconfig.RandomID.Split('&')[0].Split('_').Take(3).Select(int.Parse).ToArray();
+        Assert.Equal(pool, live.pkData.PkList[0]);
+
+        Assert.True(RunToWindow(live, 0));
+        Assert.Equal(pool, live.CurStepDress);
+        Assert.All(live.ChooseDress, s => Assert.False(s.m_isad));
+        Assert.True(Host.RunUntil(() => live.AiPickIndex >= 0, 5));
+        int k = live.AiPickIndex;
+        Assert.True(Host.RunUntil(() => live.CurPkDataUseIndex == 1, 20));
+        Assert.Equal(live.pkData.PkSourceList[0][k], live.AiSource);
+        Assert.Equal(live.pkData.PkList[0][k], live.AiChooseDress[0]);
+    }
+
+    [Fact]
+    public void ClosingTheDuelMidWindowRestoresFullSpeedAndTheVideoBadges()
+    {
+        var live = ToDuel();
+        Assert.True(RunToWindow(live, 0));
+        PlayerData.isadnextcase = true;
+        live.Hide();
+        Host.StepFrame();
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.False(PlayerData.isadnextcase);
+        Assert.Null(Host.Node(Duel));
+    }
+}
