@@ -133,6 +133,8 @@ public static class PayController
                     SdkHooks.Ui.ShowToast(TextPurchaseFailed);
                     return;
                 }
+                // The map's handler has delivered it already when VIP was off.
+                if (SubscriptionData.isVip) return;
             }
             GetPayRewardItem(product.id);
         }
