@@ -16,7 +16,8 @@ public sealed class FrameStats
     private double _fill;
     private int _gcStart0, _gcStart1, _gcStart2;
     private TimeSpan _cpuStart, _pauseStart;
-    private double _longestMs;
+    private double _longestMs, _longestJitMs;
+    private TimeSpan _jitLast;
     private int _longestFrame;
     private string _longestWhere = "";
     private long _peakRss;
@@ -31,6 +32,9 @@ public sealed class FrameStats
     /// <summary>Seconds from process start to the first finished frame.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
 
+    /// <summary>Seconds from process start to the first frame that left nothing out for want of a texture.</summary>
+    public double FirstCompleteFrameSeconds { get; private set; } = -1;
+
     private void Start()
     {
         _started = true;
@@ -39,11 +43,14 @@ public sealed class FrameStats
         _gcStart0 = GC.CollectionCount(0); _gcStart1 = GC.CollectionCount(1); _gcStart2 = GC.CollectionCount(2);
         _allocStart = _allocLast = GC.GetAllocatedBytesForCurrentThread();
         _lastTicks = _clock.ElapsedTicks;
+        _jitLast = System.Runtime.JitInfo.GetCompilationTime();
     }
 
     /// <summary>Called after each finished frame with the renderer's counts for it.</summary>
-    public void EndFrame(int drawCalls, int quads, int textures, double fillRatio)
+    public void EndFrame(int drawCalls, int quads, int textures, double fillRatio, int deferred)
     {
+        if (FirstCompleteFrameSeconds < 0 && deferred == 0)
+            FirstCompleteFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         if (!_started)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -53,6 +60,9 @@ public sealed class FrameStats
         long now = _clock.ElapsedTicks;
         double ms = (now - _lastTicks) * 1000.0 / Stopwatch.Frequency;
         _lastTicks = now;
+        var jit = System.Runtime.JitInfo.GetCompilationTime();
+        double jitMs = (jit - _jitLast).TotalMilliseconds;
+        _jitLast = jit;
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         if (_frames >= WarmupFrames) _allocSteadyMax = Math.Max(_allocSteadyMax, alloc - _allocLast);
         _allocLast = alloc;
@@ -61,7 +71,7 @@ public sealed class FrameStats
         _drawCalls += drawCalls; _quads += quads; _textures += textures; _fill += fillRatio;
         if (ms > _longestMs)
         {
-            _longestMs = ms; _longestFrame = _frames;
+            _longestMs = ms; _longestFrame = _frames; _longestJitMs = jitMs;
             _longestWhere = Where?.Invoke() ?? "";
             _allocLast = GC.GetAllocatedBytesForCurrentThread();
         }
@@ -84,8 +94,9 @@ public sealed class FrameStats
         long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _peakRss = Math.Max(_peakRss, Environment.WorkingSet);
         sb.AppendLine("perf report");
-        sb.AppendLine($"  first frame after process start: {FirstFrameSeconds:0.000} s");
-        sb.AppendLine($"  frames: {_frames}; frame ms p50 {P(0.5):0.00}, p90 {P(0.9):0.00}, p99 {P(0.99):0.00}, max {_longestMs:0.0} (frame {_longestFrame}{(_longestWhere.Length > 0 ? ", " + _longestWhere : "")})");
+        sb.AppendLine($"  first frame after process start: {FirstFrameSeconds:0.000} s; first complete frame (every texture drawn): {FirstCompleteFrameSeconds:0.000} s");
+        sb.AppendLine($"  frames: {_frames}; frame ms p50 {P(0.5):0.00}, p90 {P(0.9):0.00}, p99 {P(0.99):0.00}, max {_longestMs:0.0} (frame {_longestFrame}{(_longestWhere.Length > 0 ? ", " + _longestWhere : "")}, of which {_longestJitMs:0} ms compiling code)");
+        sb.AppendLine($"  code compiled: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms since start");
         sb.AppendLine($"  process CPU per frame: {cpu.TotalMilliseconds / n:0.00} ms");
         sb.AppendLine($"  managed allocation: {alloc / (double)n:0} B per frame on average, {_allocSteadyMax} B in the worst steady frame (after {WarmupFrames} frames)");
         sb.AppendLine($"  collections: gen0 {GC.CollectionCount(0) - _gcStart0}, gen1 {GC.CollectionCount(1) - _gcStart1}, gen2 {GC.CollectionCount(2) - _gcStart2}; pauses {pause.TotalMilliseconds:0.0} ms in all");

@@ -98,7 +98,7 @@ public sealed class RaylibHost : Host, IDisposable
             RunFrame(RL.GetFrameTime());
             _audio?.Update();
             Stats.EndFrame(RaylibRenderer.FrameBatches, RaylibRenderer.FrameQuads, RaylibRenderer.FrameTextureSwitches,
-                RaylibRenderer.FrameFill / Math.Max(1, Screen.Width * Screen.Height));
+                RaylibRenderer.FrameFill / Math.Max(1, Screen.Width * Screen.Height), RaylibRenderer.FrameDeferred);
             if (_overlay) UpdateOverlay();
             code = AfterFrame();
         }

@@ -72,6 +72,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Counts of the last drawn frame: quads emitted, texture switches, and the batches they split into
     /// (texture, shader and scissor changes each end one); with <see cref="CountFill"/> also the covered pixels.</summary>
     public static int FrameQuads, FrameTextureSwitches, FrameBatches;
+    /// <summary>Draws of the last frame left out because their texture was not ready (see <see cref="NotYet"/>).</summary>
+    public static int FrameDeferred;
     public static double FrameFill;
     public static bool CountFill;
 
@@ -108,6 +110,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ReleasePending();
         FrameQuads = 0; FrameTextureSwitches = 0; FrameBatches = 1; FrameFill = 0; _lastTexture = uint.MaxValue;
+        _uploadedMs = 0; FrameDeferred = 0;
         _fonts.Prepare(list);
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(ClearColor));
@@ -126,9 +129,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 case DrawCommandKind.Mesh:
                     if (c.IndexCount < 3) break;
+                    uint tex = TextureId(c.Texture);
+                    if (tex == NotYet) break;
                     UseShader(c.Material);
                     if (_currentShader == "cutout") SetHole(c.Params);
-                    DrawTriangles(TextureId(c.Texture), verts, idx.Slice(c.FirstIndex, c.IndexCount));
+                    DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
                     break;
                 case DrawCommandKind.Text:
                     var run = list.GetText(c.TextIndex);
@@ -245,11 +250,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static Raylib_cs.Color ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
+    /// <summary>Milliseconds of texture uploads one frame may spend before further new textures wait for the next.</summary>
+    public static double UploadBudgetMs { get; set; } = 10;
+
+    /// <summary>A texture still decoding, or over this frame's upload budget: its quads are left out this frame.
+    /// A new screen then appears over two or three frames (under the loading curtain, unseen) instead of in one long one.</summary>
+    private const uint NotYet = uint.MaxValue;
+
+    private double _uploadedMs;
+
     private uint TextureId(ETexture? t)
     {
         if (t == null || t.IsUnloaded) return _white;
         if (t.RendererHandle is RTexture existing) return existing.Id;
-        return UploadAsset(t);
+        if (!t.IsDecoded || _uploadedMs >= UploadBudgetMs) { FrameDeferred++; return NotYet; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var id = UploadAsset(t);
+        _uploadedMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return id;
     }
 
     /// <summary>Uploads a texture asset and lets go of its pixels: the GPU copy is the one drawn from now on.
@@ -273,6 +291,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Prepare(ETexture t)
     {
         if (t.IsUnloaded || t.RendererHandle is RTexture) return;
+        _ = t.Pixels;
         UploadAsset(t);
     }
 

@@ -33,6 +33,9 @@ public sealed class Texture2D : Asset
         private set => _pixels = value;
     }
 
+    /// <summary>False while the worker is still decoding: reading <see cref="Pixels"/> now would wait for it.</summary>
+    public bool IsDecoded => _decoding == null || _decoding.IsCompleted;
+
     /// <summary>True while <see cref="Pixels"/> holds (or will hold) the image.</summary>
     public bool HasPixels => _decoding != null || _pixels is { Length: > 0 };
 

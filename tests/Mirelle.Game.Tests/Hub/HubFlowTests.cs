@@ -289,7 +289,7 @@ public class HubFlowTests
     }
 
     [Fact]
-    public void ALeavingRouteSlidesOutCountsOnceAndTheHubComesBackWhileTheScreenIsMissing()
+    public void ALeavingRouteSlidesOutCountsOnceAndOpensItsScreen()
     {
         using var g = AtHub();
         var hub = UiMain._ins!;
@@ -306,12 +306,9 @@ public class HubFlowTests
         Assert.True(CorvelData.isPlaying);
         g.Host.Step(0.45f);
         Assert.InRange(hub.DownRoot!.AnchoredPosition.Y, -390, -350);     // nearly out
-        g.Host.Step(0.65f);                                      // no solo-live screen yet: the hub slides back in
-        Assert.Equal(new Vector2(0, 90), hub.DownRoot.AnchoredPosition);
-        Assert.Equal(Vector2.Zero, hub.dimonditem!.GetRectTransfrom()!.AnchoredPosition);
-        Assert.True(g.Host.IsActive(Hub + "/Bt_Play"));
-        g.Host.Tap(Hub + "/ButtonRoot/Bt_OnLive");
-        Assert.Equal(before + 2, CorvelData.PlayLiveCount);
+        // The slide ends in the solo live's loading transition; one room opens for the two taps.
+        Assert.True(g.Host.RunUntil(() => OneLivePanel.ins is { IsAlive: true }, 5), "the solo-live room opens");
+        Assert.Equal(before + 1, CorvelData.PlayLiveCount);
     }
 
     [Fact]

@@ -115,6 +115,14 @@ internal sealed class SoloLive : IDisposable
         Host.Tap("UiGift/Bt_Next");
         Assert.True(Host.RunUntil(() => UiGift.ins == null && Host.IsActive("UiMain/ButtonRoot/Bt_OnLive"), 6), "back on the hub");
         Host.Step(1f);
+        // Fans that reach a new stage open the growth road by itself; close it as a player would.
+        if (UiRoad.ins is { IsAlive: true })
+        {
+            Host.Step(1f);
+            Host.Tap("UiRoad/UiRoot/Bt_Close");
+            Assert.True(Host.RunUntil(() => UiRoad.ins is not { IsAlive: true }, 3), "the road closes");
+            Host.Step(0.5f);
+        }
     }
 
     /// <summary>One whole solo live with the plain reward.</summary>
