@@ -12,26 +12,19 @@ namespace Mirelle.Game.Tests.Services;
 /// <summary>The real game at the hub with the desktop store in-process; the offer is opened by the hub's VIP button.</summary>
 internal sealed class VipWorld : IDisposable
 {
-    public GameHarness Game { get; }
+    public GameWorld Game { get; }
     public HeadlessHost Host => Game.Host;
-    public HeadlessAdPresenter Presenter { get; } = new();
-    public DesktopNativeSide Side { get; }
+    public HeadlessAdPresenter Presenter => Game.Presenter;
+    public DesktopNativeSide Side => Game.Side!;
     public RecordingUi Toasts { get; } = new();
 
     public const string Panel = "SubscriptionPanel";
 
     public VipWorld(string? dataDir = null, bool keepData = false)
     {
-        Game = new GameHarness(dataDir: dataDir, boot: false) { KeepData = keepData };
-        SdkWorld.ResetState();
-        Side = DesktopNative.Install(Game.DataDir, new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } }, Presenter);
-        Side.UrlOpener = _ => true;
-        AdsController.adsInstance = new SdkAdsPlatform();
-        GameScene.Boot();
+        Game = new GameWorld(new GameWorldOptions { Sdk = true, Ads = true, DataDir = dataDir, KeepData = keepData });
         SdkHooks.Ui = Toasts;
-        Host.StepFrames(3);
-        Game.TapPlay();
-        Host.Step(0.6f);
+        Game.AtHub();
     }
 
     public void OpenFromHub()
@@ -51,12 +44,7 @@ internal sealed class VipWorld : IDisposable
     public bool Tappable(string node) =>
         Host.IsTappable(Panel + "/bg/" + node) && Host.Node(Panel + "/bg/" + node)?.GetComponent<Button>()?.Interactable == true;
 
-    public void Dispose()
-    {
-        NativeBridge.Clear();
-        AndroidBridge.Reset();
-        Game.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 [Collection("engine")]
