@@ -63,6 +63,8 @@ public class SubscriptionTests
             w.Tap("weekBtn");
             var confirm = w.Presenter.Confirm!;
             Assert.Equal((ConfirmKind.Store, "com.brivo.mirelle.vip.week", "$1.99"), (confirm.Kind, confirm.Product, confirm.Price));
+            w.Tap("yearBtn");                                        // while the store asks: no second purchase
+            Assert.Same(confirm, w.Presenter.Confirm);
             w.Presenter.AnswerConfirm(true);
             w.Host.StepFrames(2);
             Assert.True(SubscriptionData.isVip);
