@@ -96,7 +96,7 @@ public sealed class DressItem : UiItemBase, IDressItem
             Set(diamond, false);
             if (GameConfig.haveAd)
             {
-                Set(vip, unlock == 2);
+                Set(vip, unlock == 2 && !SubscriptionData.isVip);   // a VIP wears VIP items like free ones
                 Set(shopIcon, unlock == 3);
                 Set(ad, false);
             }
