@@ -23,6 +23,8 @@ public sealed class SubscriptionPanel : UiBase
     public Image? weekImage;
 
     private int _closeTimer;
+    private Color _priceColor;
+    private static readonly Color LockedPrice = Color.FromHex("#8F819F");
 
     public override void Init(SceneObject obj)
     {
@@ -42,6 +44,7 @@ public sealed class SubscriptionPanel : UiBase
         weekAni = Bind<AttentionAnimator>("bg/weekBtn");
         weekImage = Bind<Image>("bg/weekBtn/Image");
         Listen(DressEnumType.OnSubscribeBuy, InitUI);
+        _priceColor = weekText.Color;
 
         var table = GlobalExcelData.purchaseExcelData;
         SetPrice(weekText, weekText2, table?.GetPurchaseExcelItem(1));
@@ -99,6 +102,7 @@ public sealed class SubscriptionPanel : UiBase
             b.Interactable = !vip;
         }
         if (weekImage != null) weekImage.Material = grey;
+        foreach (var l in new[] { weekText, yearText }) if (l != null) l.Color = vip ? LockedPrice : _priceColor;
         NodeOptional("bg/vipOn")?.SetActive(vip);
         if (weekAni != null)
         {
