@@ -60,8 +60,14 @@ public sealed class AssetBundle
             throw new FileNotFoundException($"{path}: cannot read bundle ({e.Message})", path, e);
         }
         Interlocked.Increment(ref _fileReads);
-        if (offset > (ulong)all.Length) throw new InvalidDataException($"{path}: file is shorter than its {offset} leading bytes");
-        var entries = BundleFormat.Read(all.AsSpan((int)offset), path);
+        ContentChecksums.Active?.Verify(path, all);
+        if (offset > (ulong)all.Length) throw DamagedContentException.Fail(path, $"{path}: file is shorter than its {offset} leading bytes");
+        BundleEntry[] entries;
+        try { entries = BundleFormat.Read(all.AsSpan((int)offset), path); }
+        catch (InvalidDataException e) when (DamagedContentException.Find(e) == null)
+        {
+            throw DamagedContentException.Fail(path, e.Message, e);
+        }
         if (key != null) lock (s_alive) s_files[key.Value] = new WeakReference<BundleEntry[]>(entries);
         return new AssetBundle(Path.GetFileName(path), path, entries) { _stamp = key == null ? "" : Stamp(key.Value) };
     }
