@@ -100,7 +100,18 @@ public sealed class RandomPlayer : IDisposable
         {
             _buttons.Clear();
             host.Scene.FindAll(_buttons);
-            _buttons.RemoveAll(b => !b.IsInteractable());
+            // Live: interactable and the one a tap at its centre reaches (not under a mask or another panel).
+            var ui = UiSystem.For(host.Scene);
+            _buttons.RemoveAll(b => !b.IsInteractable() || !OnScreen(HeadlessHost.ScreenRect(b.SceneObject).Center)
+                || ui.Raycast(HeadlessHost.ScreenRect(b.SceneObject).Center) is not { } hit
+                || UiSystem.FindHandler<Button>(hit.SceneObject) != b);
+            // Half the time a button that leads somewhere (a screen's own buttons, not the items of a list), so the
+            // run goes deep instead of trying item after item.
+            if (_rnd.Next(2) == 0)
+            {
+                var nav = _buttons.Where(b => IsNavigation(b.SceneObject.Name)).ToList();
+                if (nav.Count > 0) { _buttons.Clear(); _buttons.AddRange(nav); }
+            }
             if (_buttons.Count > 0)
             {
                 var b = _buttons[_rnd.Next(_buttons.Count)];
@@ -108,6 +119,8 @@ public sealed class RandomPlayer : IDisposable
                 var at = new Vector2(r.X + r.Width * (0.3f + 0.4f * _rnd.NextSingle()), r.Y + r.Height * (0.3f + 0.4f * _rnd.NextSingle()));
                 Trace.Add($"tap button {Path(b.SceneObject)}");
                 host.Tap(at);
+                // Often a player waits to see what the button did (a screen slides in, a curtain lifts).
+                if (_rnd.Next(2) == 0) host.StepFrames(_rnd.Next(30, 200));
                 return;
             }
         }
@@ -131,7 +144,7 @@ public sealed class RandomPlayer : IDisposable
             Trace.Add($"scroll {d} at {at.X:0},{at.Y:0}");
             host.Wheel(at, d);
         }
-        else if (roll < 88)
+        else if (roll < 85)
         {
             Trace.Add("key Escape");
             host.KeyPress(Key.Escape);
@@ -175,6 +188,12 @@ public sealed class RandomPlayer : IDisposable
                     Screens[child.SceneObject.Name] = Actions;
         }
     }
+
+    static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < Screen.Width && p.Y < Screen.Height;
+
+    static bool IsNavigation(string name) =>
+        name.StartsWith("Bt", StringComparison.Ordinal) || name.EndsWith("Btn", StringComparison.OrdinalIgnoreCase)
+        || name.EndsWith("Button", StringComparison.Ordinal) || name.StartsWith("btn", StringComparison.Ordinal);
 
     static string Path(SceneObject o)
     {

@@ -14,13 +14,14 @@ public class RandomPlayerTests(ITestOutputHelper output)
     public void Random_input_finds_no_exception_no_error_line_and_no_growing_memory()
     {
         int seed = Env("MIRELLE_RANDOM_SEED", 23);
-        int actions = Env("MIRELLE_RANDOM_ACTIONS", 4000);
+        int actions = Env("MIRELLE_RANDOM_ACTIONS", 5000);
         using var player = new RandomPlayer(seed);
         player.Run(actions, sampleEvery: Math.Max(50, actions / 30));
         var report = $"random player, seed {seed}: {player.Report()}";
         output.WriteLine(report);
         Console.WriteLine(report);
         foreach (var w in player.Warnings.Distinct().Take(20)) output.WriteLine("warning: " + w);
+        if (Environment.GetEnvironmentVariable("MIRELLE_RANDOM_TRACE") is { Length: > 0 } tracePath) File.WriteAllLines(tracePath, player.Trace);
 
         if (player.Faults.Count > 0)
         {
@@ -29,8 +30,11 @@ public class RandomPlayerTests(ITestOutputHelper output)
                         + string.Join("\n  ", f.Before));
         }
         Assert.False(player.MemoryGrows(slackMb: 40), "managed memory kept growing: " + string.Join(", ", player.MemoryMb.Select(m => m.ToString("0.0"))));
-        // Past the title the player is somewhere in the game, not stuck on it.
-        Assert.True(player.Screens.Count >= 4, report);
+        // Past the title into the game; a long run goes everywhere a player can.
+        string[] must = actions >= 10000
+            ? ["UiMain", "DressPanel", "UiChooseCase", "UiLive", "LiveEndPanel", "OneLivePanel", "OneLiveEndPanel", "UiRoad", "UiShop", "UiSetting", "SubscriptionPanel", "ExitPanel"]
+            : ["UiMain", "DressPanel"];
+        Assert.All(must, s => Assert.True(player.Screens.ContainsKey(s), $"{s} was never reached: {report}"));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
         Console.WriteLine(line);
     }
 
-    private static string? FindOnPath(string exe)
+    internal static string? FindOnPath(string exe)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
@@ -26,7 +26,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
     }
 
     /// <summary>The desktop build of the same configuration as these tests (built first through the project reference).</summary>
-    private static string? FindExecutable()
+    internal static string? FindExecutable()
     {
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
         string config = baseDir.Parent?.Name ?? "Debug";       // …/bin/<Config>/net10.0/
