@@ -44,6 +44,14 @@ public sealed class PkLoopSoakTests
                 Assert.True(t < 240, $"duel {duel + 1} did not come back to the hub");
                 host.Step(1.5f);                                // the slide-in and any road prompt settle
                 GrowRewardPanel.ins?.Hide();
+                // Fans that reach a new stage open the growth road by itself on the hub; close it as a player would.
+                if (UiRoad.ins is { IsAlive: true } && host.IsTappable("UiRoad/UiRoot/Bt_Close"))
+                {
+                    host.Tap("UiRoad/UiRoot/Bt_Close");
+                    host.Step(1f);
+                    if (w.Presenter.Current != null) w.Presenter.Finish();
+                    host.StepFrames(2);
+                }
                 host.StepFrames(2);
                 Assert.True(PlayerData.Fans > fans0, $"duel {duel + 1} paid no fans");
                 Assert.Equal(1f, GameTime.TimeScale);
