@@ -167,6 +167,20 @@ public class PkResultsFlowTests
     }
 
     [Fact]
+    public void ABrokenStageTableStillPaysAndReturnsToTheHubWithAClearError()
+    {
+        using var w = new DressUpWorld();
+        GlobalExcelData.trophyExcelData.items[0].FanRec = "150";      // no threshold in place 3
+        int fans0 = PlayerData.Fans, dia0 = PlayerData.Diamond;
+        OpenEnd(w, true, 35);
+        w.Host.Tap(End + "/DownRoot/Bt_No");
+        Assert.True(w.Host.RunUntil(() => UiLiveEnd.ins == null && UiMain._ins is { IsAlive: true } m && m.SceneObject.ActiveSelf, 8));
+        Assert.Null(UiGift.ins);
+        Assert.Equal((fans0 + 35, dia0 + 100), (PlayerData.Fans, PlayerData.Diamond));
+        Assert.Contains(w.Game.Errors, e => e.Contains("Trophy") && e.Contains("row 1") && e.Contains("FanRec"));
+    }
+
+    [Fact]
     public void TheTipSlowsTheDuelResumesAtItsOwnSpeedAndLeavingPaysNothing()
     {
         using var w = new DressUpWorld();
