@@ -166,6 +166,21 @@ public class PkResultsFlowTests
         Assert.Empty(w.Game.Errors);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1536, 2048)]
+    public void TheNativeAdsPlaceLeavesTheResultAndTipButtonsFree(int width, int height)
+    {
+        using var w = new DressUpWorld(width: width, height: height);
+        OpenEnd(w, true, 35);
+        Rect Ad(MsgShowType t) => HeadlessHost.ScreenRect(CorvelSDKControl.Instance.MsgAds[(int)t]!.msgAdShowRT!.SceneObject);
+        foreach (var b in new[] { "DownRoot/Bt_Ad", "DownRoot/Bt_No", "DownRoot/Border", "DownRoot/AddItem1" })
+            Assert.False(w.Host.ScreenRect(End + "/" + b).Overlaps(Ad(MsgShowType.T3)), b);
+        UiPKTip.Ins.SetShow();
+        foreach (var b in new[] { "UiPKTip/panel/bt_ok", "UiPKTip/panel/bt_next" })
+            Assert.False(w.Host.ScreenRect(b).Overlaps(Ad(MsgShowType.T1)), b);
+    }
+
     [Fact]
     public void ABrokenStageTableStillPaysAndReturnsToTheHubWithAClearError()
     {
