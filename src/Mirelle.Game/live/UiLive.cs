@@ -370,6 +370,7 @@ public sealed class UiLive : UiBase
         {
             SoundHelper.Ins.PlaySound("change_dressup", 2, 1);
             PeopleOwn?.PlayGuanghuan();
+            UiGuideMask.ins?.Hide();
             CurChooseIndex = index;
             PeopleOwn?.TakeOn(CurStepDress[index], true);
             for (int j = 0; j < 3; j++) ChooseDress[j].SetSelect(j == index);
@@ -400,6 +401,7 @@ public sealed class UiLive : UiBase
             (good ? losepar : winnerpar)?.SetActive(false);
         }
         if (AiFans + OwnFans == 0) AiFans = OwnFans = 1;
+        UiGuideMask.ins?.Hide();
     }
 
     private static void Pop(SceneObject? o)
