@@ -689,6 +689,25 @@ public sealed class UiLive : UiBase
         StartRoutine(EndOfSteps());
     }
 
+    /// <summary>Review: the first window with slot 0 picked and the use button pressed (comment burst and gift).</summary>
+    [ReviewRoute("pkuse")]
+    private static void OpenUse(string arg)
+    {
+        Open(arg);
+        var live = Ins;
+        live.AiWaitTime = [MissThinkTime];
+        live.StartRoutine(live.PickAndApply());
+    }
+
+    private IEnumerator PickAndApply()
+    {
+        yield return Wait.Until(() => windowOpen);
+        yield return Wait.Seconds(0.7f);
+        SetChooseIndex(Array.IndexOf(CurAdDress, 0) is var c and >= 0 ? c : 0);
+        yield return Wait.Seconds(0.3f);
+        Apply();
+    }
+
     [ReviewRoute("pkduel")]
     private static void Open(string arg)
     {
