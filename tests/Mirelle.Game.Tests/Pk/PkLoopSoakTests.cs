@@ -44,8 +44,6 @@ public sealed class PkLoopSoakTests
                 Assert.True(t < 240, $"duel {duel + 1} did not come back to the hub; open: {OpenPanels(host)}");
                 host.Step(1.5f);                                // the slide-in and any road prompt settle
                 GrowRewardPanel.ins?.Hide();
-                // A new fan stage opens the growth road over the hub: the player closes it.
-                for (int k = 0; k < 10 && host.IsTappable("UiRoad/UiRoot/Bt_Close"); k++) { host.Tap("UiRoad/UiRoot/Bt_Close"); host.Step(0.6f); }
                 host.StepFrames(2);
                 // Fans that reach a new stage open the growth road by itself: close it as a player would.
                 if (UiRoad.ins is { IsAlive: true })
