@@ -143,6 +143,22 @@ public sealed class PkDuelFlowTests : IDisposable
 
     [Theory]
     [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(999)]
+    public void ASavedLevelWithoutARowStartsOverAtLevelOne(int saved)
+    {
+        PlayerData.Level = saved;
+        var cs = ToCaseScreen();
+        Assert.Equal(1, cs.CurUseCase);
+        Host.Tap(Case + "/OtherRoot/Bt_Play");
+        Assert.True(Host.RunUntil(() => UiLive.ins is { IsAlive: true }, 5));
+        Assert.Equal(1, UiLive.ins!.LiveCase);
+        Assert.Equal(2, PlayerData.Level);
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
     public void TheAiNeverTakesTheSlotThePlayerPickedBeforeItsTurn(int pick)
