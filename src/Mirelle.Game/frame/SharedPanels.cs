@@ -95,6 +95,9 @@ public sealed class ToastTip
     public Label? text;
     public bool isShow;
 
+    // A toast rises Rise canvas units in RiseTime; it starts fading FadeDelay in and is gone FadeTime later.
+    private const float Rise = 300, RiseTime = 1.5f, FadeDelay = 0.8f, FadeTime = 0.6f;
+
     public ToastTip(Transform transform)
     {
         this.transform = transform;
@@ -122,7 +125,7 @@ public sealed class ToastTip
         transform.LocalScale = Vector3.One;
         isShow = true;
         transform.LocalPosition = Vector3.Zero;
-        transform.LocalMoveYTo(300, 1.5f).SetEase(Ease.Linear).OnComplete(() =>
+        transform.LocalMoveYTo(Rise, RiseTime).SetEase(Ease.Linear).OnComplete(() =>
         {
             isShow = false;
             obj.SetActive(false);
@@ -131,7 +134,7 @@ public sealed class ToastTip
         if (cg != null)
         {
             var group = cg;
-            Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.6f).SetDelay(0.8f).SetTarget(group);
+            Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, FadeTime).SetDelay(FadeDelay).SetTarget(group);
         }
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Mirelle.Engine;
 using Mirelle.Engine.Assets;
+using Mirelle.Engine.Capture;
 using Mirelle.Engine.Tweening;
 using Mirelle.Engine.UI;
 
@@ -226,10 +227,18 @@ public sealed class CutPanel : UiBase
         bool wasHidden = uiHidden;
         HideUI();
         right?.SceneObject.SetActive(false);
+        // The tap's own sparkle is not part of the picture.
+        if (ClickPar.ins is { IsAlive: true } fx)
+            foreach (var p in fx.clickParItems)
+                if (p.obj is { } o && o.IsAlive && o.ActiveSelf) o.SetActive(false);
         if (!wasHidden) CorvelSDKControl.Instance.CloseBanner();
         Texture2D? photo = null;
         var capture = GardenTool.SaveCanvasPicture(null, null, t => photo = t);
-        while (capture.MoveNext()) yield return capture.Current;
+        while (capture.MoveNext())
+        {
+            yield return capture.Current;
+            if (capture.Current is CaptureRequest { Done: true }) Flash();
+        }
         right?.SceneObject.SetActive(true);
         if (!wasHidden)
         {
@@ -240,8 +249,18 @@ public sealed class CutPanel : UiBase
         if (photo != null && saveImage != null) saveImage.SetItem(photo);
     }
 
-    /// <summary>The capture's first part only (for the benchmark and tests): the image, without the preview.</summary>
     public bool IsShooting => shooting;
+
+    // A white flash over the screen once the picture is taken.
+    private void Flash()
+    {
+        if (obj?.Transform.Find("flash")?.SceneObject.GetComponent<Image>() is not { } flash) return;
+        flash.SceneObject.SetActive(true);
+        flash.Transform.SetAsLastSibling();
+        flash.Alpha = 0.85f;
+        Tween.To(flash, f => f.Alpha, (f, a) => f.Alpha = a, 0f, 0.35f).SetEase(Ease.OutQuad).SetLink(flash)
+            .OnComplete(() => flash.SceneObject.SetActive(false));
+    }
 
     // ---- leaving ----------------------------------------------------------------------------------------
 
@@ -293,7 +312,7 @@ public sealed class CutPanel : UiBase
         if (UiGuideMask.ins is { IsAlive: true } guide) guide.Hide();
         if (UiBubble.ins is { IsAlive: true } bubble) bubble.Hide();
         hub.ClickCut();
-        if (arg is "hidden" or "preview" or "pose")
+        if (arg is "hidden" or "preview" or "pose" or "saved")
         {
             Tween.DelayedCall(1.2f, () =>
             {
@@ -301,7 +320,8 @@ public sealed class CutPanel : UiBase
                 ins.ChooseAction(FirstPose + 2);
                 ins.ChooseBg(3);
                 if (arg == "hidden") ins.CutHide();
-                if (arg == "preview") ins.ClickShot();
+                if (arg is "preview" or "saved") ins.ClickShot();
+                if (arg == "saved") Tween.DelayedCall(1.5f, () => ins?.saveImage?.SavePhoto());
             });
         }
     }

@@ -79,6 +79,7 @@ public sealed class UiGuideMask : UiBase
         Show();
         SetPanelFirst();
         if (MaskBtList.Count > 0) ClearUseBt();
+        if (MaskImg != null && MaskImg.SceneObject.ActiveSelf) HideGuideBubble();
         hands?.SceneObject.SetActive(false);
         MaskImg?.SceneObject.SetActive(false);
         if (Masked(GuiIndex) is { } step)
@@ -164,6 +165,8 @@ public sealed class UiGuideMask : UiBase
     public override void Hide()
     {
         if (MaskBtList.Count > 0) ClearUseBt();
+        // A masked step's bubble goes with it.
+        if (MaskImg != null && MaskImg.SceneObject.ActiveSelf) HideGuideBubble();
         base.Hide();
     }
 
@@ -191,6 +194,8 @@ public sealed class UiGuideMask : UiBase
         int step = int.TryParse(arg, out var n) ? n : 1;
         if (step == 4)
         {
+            // The hand is the solo live's; on the hub it points at the camera button for a look.
+            if (UiBubble.ins is { IsAlive: true } bubble) bubble.Hide();
             Ins.SetShow(4, UiMain._ins?.Bt_Cam?.Transform);
             return;
         }
