@@ -227,7 +227,7 @@ public sealed class OneLiveEndPanel : UiBase
     {
         if (guideTimer >= 0) Timer.ClearTimer(guideTimer);
         guideTimer = -1;
-        if (UiGuideMask.ins is { IsAlive: true } guide && !guide.SceneObject.IsDestroyed) guide.Hide();
+        if (UiGuideMask.ins is { IsAlive: true } guide && !guide.SceneObject.IsDestroyed && guide.SceneObject.ActiveSelf) guide.Hide();
     }
 
     public override void Hide()

@@ -51,6 +51,13 @@ public sealed class PkLoopSoakTests
                     host.Step(1f);
                 }
                 host.StepFrames(2);
+                // Fans that reach a new stage open the growth road by itself: close it as a player would.
+                if (UiRoad.ins is { IsAlive: true })
+                {
+                    host.Tap("UiRoad/UiRoot/Bt_Close");
+                    Assert.True(host.RunUntil(() => UiRoad.ins is not { IsAlive: true }, 3), "the road closes");
+                    host.Step(0.6f);
+                }
                 Assert.True(PlayerData.Fans > fans0, $"duel {duel + 1} paid no fans");
                 Assert.Equal(1f, GameTime.TimeScale);
                 atHub.Add((host.Scene.ComponentCount, host.Scene.RoutineCount));
