@@ -345,9 +345,19 @@ public sealed class UiLiveEnd : UiBase
         int fans = addfunc;
         ClickPar.ins.ShowCoinAni(from, to, -nub, () =>
         {
-            UiGift.Ins.SetShow(PlayerData.Fans, fans);
             UiLive.ins?.Hide();   // the duel stayed loaded under the result until the coins landed
             Hide();
+            try
+            {
+                UiGift.Ins.SetShow(PlayerData.Fans, fans);
+            }
+            catch (ConfigTableException e)
+            {
+                // The reward is already paid; a broken stage table must not strand the player here.
+                Log.Error("gift box: " + e.Message);
+                UiGift.ins?.Hide();
+                LoadingPanel.Ins.SetShow(null, () => UiMain.Ins.SetShow(true));
+            }
         });
     }
 
