@@ -482,11 +482,11 @@ public sealed class DressPanel : UiBase
         var dd = DressData.Instance;
         if (!dd.isGameOver())
         {
-            if (pkBtn != null) SoloLiveGuide.ShowBubble(666, liveBtn.GetBubblePos(), pkBtn.Transform.Parent!);
+            if (pkBtn != null) UiGuideMask.GuideBubbleAt(666, liveBtn.GetBubblePos(), pkBtn.Transform.Parent!);
             return;
         }
         dd.SaveDressBody();
-        SoloLiveGuide.HideBubble();
+        UiGuideMask.HideGuideBubble();
         SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         AdsController.PlayInsertAd("回直播间插屏");
         PlayEndAni(() => LoadingPanel.Ins.SetShow(Hide, () =>

@@ -220,6 +220,7 @@ public sealed class LiveEndPanel : UiBase
             UiGift.Ins.SetShow(PlayerData.Fans, f);
             OneLiveEndPanel.HubPeople()?.SetActive(true);
             if (OneLiveEndPanel.ins is { IsAlive: true } live && !live.SceneObject.IsDestroyed) live.Hide();
+            if (UiLive.ins is { IsAlive: true } duel && !duel.SceneObject.IsDestroyed) duel.Hide();
             DressTools.PlayMainBodyScale(-1, null);
             AdsController.ShowBanner();
         });
