@@ -188,16 +188,17 @@ public sealed class RaylibFonts : IDisposable
         Raylib_cs.Rectangle* recs;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 1);   // skyline packing: row packing loses the last glyphs of small sets
         int w = atlas.Width, h = atlas.Height;
-        var rgba = new byte[w * h * 4];
+        // Glyphs only need coverage: a grey-alpha chain is half the memory of RGBA (white, alpha = coverage).
+        var ga = new byte[w * h * 2];
         var src = (byte*)atlas.Data;
         bool grayAlpha = atlas.Format == PixelFormat.UncompressedGrayAlpha;
         for (int i = 0, n = w * h; i < n; i++)
         {
-            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
-            rgba[i * 4 + 3] = grayAlpha ? src[i * 2 + 1] : src[i * 4 + 3];
+            ga[i * 2] = 255;
+            ga[i * 2 + 1] = grayAlpha ? src[i * 2 + 1] : src[i * 4 + 3];
         }
         RL.UnloadImage(atlas);
-        var chain = RaylibRenderer.MipChain(rgba, w, h, out int levels);
+        var chain = RaylibRenderer.MipChain(ga, w, h, 2, out int levels);
         return new Rasterised
         {
             Name = $"{fontName}: {face.Name}", Ms = started.Elapsed.TotalMilliseconds,
@@ -231,8 +232,8 @@ public sealed class RaylibFonts : IDisposable
     private static unsafe Atlas ToAtlas(Rasterised r)
     {
         uint id;
-        fixed (byte* p = r.Chain) id = Rlgl.LoadTexture(p, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, r.Levels);
-        var tex = new Raylib_cs.Texture2D { Id = id, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fixed (byte* p = r.Chain) id = Rlgl.LoadTexture(p, r.Width, r.Height, PixelFormat.UncompressedGrayAlpha, r.Levels);
+        var tex = new Raylib_cs.Texture2D { Id = id, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedGrayAlpha };
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         var rf = new RFont { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding, Texture = tex, Recs = r.Recs, Glyphs = r.Glyphs };
         var a = new Atlas { Font = rf };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mirelle.Engine.Assets;
 using Mirelle.Engine.Audio;
 using Mirelle.Engine.Capture;
@@ -78,6 +79,11 @@ public sealed class RaylibHost : Host, IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set; use xvfb-run for a virtual one)");
+        // A display that is set but cannot be opened makes the window library crash instead of failing: ask X first.
+        // The probe stays connected until the window is up: an X server that loses its last client resets, and a
+        // connection made during the reset fails.
+        using var probe = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
+            ? X11Probe.Open(display) : null;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: edges come anti-aliased from the textures, and software GL drops to 20 fps with it.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -264,5 +270,43 @@ public sealed class RaylibHost : Host, IDisposable
             _audio.Dispose();
         }
         RL.CloseWindow();
+    }
+}
+
+/// <summary>A connection to the X display the window would use, held while the window opens.</summary>
+internal sealed class X11Probe : IDisposable
+{
+    private delegate IntPtr OpenDisplay(IntPtr name);
+    private delegate int CloseDisplay(IntPtr display);
+
+    private readonly IntPtr _lib, _display;
+    private readonly CloseDisplay _close;
+
+    private X11Probe(IntPtr lib, IntPtr display, CloseDisplay close) { _lib = lib; _display = display; _close = close; }
+
+    public static X11Probe Open(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
+            throw new InvalidOperationException($"cannot open a window on display {display}: the X11 library libX11.so.6 is not installed");
+        try
+        {
+            var open = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(NativeLibrary.GetExport(lib, "XOpenDisplay"));
+            var close = Marshal.GetDelegateForFunctionPointer<CloseDisplay>(NativeLibrary.GetExport(lib, "XCloseDisplay"));
+            var d = open(IntPtr.Zero);
+            if (d == IntPtr.Zero)
+                throw new InvalidOperationException($"cannot open a window: display {display} cannot be opened (is the X server running? use xvfb-run for a virtual one)");
+            return new X11Probe(lib, d, close);
+        }
+        catch
+        {
+            NativeLibrary.Free(lib);
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        _close(_display);
+        NativeLibrary.Free(_lib);
     }
 }

@@ -9,6 +9,8 @@ using ETexture = Mirelle.Engine.Assets.Texture2D;
 using RTexture = Raylib_cs.Texture2D;
 using Material = Mirelle.Engine.Assets.Material;
 
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Mirelle.Engine.Tests")]
+
 namespace Mirelle.Engine.Raylib;
 
 /// <summary>Draws the draw list with rlgl: textured triangles with straight-alpha blending, nested scissors,
@@ -74,6 +76,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public static int FrameQuads, FrameTextureSwitches, FrameBatches;
     /// <summary>Draws of the last frame left out because their texture was not ready (see <see cref="NotYet"/>).</summary>
     public static int FrameDeferred;
+    private const int MaxCaptureWaits = 30;
+    private int _captureWaits;
     public static double FrameFill;
     public static bool CountFill;
 
@@ -110,6 +114,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ReleasePending();
         FrameQuads = 0; FrameTextureSwitches = 0; FrameBatches = 1; FrameFill = 0; _lastTexture = uint.MaxValue;
+        CollectAfterUploadBurst();
         _uploadedMs = 0; FrameDeferred = 0;
         _fonts.Prepare(list);
         RL.BeginDrawing();
@@ -133,14 +138,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         var verts = list.Vertices;
         var idx = list.Indices;
-        foreach (ref readonly var c in list.Commands)
+        var commands = list.Commands;
+        int first = LastOpaqueCover(commands, verts, idx, screenWidth, screenHeight);
+        for (int ci = Math.Max(0, first); ci < commands.Length; ci++)
         {
+            ref readonly var c = ref commands[ci];
             switch (c.Kind)
             {
                 case DrawCommandKind.Mesh:
                     if (c.IndexCount < 3) break;
                     uint tex = TextureId(c.Texture);
                     if (tex == NotYet) break;
+                    if (ci == first)
+                    {
+                        // Nothing shows through an opaque cover: no blending, so no reading back of the frame.
+                        UseShader(c.Material);
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.DisableColorBlend();
+                        DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.EnableColorBlend();
+                        FrameBatches++;
+                        break;
+                    }
                     UseShader(c.Material);
                     if (_currentShader == "cutout") SetHole(c.Params);
                     DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
@@ -175,7 +195,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             RL.DrawText(overlay, 12, 10, 18, new Raylib_cs.Color(255, 255, 255, 255));
         }
         Rlgl.DrawRenderBatchActive();
-        if (FrameCapture.PendingCount > 0) FrameCapture.Service(FrameCapture.Grabber ?? Grab);
+        // A capture waits for a frame that left nothing out (a texture still decoding or over the upload budget),
+        // so a picture never misses its background; a few frames at most.
+        if (FrameCapture.PendingCount > 0 && (FrameDeferred == 0 || ++_captureWaits > MaxCaptureWaits))
+        {
+            _captureWaits = 0;
+            FrameCapture.Service(FrameCapture.Grabber ?? Grab);
+        }
         RL.EndDrawing();
     }
 
@@ -261,17 +287,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         while (i + 2 < indices.Length)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            Rlgl.CheckRenderBatchLimit(4);
-            FrameQuads++;
             if (i + 5 < indices.Length && indices[i + 3] == a && indices[i + 4] == c)
             {
                 int d = indices[i + 5];
+                // A quad faded out entirely (a curtain at rest, a touch blocker, a scroll mask at 1/255) changes no
+                // pixel but costs the rasteriser a full pass.
+                if (verts[a].Color.A < Invisible && verts[b].Color.A < Invisible && verts[c].Color.A < Invisible && verts[d].Color.A < Invisible) { i += 6; continue; }
+                Rlgl.CheckRenderBatchLimit(4);
+                FrameQuads++;
                 if (CountFill) FrameFill += Area(verts[a].Position, verts[b].Position, verts[c].Position) + Area(verts[a].Position, verts[c].Position, verts[d].Position);
                 Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[d]);
                 i += 6;
             }
             else
             {
+                Rlgl.CheckRenderBatchLimit(4);
+                FrameQuads++;
                 if (CountFill) FrameFill += Area(verts[a].Position, verts[b].Position, verts[c].Position);
                 Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[c]);
                 i += 3;
@@ -282,6 +313,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Texture before Begin (Begin keeps it when the mode does not change) and again after it
     /// (in case Begin had to switch mode and reset it).</summary>
+    /// <summary>Below this alpha a quad rounds to no change of any 8-bit pixel.</summary>
+    private const float Invisible = 1.5f / 255f;
+
     internal static float Area(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
 
     internal static void BeginQuads(uint texture)
@@ -302,6 +336,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
     private static Raylib_cs.Color ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    /// <summary>The last command that covers the whole screen with an opaque, untinted, axis-aligned quad outside
+    /// any scissor: everything drawn before it is hidden, so drawing starts there. -1 when there is none.</summary>
+    internal static int LastOpaqueCover(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int w, int h)
+    {
+        int depth = 0, found = -1;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == DrawCommandKind.PushScissor) { depth++; continue; }
+            if (c.Kind == DrawCommandKind.PopScissor) { depth = Math.Max(0, depth - 1); continue; }
+            if (depth != 0 || c.Kind != DrawCommandKind.Mesh || c.IndexCount != 6 || c.Material != null) continue;
+            if (c.Texture is not { IsOpaque: true, IsUnloaded: false } t || !t.IsDecoded) continue;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            bool ok = true;
+            var quad = idx.Slice(c.FirstIndex, 6);
+            for (int k = 0; k < 6 && ok; k++)
+            {
+                ref readonly var v = ref verts[quad[k]];
+                if (v.Color.A < 0.999f) ok = false;
+                minX = MathF.Min(minX, v.Position.X); maxX = MathF.Max(maxX, v.Position.X);
+                minY = MathF.Min(minY, v.Position.Y); maxY = MathF.Max(maxY, v.Position.Y);
+            }
+            // Four distinct corners on the bounding box: an axis-aligned rectangle, not a rotated or skewed one.
+            if (ok && minX <= 0 && minY <= 0 && maxX >= w && maxY >= h && AxisAligned(verts, quad, minX, minY, maxX, maxY)) found = i;
+        }
+        return found;
+    }
+
+    private static bool AxisAligned(ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> quad, float minX, float minY, float maxX, float maxY)
+    {
+        for (int k = 0; k < 6; k++)
+        {
+            var p = verts[quad[k]].Position;
+            bool onX = MathF.Abs(p.X - minX) < 0.5f || MathF.Abs(p.X - maxX) < 0.5f;
+            bool onY = MathF.Abs(p.Y - minY) < 0.5f || MathF.Abs(p.Y - maxY) < 0.5f;
+            if (!onX || !onY) return false;
+        }
+        return true;
+    }
 
     /// <summary>Milliseconds of texture uploads one frame may spend before further new textures wait for the next.</summary>
     public static double UploadBudgetMs { get; set; } = 10;
@@ -331,6 +405,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             ? UploadChain(t.Name, t.Width, t.Height, p.Chain, p.Levels)
             : Upload(t.Name, t.Width, t.Height, BleedTransparent(t.Pixels, t.Width, t.Height));
         t.RendererHandle = tex;
+        _uploadedSinceCollect += (long)t.Width * t.Height * 6;
         t.ReleasePixels();
         t.Unloaded += a =>
         {
@@ -367,34 +442,38 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The image followed by each half-size level down to 1 × 1, box-filtered, levels packed one after
     /// another as the GL upload expects.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static byte[] MipChain(byte[] rgba, int w, int h, out int levels)
+    internal static byte[] MipChain(byte[] rgba, int w, int h, out int levels) => MipChain(rgba, w, h, 4, out levels);
+
+    /// <summary>The same for any number of bytes per pixel (4: RGBA, 2: grey-alpha).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static byte[] MipChain(byte[] rgba, int w, int h, int bpp, out int levels)
     {
         long total = 0;
         levels = 0;
         for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
         {
-            total += (long)lw * lh * 4;
+            total += (long)lw * lh * bpp;
             levels++;
             if (lw == 1 && lh == 1) break;
         }
         var chain = GC.AllocateUninitializedArray<byte>((int)total);
-        Buffer.BlockCopy(rgba, 0, chain, 0, w * h * 4);
-        int src = 0, sw = w, sh = h, dst = w * h * 4;
+        Buffer.BlockCopy(rgba, 0, chain, 0, w * h * bpp);
+        int src = 0, sw = w, sh = h, dst = w * h * bpp;
         while (sw > 1 || sh > 1)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
             for (int y = 0; y < dh; y++)
             {
                 int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
-                int r0 = src + y0 * sw * 4, r1 = src + y1 * sw * 4, o = dst + y * dw * 4;
+                int r0 = src + y0 * sw * bpp, r1 = src + y1 * sw * bpp, o = dst + y * dw * bpp;
                 for (int x = 0; x < dw; x++)
                 {
-                    int x0 = Math.Min(sw - 1, x * 2) * 4, x1 = Math.Min(sw - 1, x * 2 + 1) * 4;
-                    for (int c = 0; c < 4; c++)
-                        chain[o + x * 4 + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
+                    int x0 = Math.Min(sw - 1, x * 2) * bpp, x1 = Math.Min(sw - 1, x * 2 + 1) * bpp;
+                    for (int c = 0; c < bpp; c++)
+                        chain[o + x * bpp + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
                 }
             }
-            src = dst; dst += dw * dh * 4; sw = dw; sh = dh;
+            src = dst; dst += dw * dh * bpp; sw = dw; sh = dh;
         }
         return chain;
     }
@@ -426,6 +505,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if (n > 0) { px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n); }
             }
         return px;
+    }
+
+    /// <summary>Bytes uploaded since the last collection. Upload data is large and short-lived: once a screen's
+    /// burst of uploads is over, one compacting collection hands that memory back instead of letting it pile up.</summary>
+    private long _uploadedSinceCollect;
+    private int _quietFrames;
+
+    private void CollectAfterUploadBurst()
+    {
+        if (_uploadedMs > 0) { _quietFrames = 0; return; }
+        if (_uploadedSinceCollect < 24L << 20 || ++_quietFrames < 30) return;
+        _uploadedSinceCollect = 0;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private void ReleasePending()

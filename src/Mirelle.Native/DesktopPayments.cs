@@ -252,7 +252,10 @@ public sealed class DesktopPay
         }
         payId = payId.Replace("#", "");
         userData = userData.Replace("#", "");
-        _side.Presenter.ShowConfirm(new ConfirmDialog(ConfirmKind.Pay, payId, price, yes =>
+        // Prices of the payment SDK are in fen.
+        var shown = int.TryParse(price, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fen) && fen >= 0
+            ? "¥" + (fen / 100m).ToString("0.00", CultureInfo.InvariantCulture) : price;
+        _side.Presenter.ShowConfirm(new ConfirmDialog(ConfirmKind.Pay, payId, shown, yes =>
         {
             if (!yes) { NativeMessages.Send(Receiver, "PayCheckCallBack", $"{payId}#Paycancel#{userData}"); return; }
             var trade = "desk" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10));

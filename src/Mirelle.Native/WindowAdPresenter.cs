@@ -38,7 +38,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
     private ConfirmDialog? _confirmDialog;
 
     // Texts of the desktop store and payment confirmations (localisation terms).
-    public const string TermStoreTitle = "7301", TermPayTitle = "7302", TermNoCharge = "7303", TermBuy = "7304", TermCancel = "7305";
+    public const string TermStoreTitle = "7301", TermPayTitle = "7302", TermNoCharge = "7303", TermBuy = "7304", TermCancel = "7305", TermPayNoCharge = "7313";
 
     /// <summary>The presenter on its own canvas (drawn and hit above every game canvas).
     /// <paramref name="sprites"/> reads interface-kit sprites by asset path; without it shapes are flat colours.</summary>
@@ -302,8 +302,10 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
         var card = Node("Card", _confirm.Transform, new Vector2(860, 980), Vector2.Zero);
         Picture(card, "panel", Cream);
         var ribbon = Node("Ribbon", card.Transform, new Vector2(700, 150), new Vector2(0, 440));
-        Picture(ribbon, store ? "title_ribbon" : "panel_lavender", Color.FromHex("#C7B5F2"));
-        var title = Text("Title", ribbon.Transform, new Vector2(640, 110), new Vector2(0, 10), 50, Color.White);
+        Picture(ribbon, "title_ribbon", Color.FromHex("#C7B5F2"));
+        var title = Text("Title", ribbon.Transform, new Vector2(560, 100), new Vector2(0, 10), 50, Color.White);
+        title.BestFit = true;
+        title.MinFontSize = 28;
         title.Text = LocalizationManager.GetTranslation(store ? TermStoreTitle : TermPayTitle);
         title.OutlineWidth = 3;
         title.OutlineColor = Ink;
@@ -322,7 +324,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
         price.OutlineWidth = 2;
         price.OutlineColor = Color.White;
         var note = Text("NoCharge", card.Transform, new Vector2(760, 120), new Vector2(0, -160), 34, Color.FromHex("#7F6BBF"));
-        note.Text = LocalizationManager.GetTranslation(TermNoCharge);
+        note.Text = LocalizationManager.GetTranslation(store ? TermNoCharge : TermPayNoCharge);
         note.Wrap = true;
 
         Button Choice(string name, string art, float x, string term, bool yes, Color fallback)

@@ -1,3 +1,5 @@
+using Mirelle.Tests;
+
 namespace Mirelle.ContentBuilder.Tests;
 
 /// <summary>A content folder, an output folder and a cache in a temp directory.</summary>
@@ -10,7 +12,8 @@ public sealed class ContentFixture : IDisposable
 
     public const string Svg = """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 20 10" width="20" height="10"><rect x="1" y="1" width="18" height="8" rx="3" fill="#f7a8c4" stroke="#4a2d3a"/></svg>""";
 
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "mirelle-content-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("content", create: false);
+    public string Root => _root.Path;
     public string Content => Path.Combine(Root, "content");
     public string Out => Path.Combine(Root, "out");
     public string Cache => Path.Combine(Root, "cache");
@@ -49,6 +52,6 @@ public sealed class ContentFixture : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        _root.Dispose();
     }
 }

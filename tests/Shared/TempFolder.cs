@@ -9,18 +9,19 @@ public sealed class TempFolder : IDisposable
     /// <summary>Leave the folder on disk when disposed.</summary>
     public bool Keep { get; set; }
 
-    public TempFolder(string tag = "test")
-        : this(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mirelle-" + tag + "-" + Guid.NewGuid().ToString("N")), true) { }
+    /// <param name="create">Make the folder now (false: only its name is reserved; the test makes it).</param>
+    public TempFolder(string tag = "test", bool create = true)
+        : this(create, System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mirelle-" + tag + "-" + Guid.NewGuid().ToString("N"))) { }
 
-    private TempFolder(string path, bool _)
+    private TempFolder(bool create, string path)
     {
         Path = path;
-        Directory.CreateDirectory(Path);
+        if (create) Directory.CreateDirectory(Path);
     }
 
     /// <summary>Takes charge of a folder made earlier (by another fixture that kept it): made if absent, deleted with
     /// this one.</summary>
-    public static TempFolder Existing(string path) => new(path, true);
+    public static TempFolder Existing(string path) => new(true, path);
 
     /// <summary>A path inside the folder.</summary>
     public string File(string name) => System.IO.Path.Combine(Path, name);

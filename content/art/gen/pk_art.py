@@ -66,10 +66,10 @@ def _card_glow():
 
 
 def _options_panel():
-    s = Svg(1040, 540)
+    s = Svg(1040, 480)
     fill = s.lin([(0, "#FFFFFF", 0.96), (1, "#FCEAF3", 0.96)])
-    s.add(rect(8, 16, 1024, 516, 60, fill=INK, opacity=0.18))
-    s.add(rect(8, 8, 1024, 516, 60, fill=fill, stroke=INK, stroke_width=6, stroke_opacity=0.55))
+    s.add(rect(8, 16, 1024, 456, 60, fill=INK, opacity=0.18))
+    s.add(rect(8, 8, 1024, 456, 60, fill=fill, stroke=INK, stroke_width=6, stroke_opacity=0.55))
     s.add(rect(40, 34, 960, 20, 10, fill=WHITE, opacity=0.8))
     s.save(f"{OUT}/options_panel")
 

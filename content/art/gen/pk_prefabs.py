@@ -142,13 +142,13 @@ def choose_step():
         ])
     return panel("UiChooseStep", "UiChooseStep", [
         node("mask", stretch=True, comps=[img(f"{UI}/common/white", color="#3B2A48B3", ray=True)]),
-        node("Border", pos=(0, 80), size=(840, 860), comps=[img(f"{UI}/common/panel", sliced=True, ray=True)], children=[
-            node("head", pos=(0, 400), size=(640, 160), comps=[img(f"{UI}/common/title_ribbon", sliced=True)], children=[
+        node("Border", pos=(0, 80), size=(840, 700), comps=[img(f"{UI}/common/panel", sliced=True, ray=True)], children=[
+            node("head", pos=(0, 330), size=(640, 160), comps=[img(f"{UI}/common/title_ribbon", sliced=True)], children=[
                 node("text", pos=(0, 10), size=(520, 100), comps=[label(56), term("1290")]),
             ]),
-            big("Bt_one", "btn_secondary", "ico_mic", "1004", 110),
-            big("Bt_two", "btn_primary", "ico_pk", "1005", -150),
-            node("Bt_Close", pos=(380, 400), size=(120, 120), comps=[img(f"{UI}/common/btn_close", ray=True), BUTTON]),
+            big("Bt_one", "btn_secondary", "ico_mic", "1004", 60),
+            big("Bt_two", "btn_primary", "ico_pk", "1005", -180),
+            node("Bt_Close", pos=(380, 320), size=(120, 120), comps=[img(f"{UI}/common/btn_close", ray=True), BUTTON]),
         ]),
     ])
 
@@ -186,23 +186,23 @@ def live_bgin():
 def live():
     slots = []
     for j, x in enumerate((-330, 0, 330)):
-        slots.append(node(f"Choose{j}", pos=(x, 0), size=(280, 280), active=False,
+        slots.append(node(f"Choose{j}", pos=(x, -14), size=(280, 280), active=False,
                           comps=[img(f"{UI}/pk/option_frame", ray=True), BUTTON], children=[
             node("icon", size=(184, 184), comps=[img(f"{UI}/common/white")]),
             node("sel", size=(300, 300), active=False, comps=[img(f"{UI}/pk/option_sel")]),
             node("ad", pos=(100, 100), size=(84, 84), active=False, comps=[img(f"{UI}/dress/icon_ad")]),
-            node("Bt_Apple", pos=(0, -170), size=(230, 96), active=False,
+            node("Bt_Apple", pos=(0, -160), size=(220, 90), active=False,
                  comps=[img(f"{UI}/common/btn_confirm", sliced=True, ray=True), BUTTON], children=[
                 node("CaseText", pos=(0, 4), size=(190, 70), comps=[label(44, outline="#3F7F66E6")]),
             ]),
         ]))
-    choose = node("ChooseRoot", pos=(0, 440), size=(1040, 540), anchor=(0.5, 0), active=False,
+    choose = node("ChooseRoot", pos=(0, 390), size=(1040, 480), anchor=(0.5, 0), active=False,
                   comps=[img(f"{UI}/pk/options_panel", ray=True)], children=[
-        node("clock", pos=(-450, 206), size=(84, 90), comps=[img(f"{UI}/pk/timer_clock")]),
-        node("slinbg", pos=(-60, 206), size=(640, 46), comps=[img(f"{UI}/pk/timer_bar_bg", sliced=True)]),
-        node("slin", pos=(-60, 206), size=(640, 46), comps=[img(f"{UI}/pk/timer_bar_fill", Type="Filled", FillMethod="Horizontal",
+        node("clock", pos=(-450, 186), size=(84, 90), comps=[img(f"{UI}/pk/timer_clock")]),
+        node("slinbg", pos=(-60, 186), size=(640, 46), comps=[img(f"{UI}/pk/timer_bar_bg", sliced=True)]),
+        node("slin", pos=(-60, 186), size=(640, 46), comps=[img(f"{UI}/pk/timer_bar_fill", Type="Filled", FillMethod="Horizontal",
                                                                 FillOrigin=0, RaycastTarget=False)]),
-        node("Bt_NewChoose", pos=(380, 206), size=(250, 100), comps=[img(f"{UI}/common/btn_video", sliced=True, ray=True), BUTTON],
+        node("Bt_NewChoose", pos=(380, 186), size=(250, 100), comps=[img(f"{UI}/common/btn_video", sliced=True, ray=True), BUTTON],
              children=[
                  node("icon", pos=(-92, 4), size=(54, 54), comps=[img(f"{UI}/icons/ico_video")]),
                  node("SourceTextLeft", pos=(28, 4), size=(160, 60), comps=[label(30, "#5C4017FF")]),

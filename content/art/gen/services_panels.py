@@ -142,19 +142,19 @@ def debug_panel():
         text_node("Name", (-150, 0), (440, 70), 40, t, INK, "MiddleLeft"),
         text_node("State", (260, 0), (220, 70), 40, "7322", "#A60D12FF", "MiddleRight"),
     ]) for i, (n, t) in enumerate(STATES)]
-    buttons = [node(n, (-270 + 270 * (i % 3), 60 - 130 * (i // 3)), (250, 110), [image("common/" + art, Type="Sliced"), button()], [
+    buttons = [node(n, (-270 + 270 * (i % 3), 60 - 122 * (i // 3)), (250, 110), [image("common/" + art, Type="Sliced"), button()], [
         text_node("Text", (0, 6), (230, 90), 34, t, WHITE, OutlineWidth=3, OutlineColor=INK, BestFit=True, MinFontSize=20),
     ]) for i, (n, t, art) in enumerate(BUTTONS)]
     card = node("Card", (0, 0), (900, 1180), [image("vip/debug_panel", RaycastTarget=True)], [
         text_node("Title", (40, 510), (600, 100), 60, "7320", WHITE, OutlineWidth=4, OutlineColor=INK),
         node("States", (0, 100), (820, 700), [], rows),
-        node("Progress", (0, -330), (760, 48), [image("common/bar_bg", Type="Sliced", RaycastTarget=False)], [
+        node("Progress", (0, -305), (760, 48), [image("common/bar_bg", Type="Sliced", RaycastTarget=False)], [
             {"name": "Fill", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]},
              "components": [image("common/bar_fill_mint", Type="Filled", FillMethod="Horizontal", FillAmount=0,
                                   RaycastTarget=False)]},
-            text_node("Text", (0, 54), (760, 50), 30, "7338", "#4F8FC4FF"),
+            text_node("Text", (0, 2), (760, 44), 28, "7338", "#4B3352CC"),
         ]),
-        node("Buttons", (0, -460), (820, 300), [], buttons),
+        node("Buttons", (0, -462), (820, 300), [], buttons),
         node("close", (400, 530), (120, 120), [image("common/btn_close"), button()]),
     ])
     root = {

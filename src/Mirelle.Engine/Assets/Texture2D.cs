@@ -33,6 +33,10 @@ public sealed class Texture2D : Asset
         private set => _pixels = value;
     }
 
+    /// <summary>True when every pixel is fully opaque (known for content images once decoded): a renderer may draw
+    /// it without blending and skip whatever it covers.</summary>
+    public bool IsOpaque { get; private set; }
+
     /// <summary>False while the worker is still decoding: reading <see cref="Pixels"/> now would wait for it.</summary>
     public bool IsDecoded => _decoding == null || _decoding.IsCompleted;
 
@@ -116,12 +120,19 @@ public sealed class Texture2D : Asset
             var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
             if (img.Width != i.Width || img.Height != i.Height)
                 throw new InvalidDataException($"decoded {img.Width}x{img.Height}, header said {i.Width}x{i.Height}");
-            if (hook != null) t!._uploadData = hook(t!, img.Data);
+            t!.IsOpaque = AllOpaque(img.Data);
+            if (hook != null) t._uploadData = hook(t, img.Data);
             return img.Data;
         });
         t = new Texture2D(name, i.Width, i.Height, task) { PixelsReleasable = true };
         task.Start(TaskScheduler.Default);
         return t;
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
     }
 
     /// <summary>Drops the CPU copy after upload, so a window run does not keep every content image twice.</summary>

@@ -140,7 +140,9 @@ public abstract class Component : IAlive
     public void StopAllRoutines()
     {
         if (_routines == null) return;
-        for (int i = 0; i < _routines.Count; i++) _routines[i].Stop();
+        // Stop removes the routine from the list: walk it from the end so none is skipped.
+        for (int i = _routines.Count - 1; i >= 0; i--)
+            if (i < _routines.Count) _routines[i].Stop();
         _routines.Clear();
     }
 

@@ -75,21 +75,15 @@ public static class TweenManager
     public static int Kill(object targetOrId, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        targetOrId = Key(targetOrId);
-        var list = Active;
-        var count = list.Count;
-        var killed = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var t = list[i];
-            if (t == null || t.killed || t.parent != null) continue;
-            killed += t.KillMatching(targetOrId, complete);
-        }
-        return killed;
+        return KillTopLevel(Key(targetOrId), complete);
     }
 
     /// <summary>Kills every tween; with <paramref name="complete"/>, each finite one first jumps to its end.</summary>
-    public static int KillAll(bool complete = false)
+    public static int KillAll(bool complete = false) => KillTopLevel(null, complete);
+
+    // The live top-level tweens present now (not those their kill callbacks start): all of them when key is null,
+    // else those matching it, nested ones included.
+    static int KillTopLevel(object? key, bool complete)
     {
         var list = Active;
         var count = list.Count;
@@ -98,8 +92,8 @@ public static class TweenManager
         {
             var t = list[i];
             if (t == null || t.killed || t.parent != null) continue;
-            t.Kill(complete);
-            killed++;
+            if (key != null) killed += t.KillMatching(key, complete);
+            else { t.Kill(complete); killed++; }
         }
         return killed;
     }

@@ -126,11 +126,12 @@ public static partial class PlayerData
         EventCenter.Broadcast(CommonEventName.UpdateFans);
     }
 
-    /// <summary>Advances the PK level; it returns to 1 on reaching the level count (Constant row 10).</summary>
+    /// <summary>Advances the PK level; past the last level (Constant row 10, the level count) it returns to 1,
+    /// so the last level is played too.</summary>
     public static void CostLv(int costnub)
     {
         Level += costnub;
-        if (Level >= ConstantInt(10)) Level = 1;
+        if (Level > ConstantInt(10)) Level = 1;
     }
 
     /// <summary>Advances the solo-live level; past the last one (Constant row 22) it returns to 1 and counts a lap.</summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Mirelle.Engine;
 using Mirelle.Engine.Localization;
-using Mirelle.Engine.Tweening;
 using Mirelle.Engine.UI;
 
 namespace Mirelle.Game;
@@ -14,14 +13,7 @@ public sealed class AffirmPanel : UiBase
     public static string LoadPath = DressAssetsPath.AffirmPanel;
     public static AffirmPanel? ins;
 
-    public static AffirmPanel Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<AffirmPanel>(LoadPath);
-            return ins!;
-        }
-    }
+    public static AffirmPanel Ins => Load(ref ins, LoadPath);
 
     public Dictionary<int, int> OldDic = new();
     public DressUpExcelItem? dressData;
@@ -33,26 +25,21 @@ public sealed class AffirmPanel : UiBase
     private RectTransform? panel;
     private bool leaving;
 
-    private T? Find<T>(string path) where T : Component => obj!.Transform.Find(path)?.SceneObject.GetComponent<T>();
-
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        goldBtn = Find<Button>("panel/ItemScroll/bg/goldBtn");
-        videoBtn = Find<Button>("panel/ItemScroll/bg/videoBtn");
-        closeBtn = Find<Button>("panel/ItemScroll/bg/clsoeBtn");
-        clickBtn = Find<Button>("clickBtn");
-        goldImage = Find<Image>("panel/ItemScroll/bg/goldBtn");
-        gold = Find<Image>("panel/ItemScroll/bg/goldBtn/Image");
-        goldText = Find<Label>("panel/ItemScroll/bg/goldBtn/Text");
-        hintText = Find<Label>("panel/ItemScroll/bg/Text");
-        mb = obj.Transform.Find("mb")?.SceneObject;
-        panel = obj.Transform.Find("panel") as RectTransform;
+        const string card = "panel/ItemScroll/bg/";
+        goldBtn = BindButton(card + "goldBtn", ClickGold);
+        videoBtn = BindButton(card + "videoBtn", ClickVideo);
+        closeBtn = BindButton(card + "clsoeBtn", ClickClose);
+        clickBtn = BindButton("clickBtn", ClickClose);
+        goldImage = Bind<Image>(card + "goldBtn");
+        gold = Bind<Image>(card + "goldBtn/Image");
+        goldText = Bind<Label>(card + "goldBtn/Text");
+        hintText = Bind<Label>(card + "Text");
+        mb = Node("mb");
+        panel = BindRect("panel");
         height = UiManager.instance.RectTransform.Height;
-        goldBtn?.OnClick.AddListener(ClickGold);
-        videoBtn?.OnClick.AddListener(ClickVideo);
-        closeBtn?.OnClick.AddListener(ClickClose);
-        clickBtn?.OnClick.AddListener(ClickClose);
     }
 
     public void SetShow(int dressID, Dictionary<int, int> dic)
@@ -75,9 +62,7 @@ public sealed class AffirmPanel : UiBase
         if (panel != null)
         {
             panel.SizeDelta = new Vector2(root.Width, root.Height);
-            panel.LocalPosition = new Vector3(0, -height, 0);
-            mb?.SetActive(true);
-            panel.LocalMoveYTo(0, 0.5f).SetEase(Ease.InOutQuart).OnComplete(() => mb?.SetActive(false));
+            PanelMotion.SlideIn(panel, mb, obj, height);
         }
     }
 
@@ -129,6 +114,6 @@ public sealed class AffirmPanel : UiBase
             Hide();
         }
         if (panel == null) { Done(); return; }
-        panel.LocalMoveYTo(-height, 0.5f).SetEase(Ease.InOutQuart).OnComplete(Done);
+        PanelMotion.SlideOut(panel, mb, obj, height, Done);
     }
 }

@@ -26,21 +26,18 @@ public sealed class DressItem : UiItemBase, IDressItem
     {
         base.Init(obj);
         trans = obj.Transform;
-        bg = Find<Image>("bg");
-        var sprNode = trans.Find("spr");
-        if (sprNode != null) imageItem.Init(sprNode.SceneObject);
-        check = Find<CanvasGroup>("check");
-        vip = Find<CanvasGroup>("vip");
-        ad = Find<CanvasGroup>("ad");
-        diamond = Find<CanvasGroup>("diamond");
-        spr = Find<CanvasGroup>("spr");
-        levelBan = Find<CanvasGroup>("levelBan");
-        heart = Find<CanvasGroup>("heart");
-        shopIcon = Find<CanvasGroup>("shopIcon");
+        bg = Bind<Image>("bg");
+        imageItem.Init(Node("spr"));
+        check = Bind<CanvasGroup>("check");
+        vip = Bind<CanvasGroup>("vip");
+        ad = Bind<CanvasGroup>("ad");
+        diamond = Bind<CanvasGroup>("diamond");
+        spr = Bind<CanvasGroup>("spr");
+        levelBan = Bind<CanvasGroup>("levelBan");
+        heart = Bind<CanvasGroup>("heart");
+        shopIcon = Bind<CanvasGroup>("shopIcon");
         clickBtn = obj.GetComponent<Button>();
     }
-
-    private T? Find<T>(string path) where T : Component => trans!.Find(path)?.SceneObject.GetComponent<T>();
 
     /// <summary>Frames and badge art from the category folder of the item the cell is made for; set once.</summary>
     public void SetFrameSprites(int slot)
@@ -99,7 +96,7 @@ public sealed class DressItem : UiItemBase, IDressItem
             Set(diamond, false);
             if (GameConfig.haveAd)
             {
-                Set(vip, unlock == 2);
+                Set(vip, unlock == 2 && !SubscriptionData.isVip);   // a VIP wears VIP items like free ones
                 Set(shopIcon, unlock == 3);
                 Set(ad, false);
             }
@@ -196,7 +193,7 @@ public sealed class DressItem : UiItemBase, IDressItem
         }
         var spine = dd.GetSpine();
         if (spine == null) return;
-        SoundHelper.Ins.PlaySound("change_dressup", 2, 1);
+        SoundHelper.Ins.PlaySound("change_dressup", SoundType.Effect, 1);
         if (category == (int)BigEquipType.Body)
         {
             DressTools.PlayBodyAction(20);

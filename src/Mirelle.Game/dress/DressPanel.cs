@@ -26,14 +26,7 @@ public sealed class DressPanel : UiBase
     public static string LoadPath = DressAssetsPath.DressPanel;
     public static DressPanel? ins;
 
-    public static DressPanel Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<DressPanel>(LoadPath);
-            return ins!;
-        }
-    }
+    public static DressPanel Ins => Load(ref ins, LoadPath);
 
     /// <summary>The category folder of slot k: "…/thumb/k_SlotName/".</summary>
     public static string CategoryFolder(int slot) =>
@@ -59,60 +52,54 @@ public sealed class DressPanel : UiBase
     private RectTransform? panel, leftPanel, rightPanel;
     private GridLayoutGroup? grid;
     private Tween? fillTween;
-    private readonly Action<BigEquipType> onUpdateGroup;
-    private readonly Action onBodyAni, onOneLiveEnd, onDiamond;
 
-    public DressPanel()
-    {
-        onUpdateGroup = UpdateDressGroup;
-        onBodyAni = PlayBodyDressAni;
-        onOneLiveEnd = IsOneLiveEnd;
-        onDiamond = UpdateDiamondCallBack;
-    }
-
-    private T? Find<T>(string path) where T : Component => obj!.Transform.Find(path)?.SceneObject.GetComponent<T>();
+    // Save (free dressing) and go-live (solo live) share one spot at the bottom right of the side column.
+    private static readonly Vector2 ActionButtonAt = new(-110, -1150);
+    // The screen sits this far above the canvas centre, clear of the banner.
+    private const float BannerLift = 90;
+    // The side columns: slid in past their place with the sheet, then settled; on the way out pulled in, then off.
+    private const float SideOvershoot = 130, SideRest = 100, SideOff = 200, SideTime = 0.2f;
+    // The task box's progress mark runs from MarkBottom over MarkSpan as the request is to the box's threshold.
+    private const float MarkSpan = 520, MarkBottom = -231;
+    // Scrolls back to the start when the screen opens (tabs) and on a category change (items).
+    private const float TabScrollTime = 0.2f, ItemScrollTime = 0.1f;
+    // The task fill moves in FillTime; the box opens, its diamonds fly after BoxOpenTime, it closes BoxFlyTime later.
+    private const float FillTime = 0.1f, BoxOpenTime = 1f, BoxFlyTime = 0.4f;
 
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
         var t = obj.Transform;
-        backBtn = Find<Button>("leftPanel/backBtn");
-        tipBtn = Find<Button>("leftPanel/tipBtn");
-        resetBtn = Find<Button>("rightPanel/resetBtn");
-        randomBtn = Find<Button>("rightPanel/randomBtn");
-        saveBtn = Find<Button>("rightPanel/saveBtn");
-        pkBtn = Find<Button>("rightPanel/pkBtn");
-        TypeScroll = Find<ScrollRect>("panel/DressType");
-        ItemScroll = Find<ScrollRect>("panel/ItemScroll");
-        faceEffect = t.Find("effectPanel/faceEffect")?.SceneObject;
-        allDress = t.Find("effectPanel/effect_huanzhuang")?.SceneObject;
-        mb = t.Find("mb")?.SceneObject;
-        SourceRoot = t.Find("leftPanel/SourceRoot")?.SceneObject;
-        BodySpine = Find<SkeletonGraphic>("leftPanel/SourceRoot/sourceslin/box");
-        SoureceFile = Find<Image>("leftPanel/SourceRoot/sourceslin");
-        GetIcon = t.Find("leftPanel/SourceRoot/sourceslin/geticon") as RectTransform;
-        panel = t.Find("panel") as RectTransform;
-        leftPanel = t.Find("leftPanel") as RectTransform;
-        rightPanel = t.Find("rightPanel") as RectTransform;
-        grid = ItemScroll?.Content?.SceneObject.GetComponent<GridLayoutGroup>();
+        backBtn = BindButton("leftPanel/backBtn", CloseBtnCallBack);
+        tipBtn = BindButton("leftPanel/tipBtn", TipBtnCallBack);
+        resetBtn = BindButton("rightPanel/resetBtn", ResetBtnCallBack);
+        randomBtn = BindButton("rightPanel/randomBtn", RandomBtnCallBack);
+        saveBtn = BindButton("rightPanel/saveBtn", SaveBtnCallBack);
+        pkBtn = BindButton("rightPanel/pkBtn", OneLiveEndCallBack);
+        TypeScroll = Bind<ScrollRect>("panel/DressType");
+        ItemScroll = Bind<ScrollRect>("panel/ItemScroll");
+        faceEffect = Node("effectPanel/faceEffect");
+        allDress = Node("effectPanel/effect_huanzhuang");
+        mb = Node("mb");
+        SourceRoot = Node("leftPanel/SourceRoot");
+        BodySpine = Bind<SkeletonGraphic>("leftPanel/SourceRoot/sourceslin/box");
+        SoureceFile = Bind<Image>("leftPanel/SourceRoot/sourceslin");
+        GetIcon = BindRect("leftPanel/SourceRoot/sourceslin/geticon");
+        panel = BindRect("panel");
+        leftPanel = BindRect("leftPanel");
+        rightPanel = BindRect("rightPanel");
+        grid = ItemScroll.Content?.SceneObject.GetComponent<GridLayoutGroup>();
 
-        if (saveBtn?.Transform is RectTransform sr) sr.AnchoredPosition = new Vector2(-110, -1150);
-        if (pkBtn?.Transform is RectTransform pr) pr.AnchoredPosition = new Vector2(-110, -1150);
-        t.LocalPosition = new Vector3(0, 90, 0);
-        if (pkBtn != null) liveBtn.Init(pkBtn.SceneObject);
-        var coin = t.Find("rightPanel/coinItem");
-        if (coin != null) coinItem.Init(coin.SceneObject);
+        saveBtn.RectTransform.AnchoredPosition = ActionButtonAt;
+        pkBtn.RectTransform.AnchoredPosition = ActionButtonAt;
+        t.LocalPosition = new Vector3(0, BannerLift, 0);
+        liveBtn.Init(pkBtn.SceneObject);
+        coinItem.Init(Node("rightPanel/coinItem"));
 
-        backBtn?.OnClick.AddListener(CloseBtnCallBack);
-        resetBtn?.OnClick.AddListener(ResetBtnCallBack);
-        randomBtn?.OnClick.AddListener(RandomBtnCallBack);
-        saveBtn?.OnClick.AddListener(SaveBtnCallBack);
-        pkBtn?.OnClick.AddListener(OneLiveEndCallBack);
-        tipBtn?.OnClick.AddListener(TipBtnCallBack);
-        EventCenter.AddListener(DressEnumType.UpdateDressGroup, onUpdateGroup);
-        EventCenter.AddListener(DressEnumType.PlayBodyDressAni, onBodyAni);
-        EventCenter.AddListener(DressEnumType.IsOneLiveEnd, onOneLiveEnd);
-        EventCenter.AddListener(CommonEventName.UpdateDiamond, onDiamond);
+        Listen<BigEquipType>(DressEnumType.UpdateDressGroup, UpdateDressGroup);
+        Listen(DressEnumType.PlayBodyDressAni, PlayBodyDressAni);
+        Listen(DressEnumType.IsOneLiveEnd, IsOneLiveEnd);
+        Listen(CommonEventName.UpdateDiamond, UpdateDiamondCallBack);
 
         var root = UiManager.instance.RectTransform;
         height = root.Height;
@@ -171,7 +158,7 @@ public sealed class DressPanel : UiBase
         ChooseUI();
         PlayStartAni();
         UpdateDressGroup(dd.currentOpenGroup);
-        TypeScroll?.ContentPositionTo(Vector2.Zero, 0.2f);
+        TypeScroll?.ContentPositionTo(Vector2.Zero, TabScrollTime);
     }
 
     /// <summary>The hub owns the main character; without one (a dress-up opened on its own) a stand-in is made
@@ -213,7 +200,7 @@ public sealed class DressPanel : UiBase
             SetActive(backBtn, true);
             var level = dd.GetLevelItem(false);
             if (GetIcon != null && level != null && level.Complete > 0)
-                GetIcon.LocalPosition = new Vector3(0, (float)level.Request / level.Complete * 520 - 231, 0);
+                GetIcon.LocalPosition = new Vector3(0, (float)level.Request / level.Complete * MarkSpan + MarkBottom, 0);
         }
         else
         {
@@ -263,7 +250,7 @@ public sealed class DressPanel : UiBase
         dd.UpdateTypeItem();
         dd.UpdateDressItemSelect();
         ItemScroll!.StopMovement();
-        ItemScroll.ContentPositionTo(Vector2.Zero, 0.1f);
+        ItemScroll.ContentPositionTo(Vector2.Zero, ItemScrollTime);
         ChangeBodyAni();
     }
 
@@ -287,7 +274,7 @@ public sealed class DressPanel : UiBase
 
     public void PlayBodyDressAni()
     {
-        SoundHelper.Ins.PlaySound("change_dressup", 2, 1);
+        SoundHelper.Ins.PlaySound("change_dressup", SoundType.Effect, 1);
         var dd = DressData.Instance;
         bool full = GlobalExcelData.slotExcelData.GetFullBody((int)dd.currentOpenGroup) == 1;
         var effect = full ? allDress : faceEffect;
@@ -302,7 +289,7 @@ public sealed class DressPanel : UiBase
         int s = dd.isGameOverSource();
         fillTween?.Kill();
         var fill = SoureceFile;
-        fillTween = fill.FillTo((float)s / level.Complete, 0.1f).SetEase(Ease.Linear).OnComplete(() =>
+        fillTween = fill.FillTo((float)s / level.Complete, FillTime).SetEase(Ease.Linear).OnComplete(() =>
         {
             if (isplaybox || !IsAlive) return;
             if (s >= level.Complete) StartRoutine(OpenBox(level.Reward));
@@ -314,12 +301,12 @@ public sealed class DressPanel : UiBase
     {
         isplaybox = true;
         BodySpine?.AnimationState?.SetAnimation(0, "open", false);
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(BoxOpenTime);
         var from = BodySpine?.Transform.Position ?? Vector3.Zero;
         var to = coinItem.IconPosition();
         if (ClickPar.ins != null && ClickPar.ins.IsAlive) ClickPar.ins.ShowCoinAni(from, to, -reward, null);
         else PlayerData.CostDiamond(-reward);
-        yield return Wait.Seconds(0.4f);
+        yield return Wait.Seconds(BoxFlyTime);
         BodySpine?.AnimationState?.SetAnimation(0, "open_end", false);
     }
 
@@ -337,14 +324,11 @@ public sealed class DressPanel : UiBase
         coinItem.Refresh();
         mb?.SetActive(true);
         if (panel == null || leftPanel == null || rightPanel == null) { mb?.SetActive(false); return; }
-        var seq = Tween.Sequence().SetEase(Ease.Linear).SetTarget(obj);
-        seq.Append(panel.LocalMoveYTo(0, 0.5f).SetEase(Ease.InOutQuart));
-        seq.Join(leftPanel.AnchorPosXTo(130, 0.5f).SetEase(Ease.Linear));
-        seq.Join(rightPanel.AnchorPosXTo(-130, 0.5f).SetEase(Ease.Linear));
-        seq.Append(leftPanel.AnchorPosXTo(100, 0.2f).SetEase(Ease.Linear));
-        seq.Join(rightPanel.AnchorPosXTo(-100, 0.2f).SetEase(Ease.Linear));
-        // The sequence's own end: a callback placed exactly at its end can be missed by float rounding.
-        seq.OnComplete(() => mb?.SetActive(false));
+        var seq = PanelMotion.SlideIn(panel, mb, obj, height);
+        seq.Join(leftPanel.AnchorPosXTo(SideOvershoot, PanelMotion.SlideTime).SetEase(Ease.Linear));
+        seq.Join(rightPanel.AnchorPosXTo(-SideOvershoot, PanelMotion.SlideTime).SetEase(Ease.Linear));
+        seq.Append(leftPanel.AnchorPosXTo(SideRest, SideTime).SetEase(Ease.Linear));
+        seq.Join(rightPanel.AnchorPosXTo(-SideRest, SideTime).SetEase(Ease.Linear));
     }
 
     public void PlayEndAni(Action? call)
@@ -352,11 +336,11 @@ public sealed class DressPanel : UiBase
         mb?.SetActive(true);
         if (panel == null || leftPanel == null || rightPanel == null) { call?.Invoke(); return; }
         var seq = Tween.Sequence().SetEase(Ease.Linear).SetTarget(obj);
-        seq.Append(leftPanel.AnchorPosXTo(130, 0.2f).SetEase(Ease.Linear));
-        seq.Join(rightPanel.AnchorPosXTo(-130, 0.2f).SetEase(Ease.Linear));
-        seq.Append(panel.LocalMoveYTo(-height, 0.5f).SetEase(Ease.InOutQuart));
-        seq.Join(leftPanel.AnchorPosXTo(-200, 0.5f).SetEase(Ease.Linear));
-        seq.Join(rightPanel.AnchorPosXTo(200, 0.5f).SetEase(Ease.Linear));
+        seq.Append(leftPanel.AnchorPosXTo(SideOvershoot, SideTime).SetEase(Ease.Linear));
+        seq.Join(rightPanel.AnchorPosXTo(-SideOvershoot, SideTime).SetEase(Ease.Linear));
+        seq.Append(panel.LocalMoveYTo(-height, PanelMotion.SlideTime).SetEase(PanelMotion.SlideEase));
+        seq.Join(leftPanel.AnchorPosXTo(-SideOff, PanelMotion.SlideTime).SetEase(Ease.Linear));
+        seq.Join(rightPanel.AnchorPosXTo(SideOff, PanelMotion.SlideTime).SetEase(Ease.Linear));
         seq.OnComplete(() => call?.Invoke());
     }
 
@@ -452,7 +436,7 @@ public sealed class DressPanel : UiBase
     /// <summary>Saves the outfit and goes back to the hub; the dress result screen ends here too.</summary>
     public void ClickSaveChanel()
     {
-        SoundHelper.Ins.PlaySound("complete", 2, 1);
+        SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         AdsController.PlayInsertAd("保存按钮插屏");
         var dd = DressData.Instance;
         dd.SaveDressBody();
@@ -471,7 +455,7 @@ public sealed class DressPanel : UiBase
 
     private void BackToHub()
     {
-        SoundHelper.Ins.PlaySound("bgm_main", 1, 1);
+        SoundHelper.Ins.PlaySound("bgm_main", SoundType.Music, 1);
         Hide();
         DressTools.PlayMainBodyScale(0, null);
         DressRoutes.HubReturn?.Invoke();
@@ -505,7 +489,7 @@ public sealed class DressPanel : UiBase
         }
         dd.SaveDressBody();
         SoloLiveGuide.HideBubble();
-        SoundHelper.Ins.PlaySound("complete", 2, 1);
+        SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         AdsController.PlayInsertAd("回直播间插屏");
         PlayEndAni(() => LoadingPanel.Ins.SetShow(Hide, () =>
         {
@@ -522,14 +506,7 @@ public sealed class DressPanel : UiBase
         // Cells go back to the pool before the screen is unloaded, so the next opening reuses them.
         foreach (var c in dd.TargetDressList) DressItemPool.Instance.Remove((DressItem)c);
         dd.Clean();
-        EventCenter.RemoveListener(DressEnumType.UpdateDressGroup, onUpdateGroup);
-        EventCenter.RemoveListener(DressEnumType.PlayBodyDressAni, onBodyAni);
-        EventCenter.RemoveListener(DressEnumType.IsOneLiveEnd, onOneLiveEnd);
-        EventCenter.RemoveListener(CommonEventName.UpdateDiamond, onDiamond);
-        if (obj == null || !obj.IsAlive) return;
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 }
 

@@ -16,7 +16,7 @@ public sealed class DressTools : SingleTon<DressTools>
 
     public Transform? tipTransform;
     public ObjectTemplate? tipPreGo;
-    public List<ToastTipItem> toastTipList = new();
+    public List<ToastTip> toastTipList = new();
     public bool canShowNewTip = true;
     public int maxTipCount = 6;
 
@@ -67,16 +67,22 @@ public sealed class DressTools : SingleTon<DressTools>
     }
 
     /// <summary>Photo framing in the space of the stand she is on in the hub: raised so her shoes clear the
-    /// background row, her hair still inside the picture.</summary>
+    /// background row, her hair still inside the picture. The tablet layout shows her larger, so there she is
+    /// also made a little smaller.</summary>
     public const float CutY = 170f, CutScale = 1f;
+    public const float CutPadY = 120f, CutPadScale = 0.86f;
+
+    public static (float Y, float Scale) CutFraming() =>
+        UiManager.instance is { IsAlive: true, IsPad: true } ? (CutPadY, CutPadScale) : (CutY, CutScale);
 
     public static void PlayCutBodyScale(int type, Action? call)
     {
         if (type != 0) return;
         var t = MainBody();
         if (t == null) return;
-        t.LocalMoveYTo(CutY, 0.2f).SetEase(Ease.InOutQuart);
-        t.ScaleTo(CutScale, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
+        var (y, scale) = CutFraming();
+        t.LocalMoveYTo(y, 0.2f).SetEase(Ease.InOutQuart);
+        t.ScaleTo(scale, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
     }
 
     /// <summary>Pops a dialog in (see <see cref="PanelMotion.OpenDialog"/>).</summary>
@@ -137,53 +143,12 @@ public sealed class DressTools : SingleTon<DressTools>
         };
         toastTipList.RemoveAll(t => !t.obj.IsAlive);
         if (toastTipList.Count <= maxTipCount)
-            toastTipList.Add(new ToastTipItem(tipPreGo.Instantiate(tipTransform)));
+            toastTipList.Add(new ToastTip(tipPreGo.Instantiate(tipTransform).Transform));
         foreach (var t in toastTipList)
         {
             if (t.isShow) continue;
-            t.Play(text);
+            t.StartAnimation(text, null);
             return;
         }
-    }
-}
-
-/// <summary>One pooled floating message.</summary>
-public sealed class ToastTipItem
-{
-    public readonly SceneObject obj;
-    public bool isShow;
-    private readonly Label? label;
-    private readonly CanvasGroup? group;
-
-    public ToastTipItem(SceneObject obj)
-    {
-        this.obj = obj;
-        obj.SetActive(false);
-        label = obj.Transform.Find("text")?.SceneObject.GetComponent<Label>();
-        group = obj.GetComponent<CanvasGroup>();
-    }
-
-    public string Text => label?.Text ?? "";
-
-    public void Play(string text)
-    {
-        isShow = true;
-        if (label != null) label.Text = text;
-        var t = obj.Transform;
-        t.KillTweens();
-        obj.SetActive(true);
-        t.SetAsLastSibling();
-        t.LocalPosition = Vector3.Zero;
-        t.LocalScale = Vector3.One;
-        if (group != null)
-        {
-            group.Alpha = 1;
-            Tween.To(group, g => g.Alpha, (g, a) => g.Alpha = a, 0f, 0.6f).SetEase(Ease.Linear).SetDelay(0.8f).SetLink(obj);
-        }
-        t.LocalMoveYTo(300, 1.5f).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            isShow = false;
-            obj.SetActive(false);
-        });
     }
 }

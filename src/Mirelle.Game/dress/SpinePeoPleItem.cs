@@ -37,6 +37,11 @@ public sealed class SpinePeoPleItem : UiItemBase
     public readonly string[] lsts_body = { "lsts_armR_up", "lsts_armR_down", "lsts_armL_up", "lsts_armL_down" };
     public Dictionary<string, ClashEquipExcelItem>? ClashTable;
 
+    // The outfit-change sparkle: its size and height above the rig's origin (her waist), and how long it shows.
+    private const float SparkleScale = 120, SparkleHeight = 226, SparkleTime = 1.5f;
+    // What a live waits for an action that is not a static pose (or has no row), in seconds.
+    private const float LiveActionWait = 2;
+
     private static readonly string[] HandSlots = { "handR3", "handR4", "handR2", "handR1", "handL4", "handL3", "handL2", "handL1", "handL5" };
 
     // Clash checks already waiting for the next frame: one per slot name does the same work as many.
@@ -59,9 +64,9 @@ public sealed class SpinePeoPleItem : UiItemBase
         effectpar = UiManager.instance.LoadItem(DressAssetsPath.HuanzhuangEffect, obj!.Transform);
         if (effectpar != null)
         {
-            effectpar.Transform.LocalScale = new Vector3(120, 120, 120);
+            effectpar.Transform.LocalScale = new Vector3(SparkleScale);
             var p = effectpar.Transform.LocalPosition;
-            effectpar.Transform.LocalPosition = new Vector3(0, 226, p.Z);
+            effectpar.Transform.LocalPosition = new Vector3(0, SparkleHeight, p.Z);
             effectpar.SetActive(false);
         }
         isguanghuanplay = false;
@@ -413,12 +418,12 @@ public sealed class SpinePeoPleItem : UiItemBase
         if (r == null)
         {
             Log.Warning($"character: no MoveAnime row {AnimeId}");
-            return isStatic ? 0 : 2;
+            return isStatic ? 0 : LiveActionWait;
         }
         var cur = AnimationState.GetCurrent(0);
         if (cur != null) cur.Complete -= returnHandler;
         var entry = AnimationState.SetAnimation(0, r.MoveAnimeID, isLoop);
-        if (!isStatic) return 2;
+        if (!isStatic) return LiveActionWait;
         return entry?.Duration ?? 0;
     }
 
@@ -437,7 +442,7 @@ public sealed class SpinePeoPleItem : UiItemBase
 
     private IEnumerator SparkleTimer()
     {
-        yield return Wait.Seconds(1.5f);
+        yield return Wait.Seconds(SparkleTime);
         if (effectpar != null && effectpar.IsAlive) effectpar.SetActive(false);
         isguanghuanplay = false;
         sparkle = null;

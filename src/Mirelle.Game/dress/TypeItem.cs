@@ -17,7 +17,7 @@ public sealed class TypeItem : UiItemBase, ITypeItem
         trans = o.Transform;
         index = slot;
         o.Name = "TypeItem" + slot;
-        check = trans.Find("check")?.SceneObject.GetComponent<CanvasGroup>();
+        check = Bind<CanvasGroup>("check");
         clickBtn = o.GetComponent<Button>();
         clickBtn?.OnClick.AddListener(ClickCallBack);
         string name = DressPanel.TabSprite(slot);

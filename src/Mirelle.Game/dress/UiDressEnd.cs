@@ -14,19 +14,24 @@ public sealed class UiDressEnd : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiDressEnd";
     public static UiDressEnd? ins;
 
-    public static UiDressEnd Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiDressEnd>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiDressEnd Ins => Load(ref ins, LoadPath);
 
     public const int FirstMilestoneItem = 149001725;
     public const int SecondMilestoneItem = 149001726;
     public const int DiamondPrize = -1;
     public const int DiamondPrizeAmount = 50;
+
+    // Scores from which two and three prizes are given.
+    public const int TwoPrizeScore = 100, ThreePrizeScore = 150;
+    // Dress progress: each result adds a step up to the cap; each milestone is one span.
+    public const int ProgressStep = 25, ProgressCap = 200, ProgressSpan = 100;
+
+    // Entry: the card pops from PopFrom to full size; each prize pops after the card, one after another.
+    private const float PopFrom = 0.6f, PopTime = 0.35f;
+    private const float PrizePopTime = 0.3f, PrizePopDelay = 0.25f, PrizePopStagger = 0.08f;
+    // The collect button sits under the prize rows: one row, or two once a video doubled the prizes.
+    private static readonly Vector3 GetButtonOneRow = new(0, -612, 0), GetButtonTwoRows = new(0, -779, 0);
+    private const int PrizesPerRow = 3;
 
     public Image?[] CenterIcon = new Image?[4];
     public PrizeCell[] pirzeItems = new PrizeCell[6];
@@ -49,34 +54,29 @@ public sealed class UiDressEnd : UiBase
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        var t = obj.Transform;
-        for (int i = 0; i < CenterIcon.Length; i++) CenterIcon[i] = t.Find("Root/icon" + i)?.SceneObject.GetComponent<Image>();
+        for (int i = 0; i < CenterIcon.Length; i++) CenterIcon[i] = Bind<Image>("Root/icon" + i);
         for (int i = 0; i < pirzeItems.Length; i++)
         {
-            var c = t.Find("Root/Item" + i);
+            var c = "Root/Item" + i;
             pirzeItems[i] = new PrizeCell
             {
-                obj = c?.SceneObject,
-                icon = c?.Find("icon")?.SceneObject.GetComponent<Image>(),
-                NewBorder = c?.Find("new")?.SceneObject,
-                nub = c?.Find("nub")?.SceneObject.GetComponent<Label>(),
+                obj = Node(c),
+                icon = Bind<Image>(c + "/icon"),
+                NewBorder = Node(c + "/new"),
+                nub = Bind<Label>(c + "/nub"),
             };
         }
-        var coin = t.Find("CoinItem");
-        if (coin != null) coinItem.Init(coin.SceneObject);
-        SourceText = t.Find("Root/nub")?.SceneObject.GetComponent<Label>();
-        GetInText = t.Find("Root/SorceBigNub")?.SceneObject.GetComponent<Label>();
-        Bt_Ad = t.Find("Root/Bt_Ad")?.SceneObject.GetComponent<Button>();
-        Bt_Next = t.Find("Root/Bt_No")?.SceneObject.GetComponent<Button>();
-        Bt_Get = t.Find("Root/Bt_Rev")?.SceneObject.GetComponent<Button>();
-        Bt_Ad?.OnClick.AddListener(ClickAd);
-        Bt_Next?.OnClick.AddListener(ClickNext);
-        Bt_Get?.OnClick.AddListener(ClickGet);
+        coinItem.Init(Node("CoinItem"));
+        SourceText = Bind<Label>("Root/nub");
+        GetInText = Bind<Label>("Root/SorceBigNub");
+        Bt_Ad = BindButton("Root/Bt_Ad", ClickAd);
+        Bt_Next = BindButton("Root/Bt_No", ClickNext);
+        Bt_Get = BindButton("Root/Bt_Rev", ClickGet);
         CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T2);
         CorvelSDKControl.Instance.OpenDelayInsterAd(AdType.extra_win, 1f);
     }
 
-    public static int PrizeCount(int dressSource) => dressSource < 100 ? 1 : dressSource < 150 ? 2 : 3;
+    public static int PrizeCount(int dressSource) => dressSource < TwoPrizeScore ? 1 : dressSource < ThreePrizeScore ? 2 : 3;
 
     public void SetShow(int DressSource)
     {
@@ -84,7 +84,7 @@ public sealed class UiDressEnd : UiBase
         SetPanelFirst();
         coinItem.Refresh();
         if (SourceText != null) SourceText.Text = DressSource.ToString(CultureInfo.InvariantCulture);
-        if (PlayerData.DressSourceNub < 200) PlayerData.DressSourceNub += 25;
+        if (PlayerData.DressSourceNub < ProgressCap) PlayerData.DressSourceNub += ProgressStep;
         PrizeNub = PrizeCount(DressSource);
         PrizeId.Clear();
         for (int i = 0; i < pirzeItems.Length; i++)
@@ -94,22 +94,16 @@ public sealed class UiDressEnd : UiBase
         }
         ShowProgress();
         Bt_Get?.SceneObject.SetActive(false);
-        PopIn();
+        PanelMotion.PopIn(Node("Root").Transform, PopFrom, PopTime);
     }
 
-    private void PopIn()
-    {
-        var root = obj?.Transform.Find("Root");
-        if (root == null) return;
-        root.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        root.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack);
-    }
-
-    /// <summary>One prize: an item id of <c>DressupReward</c> row 1, or −1 (50 diamonds) by its weight.</summary>
+    /// <summary>One prize: an item id of <c>DressupReward</c> row 1 not yet drawn in this result, or −1 (50 diamonds)
+    /// by its weight. An item is never offered twice in one result; diamonds may be.</summary>
     public int GetPrizeId()
     {
         var row = GlobalExcelData.dressupRewardExcelData.GetDressupRewardExcelItem(1);
         var ids = row == null ? new List<int>() : DressText.ParseIds(row.RewardID, '_', "DressupReward row 1 RewardID");
+        ids = ids.Distinct().Where(id => !PrizeId.Contains(id)).ToList();
         int k = Math.Max(0, row?.DiamondInput ?? 0);
         if (ids.Count + k == 0) return DiamondPrize;
         int a = GameRandom.Range(0, k + ids.Count);
@@ -138,7 +132,7 @@ public sealed class UiDressEnd : UiBase
         {
             var tr = cell.obj.Transform;
             tr.LocalScale = Vector3.Zero;
-            tr.ScaleTo(1f, 0.3f).SetDelay(0.25f + 0.08f * i).SetEase(Ease.OutBack);
+            tr.ScaleTo(1f, PrizePopTime).SetDelay(PrizePopDelay + PrizePopStagger * i).SetEase(Ease.OutBack);
         }
     }
 
@@ -153,18 +147,18 @@ public sealed class UiDressEnd : UiBase
     {
         int n = PlayerData.DressSourceNub;
         float x;
-        if (n <= 100)
+        if (n <= ProgressSpan)
         {
             SetIconActive(0, true); SetIconActive(1, true);
             SetIconActive(2, false); SetIconActive(3, false);
-            x = n / 100f;
+            x = n / (float)ProgressSpan;
             if (CenterIcon[1] != null) CenterIcon[1]!.FillAmount = 1 - x;
         }
         else
         {
             SetIconActive(0, false); SetIconActive(1, false);
             SetIconActive(2, true); SetIconActive(3, true);
-            x = (n - 100) / 100f;
+            x = (n - ProgressSpan) / (float)ProgressSpan;
             if (CenterIcon[3] != null) CenterIcon[3]!.FillAmount = 1 - x;
         }
         if (GetInText != null) GetInText.Text = ((int)(x * 100)).ToString(CultureInfo.InvariantCulture) + "%";
@@ -185,7 +179,7 @@ public sealed class UiDressEnd : UiBase
             int old = PrizeNub;
             PrizeNub *= 2;
             for (int i = old; i < PrizeNub && i < pirzeItems.Length; i++) ShowPrize(i, GetPrizeId());
-            if (Bt_Get != null) Bt_Get.Transform.LocalPosition = PrizeNub > 3 ? new Vector3(0, -779, 0) : new Vector3(0, -612, 0);
+            if (Bt_Get != null) Bt_Get.Transform.LocalPosition = PrizeNub > PrizesPerRow ? GetButtonTwoRows : GetButtonOneRow;
             CorvelSDKControl.Instance.CloseYsAd();
         }, AdType.double_mfzs);
     }
@@ -204,19 +198,13 @@ public sealed class UiDressEnd : UiBase
             if (p == DiamondPrize) PlayerData.CostDiamond(-DiamondPrizeAmount);
             else dd.PutUnlockID(p);
         }
-        if (PlayerData.DressSourceNub >= 200) dd.PutUnlockID(SecondMilestoneItem);
-        else if (PlayerData.DressSourceNub >= 100) dd.PutUnlockID(FirstMilestoneItem);
+        if (PlayerData.DressSourceNub >= 2 * ProgressSpan) dd.PutUnlockID(SecondMilestoneItem);
+        else if (PlayerData.DressSourceNub >= ProgressSpan) dd.PutUnlockID(FirstMilestoneItem);
         CorvelSDKControl.Instance.CloseYsAd();
         Hide();
         DressPanel.ins?.ClickSaveChanel();
         RatingPrompt.AfterDressResult();
     }
 
-    public override void Hide()
-    {
-        if (obj == null || !obj.IsAlive) return;
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
-    }
+    public override void Hide() => Unload(ref ins);
 }

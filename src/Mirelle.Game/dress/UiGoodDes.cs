@@ -14,14 +14,7 @@ public sealed class UiGoodDes : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiGoodDes";
     public static UiGoodDes? ins;
 
-    public static UiGoodDes Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiGoodDes>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiGoodDes Ins => Load(ref ins, LoadPath);
 
     public Transform? aniroot;
     public Button?[] Bt_Star = new Button?[5];
@@ -32,25 +25,28 @@ public sealed class UiGoodDes : UiBase
     public bool isani;
     public int curnub;
 
+    public const int StarCount = 5;
+    // Entry: the card, then the prize, each pops in PopTime; the ways out show HoldTime later.
+    private const float PopTime = 0.5f, HoldTime = 1f;
+    // An answer lights the stars one by one, each from StarFrom to full size; five stars open the store after
+    // StoreDelay, fewer close the prompt after CloseDelay.
+    private const float StarFrom = 0.4f, StarPopTime = 0.15f, StarStagger = 0.05f, StoreDelay = 0.5f, CloseDelay = 1f;
+
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        var t = obj.Transform;
-        aniroot = t.Find("Root");
-        for (int i = 0; i < 5; i++)
+        aniroot = Node("Root").Transform;
+        for (int i = 0; i < StarCount; i++)
         {
-            Bt_Star[i] = t.Find("Root/Star" + i + "/bg")?.SceneObject.GetComponent<Button>();
-            Star[i] = t.Find("Root/Star" + i + "/In")?.SceneObject;
             int n = i;
-            Bt_Star[i]?.OnClick.AddListener(() => ClickStar(n));
+            Bt_Star[i] = BindButton("Root/Star" + i + "/bg", () => ClickStar(n));
+            Star[i] = Node("Root/Star" + i + "/In");
         }
-        Bt_Close = t.Find("Root/Bt_Close")?.SceneObject.GetComponent<Button>();
-        Bt_Hide = t.Find("Bt_Hide")?.SceneObject.GetComponent<Button>();
-        texthead = t.Find("Root/headroot/Txt_tip")?.SceneObject.GetComponent<Label>();
-        textbt = t.Find("Root/Txt_value")?.SceneObject.GetComponent<Label>();
-        prize = t.Find("Prize");
-        Bt_Close?.OnClick.AddListener(ClickClose);
-        Bt_Hide?.OnClick.AddListener(ClickClose);
+        Bt_Close = BindButton("Root/Bt_Close", ClickClose);
+        Bt_Hide = BindButton("Bt_Hide", ClickClose);
+        texthead = Bind<Label>("Root/headroot/Txt_tip");
+        textbt = Bind<Label>("Root/Txt_value");
+        prize = Node("Prize").Transform;
     }
 
     public void SetShow()
@@ -67,9 +63,9 @@ public sealed class UiGoodDes : UiBase
         if (texthead != null) texthead.Text = LocalizationManager.GetTranslation("1029");
         if (textbt != null) textbt.Text = LocalizationManager.GetTranslation("1030");
         var seq = Tween.Sequence().SetEase(Ease.Linear).SetTarget(obj);
-        if (aniroot != null) seq.Append(aniroot.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack));
-        if (prize != null) seq.Append(prize.ScaleTo(1f, 0.5f).SetEase(Ease.InSine));
-        seq.AppendInterval(1f);
+        if (aniroot != null) seq.Append(aniroot.ScaleTo(1f, PopTime).SetEase(Ease.OutBack));
+        if (prize != null) seq.Append(prize.ScaleTo(1f, PopTime).SetEase(Ease.InSine));
+        seq.AppendInterval(HoldTime);
         seq.OnComplete(() =>
         {
             Bt_Hide?.SceneObject.SetActive(true);
@@ -106,20 +102,20 @@ public sealed class UiGoodDes : UiBase
             if (s != null)
             {
                 s.SetActive(true);
-                s.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
-                s.Transform.ScaleTo(1f, 0.15f).SetEase(Ease.OutBack);
+                s.Transform.LocalScale = new Vector3(StarFrom, StarFrom, 1);
+                s.Transform.ScaleTo(1f, StarPopTime).SetEase(Ease.OutBack);
             }
-            yield return Wait.Seconds(0.05f);
+            yield return Wait.Seconds(StarStagger);
         }
-        if (n == 5)
+        if (n == StarCount)
         {
-            yield return Wait.Seconds(0.5f);
+            yield return Wait.Seconds(StoreDelay);
             Tools.Instance.OpenAppStore("");
             isani = false;
         }
         else
         {
-            yield return Wait.Seconds(1f);
+            yield return Wait.Seconds(CloseDelay);
             isani = false;
             Hide();
         }
@@ -133,7 +129,7 @@ public sealed class UiGoodDes : UiBase
     /// <summary>The five-star reward: the rating items and the reward suit, shown by the suit panels.</summary>
     public void GetPrize()
     {
-        if (curnub != 5) return;
+        if (curnub != StarCount) return;
         curnub = 0;
         var c = GlobalExcelData.constantExcelData;
         foreach (var id in DressText.ParseIds(c.GetParam1(1), '_', "Constant row 1 Param1")) DressData.Instance.PutUnlockID(id);
@@ -142,13 +138,7 @@ public sealed class UiGoodDes : UiBase
         Hide();
     }
 
-    public override void Hide()
-    {
-        if (obj == null || !obj.IsAlive) return;
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
-    }
+    public override void Hide() => Unload(ref ins);
 }
 
 public sealed partial class Tools

@@ -19,6 +19,14 @@ public sealed class ClickPar : Component
     private const string YunPath = "Assets/Brivo/Prefabs/Par/YunPar";
     private const string CoinPath = "Assets/Brivo/Prefabs/Par/CoinAni";
 
+    // Touch stars: size, how many at once, seconds shown. Suit-change clouds likewise.
+    private const float StarScale = 80, StarTime = 2f, CloudScale = 200, CloudTime = 1f;
+    private const int StarPool = 6, CloudPool = 4;
+    // Coin flights running at once; more wait their turn.
+    private const int Flights = 3;
+    // Effects sit in front of the panel they are shown on.
+    private const float EffectZ = 10;
+
     // Flights asked for while all three run; served in order as one frees up so no caller's flow is lost.
     private readonly Queue<(Vector3 begin, Vector3 end, int nub, Action? done)> _waitingFlights = new();
 
@@ -33,13 +41,13 @@ public sealed class ClickPar : Component
 
     public void ShowStar(Vector3 position)
     {
-        SoundHelper.Ins.PlaySound("click", 2, 1);
+        SoundHelper.Ins.PlaySound("click", SoundType.Effect, 1);
         var p = InputState.PointerPosition;
-        ShowPooled(clickParItems, StarPath, 80, 6, new Vector3(p.X, p.Y, 0), 0, 0, 2f);
+        ShowPooled(clickParItems, StarPath, StarScale, StarPool, new Vector3(p.X, p.Y, 0), 0, 0, StarTime);
     }
 
     public void ShowYun(Vector3 position, float offsery, int postype) =>
-        ShowPooled(YunParItems, YunPath, 200, 4, position, postype, offsery, 1f);
+        ShowPooled(YunParItems, YunPath, CloudScale, CloudPool, position, postype, offsery, CloudTime);
 
     private void ShowPooled(List<ClickParItem> pool, string path, float scale, int size, Vector3 position, int postype, float offsety, float hideAfter)
     {
@@ -72,7 +80,7 @@ public sealed class ClickPar : Component
     private void Serve(Vector3 beginpos, Vector3 endpos, int nub, Action? anicallback)
     {
         CoinParItem? item = null;
-        if (CoinAniItem.Count <= 2)
+        if (CoinAniItem.Count < Flights)
         {
             var o = UiManager.instance.LoadItem(CoinPath, null);
             if (o == null) { anicallback?.Invoke(); return; }
@@ -126,7 +134,7 @@ public sealed class ClickPar : Component
                     local = position;
                     break;
             }
-            t.LocalPosition = new Vector3(local.X, local.Y + offsety, 10);
+            t.LocalPosition = new Vector3(local.X, local.Y + offsety, EffectZ);
             Show();
             t.SetAsLastSibling();
             host.StartRoutine(HideAfter(waitHide));
@@ -143,13 +151,20 @@ public sealed class ClickPar : Component
     /// <summary>Ten coins that pop out, fly to the counter and credit a tenth each as they land.</summary>
     public sealed class CoinParItem : UiItemBase
     {
-        public Transform[] CoinList = new Transform[10];
+        public const int Coins = 10;
+        public Transform[] CoinList = new Transform[Coins];
         public bool isuse;
+
+        // Coins start scattered up to Scatter * 6 around the start; each pops in PopTime, Stagger after the one
+        // before; after Gather they fly in FlyTime, Stagger apart; the last grows to LandScale in LandTime.
+        private const float Scatter = 0.2f, PopTime = 0.3f, Stagger = 0.05f, Gather = 0.3f, FlyTime = 0.5f;
+        private const float LandScale = 1.4f, LandTime = 0.2f;
+        private const int ScatterSteps = 6;
 
         public override void Init(SceneObject obj)
         {
             base.Init(obj);
-            for (int i = 0; i < 10; i++)
+            for (int i = 0; i < Coins; i++)
                 CoinList[i] = obj.Transform.Find(i.ToString()) ?? throw new InvalidOperationException($"coin flight template has no child \"{i}\"");
         }
 
@@ -162,36 +177,36 @@ public sealed class ClickPar : Component
             foreach (var c in CoinList)
             {
                 c.LocalScale = Vector3.Zero;
-                int a = GameRandom.Range(-6, 6), b = GameRandom.Range(-6, 6);
-                c.Position = beginpos + new Vector3(0.2f * a, 0.2f * b, 0);
+                int a = GameRandom.Range(-ScatterSteps, ScatterSteps), b = GameRandom.Range(-ScatterSteps, ScatterSteps);
+                c.Position = beginpos + new Vector3(Scatter * a, Scatter * b, 0);
             }
             host.StartRoutine(Fly(host, endpos, nub, anicallback));
         }
 
         private IEnumerator Fly(ClickPar host, Vector3 endpos, int nub, Action? anicallback)
         {
-            for (int i = 0; i < 10; i++)
+            for (int i = 0; i < Coins; i++)
             {
-                CoinList[i].ScaleTo(1, 0.3f).SetEase(Ease.InSine);
-                yield return Wait.Seconds(0.05f);
+                CoinList[i].ScaleTo(1, PopTime).SetEase(Ease.InSine);
+                yield return Wait.Seconds(Stagger);
             }
-            yield return Wait.Seconds(0.3f);
-            SoundHelper.Ins.PlaySound("fly_diamond", 2, 1);
-            for (int i = 0; i < 10; i++)
+            yield return Wait.Seconds(Gather);
+            SoundHelper.Ins.PlaySound("fly_diamond", SoundType.Effect, 1);
+            for (int i = 0; i < Coins; i++)
             {
                 var coin = CoinList[i];
-                bool last = i == 9;
-                coin.MoveTo(endpos, 0.5f).OnComplete(() =>
+                bool last = i == Coins - 1;
+                coin.MoveTo(endpos, FlyTime).OnComplete(() =>
                 {
                     // Ten coins carry the amount; the last one brings the remainder so nothing is lost.
-                    PlayerData.CostDiamond(last ? nub - 9 * (nub / 10) : nub / 10);
+                    PlayerData.CostDiamond(last ? nub - (Coins - 1) * (nub / Coins) : nub / Coins);
                     if (!last)
                     {
                         coin.LocalScale = Vector3.Zero;
                         return;
                     }
                     // The flight stays in use until it is hidden, so a new one cannot start on it and be hidden with it.
-                    coin.ScaleTo(1.4f, 0.2f).OnComplete(() =>
+                    coin.ScaleTo(LandScale, LandTime).OnComplete(() =>
                     {
                         Hide();
                         isuse = false;
@@ -199,7 +214,7 @@ public sealed class ClickPar : Component
                         host.FlightFreed();
                     });
                 });
-                yield return Wait.Seconds(0.05f);
+                yield return Wait.Seconds(Stagger);
             }
         }
     }

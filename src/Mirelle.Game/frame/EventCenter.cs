@@ -64,7 +64,8 @@ public static class EventCenter
     private static T? Target<T>(Enum eventType) where T : Delegate
     {
         if (!m_EventTable.TryGetValue(eventType, out var d)) return null;
-        if (d is T t) return t;
+        // The exact action type: variance would let an Action<object> listener take a Broadcast<string>.
+        if (d != null && d.GetType() == typeof(T)) return (T)d;
         throw new EventCenterException($"广播事件错误：事件{eventType}对应的委托有不同类型");
     }
 

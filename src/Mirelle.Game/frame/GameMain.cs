@@ -64,7 +64,17 @@ public static class UnusedAssets
 /// <summary>Connectivity as the SDK reports it; kept across scenes.</summary>
 public sealed class CheckNetWorkManager : MonoSingleton<CheckNetWorkManager>
 {
+    private NativeClass? _activityClass;
+    private NativeObject? _activityContext;
+
     protected override void OnCreate() => SceneObject.KeepAcrossScenes = true;
+
+    /// <summary>The native side's class of the engine's player activity, looked up on first read (null without a native side).</summary>
+    public NativeClass? activityClass => _activityClass ??= NativeBridge.FindClass(AndroidBridge.PlayerClassName);
+
+    /// <summary>That class's static "currentActivity", read on first use.</summary>
+    public NativeObject? activityContext => _activityContext ??=
+        activityClass is { } c && c.HasField("currentActivity") ? c.GetStatic("currentActivity") as NativeObject : null;
 
     public bool NetWorkState() => DeviceUtils.GetIsNetworkConnected();
 }

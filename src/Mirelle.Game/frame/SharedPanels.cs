@@ -88,7 +88,7 @@ public sealed class UiTip : UiBase
     }
 }
 
-/// <summary>One floating message: rises and fades.</summary>
+/// <summary>One floating message: rises and fades, then is idle until it is started again.</summary>
 public sealed class ToastTip
 {
     public Transform transform;
@@ -96,31 +96,46 @@ public sealed class ToastTip
     public Label? text;
     public bool isShow;
 
+    // A toast rises Rise canvas units in RiseTime; it starts fading FadeDelay in and is gone FadeTime later.
+    private const float Rise = 300, RiseTime = 1.5f, FadeDelay = 0.8f, FadeTime = 0.6f;
+
     public ToastTip(Transform transform)
     {
         this.transform = transform;
         cg = transform.SceneObject.GetComponent<CanvasGroup>() ?? transform.SceneObject.AddComponent<CanvasGroup>();
         text = transform.Find("Text")?.SceneObject.GetComponent<Label>();
+        if (text == null) Log.Error($"toast template {transform.SceneObject.Name} has no child \"Text\" with a label");
         cg.Alpha = 0;
         transform.LocalScale = Vector3.Zero;
+        transform.SceneObject.SetActive(false);
     }
+
+    public SceneObject obj => transform.SceneObject;
+
+    /// <summary>The message shown last.</summary>
+    public string Text => text?.Text ?? "";
 
     public void StartAnimation(string str, Action? action)
     {
+        transform.KillTweens();
+        if (cg != null) TweenManager.Kill(cg);
+        obj.SetActive(true);
+        transform.SetAsLastSibling();
         if (cg != null) cg.Alpha = 1;
         if (text != null) text.Text = str;
         transform.LocalScale = Vector3.One;
         isShow = true;
         transform.LocalPosition = Vector3.Zero;
-        transform.LocalMoveYTo(300, 1.5f).SetEase(Ease.Linear).OnComplete(() =>
+        transform.LocalMoveYTo(Rise, RiseTime).SetEase(Ease.Linear).OnComplete(() =>
         {
             isShow = false;
+            obj.SetActive(false);
             action?.Invoke();
         });
         if (cg != null)
         {
             var group = cg;
-            Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.6f).SetDelay(0.8f).SetTarget(group);
+            Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, FadeTime).SetDelay(FadeDelay).SetTarget(group);
         }
     }
 

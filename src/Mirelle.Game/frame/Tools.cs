@@ -5,16 +5,8 @@ namespace Mirelle.Game;
 
 /// <summary>Platform operations the screens share. The screen-bound members (the grey material, the rating
 /// prompt) live beside the screens in another part of this class.</summary>
-public sealed partial class Tools
+public sealed partial class Tools : SingleTon<Tools>
 {
-    private static Tools? _instance;
-
-    public static Tools Instance
-    {
-        get => _instance ??= new Tools();
-        set => _instance = value;
-    }
-
     /// <summary>The running app's package identifier, used for its store page.</summary>
     public static string PackageIdentifier { get; set; } = "com.brivo.mirelle";
 

@@ -87,24 +87,17 @@ public class UiBase : Component
 
     // ---- binding nodes -------------------------------------------------------------------------------------
 
-    private string PanelName => loadedPath != null ? $"{GetType().Name} ({loadedPath})" : GetType().Name;
-
-    private Transform Root => (obj ?? throw new InvalidOperationException($"panel {PanelName}: bound before Init")).Transform;
+    private string PanelName => "panel " + (loadedPath != null ? $"{GetType().Name} ({loadedPath})" : GetType().Name);
 
     /// <summary>The node at <paramref name="path"/> below the panel root; a missing node names the panel and path.</summary>
-    protected SceneObject Node(string path) =>
-        Root.Find(path)?.SceneObject ?? throw new InvalidOperationException($"panel {PanelName}: no node \"{path}\"");
+    protected SceneObject Node(string path) => Binding.Node(obj, path, PanelName);
 
     /// <summary>The component <typeparamref name="T"/> of the node at <paramref name="path"/>; fails naming the
     /// panel, path and component when either is missing.</summary>
-    protected T Bind<T>(string path) where T : Component =>
-        Node(path).GetComponent<T>()
-        ?? throw new InvalidOperationException($"panel {PanelName}: node \"{path}\" has no {typeof(T).Name}");
+    protected T Bind<T>(string path) where T : Component => Binding.Get<T>(obj, path, PanelName);
 
     /// <summary>The rect transform of the node at <paramref name="path"/>.</summary>
-    protected RectTransform BindRect(string path) =>
-        Node(path).Transform as RectTransform
-        ?? throw new InvalidOperationException($"panel {PanelName}: node \"{path}\" is not a UI node");
+    protected RectTransform BindRect(string path) => Binding.Rect(obj, path, PanelName);
 
     /// <summary>The button at <paramref name="path"/>, its click wired to <paramref name="onClick"/>.</summary>
     protected Button BindButton(string path, Action onClick)
@@ -177,4 +170,32 @@ public class UiItemBase
     public RectTransform? GetRectTransfrom() => Alive ? recttrans : null;
 
     public void SetPanelFirst() => obj?.Transform.SetAsLastSibling();
+
+    private string ItemName => "item " + GetType().Name + (obj != null ? $" (\"{obj.Name}\")" : "");
+
+    /// <summary>The node at <paramref name="path"/> below the item's node; a missing node names the item and path.</summary>
+    protected SceneObject Node(string path) => Binding.Node(obj, path, ItemName);
+
+    /// <summary>The component <typeparamref name="T"/> of the node at <paramref name="path"/>; fails naming the item,
+    /// path and component when either is missing.</summary>
+    protected T Bind<T>(string path) where T : Component => Binding.Get<T>(obj, path, ItemName);
+
+    /// <summary>For nodes a template may leave out: the component, or null.</summary>
+    protected T? BindOptional<T>(string path) where T : Component => obj?.Transform.Find(path)?.SceneObject.GetComponent<T>();
+}
+
+/// <summary>Finding a panel's or item's nodes by path, failing with the owner and the path named.</summary>
+internal static class Binding
+{
+    public static SceneObject Node(SceneObject? root, string path, string owner) =>
+        (root ?? throw new InvalidOperationException($"{owner}: bound before Init")).Transform.Find(path)?.SceneObject
+        ?? throw new InvalidOperationException($"{owner}: no node \"{path}\"");
+
+    public static T Get<T>(SceneObject? root, string path, string owner) where T : Component =>
+        Node(root, path, owner).GetComponent<T>()
+        ?? throw new InvalidOperationException($"{owner}: node \"{path}\" has no {typeof(T).Name}");
+
+    public static RectTransform Rect(SceneObject? root, string path, string owner) =>
+        Node(root, path, owner).Transform as RectTransform
+        ?? throw new InvalidOperationException($"{owner}: node \"{path}\" is not a UI node");
 }

@@ -24,8 +24,8 @@ public sealed class CoinItem : UiItemBase
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        icon = obj.Transform.Find("icon")?.SceneObject.GetComponent<Image>();
-        text_nub = obj.Transform.Find("value")?.SceneObject.GetComponent<Label>();
+        icon = BindOptional<Image>("icon");
+        text_nub = BindOptional<Label>("value");
     }
 
     /// <summary>Shows the counter of <paramref name="m_cointype"/>. For fans, <paramref name="needani"/> counts up from

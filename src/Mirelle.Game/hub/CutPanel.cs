@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Mirelle.Engine;
 using Mirelle.Engine.Assets;
+using Mirelle.Engine.Capture;
 using Mirelle.Engine.Tweening;
 using Mirelle.Engine.UI;
 
@@ -130,7 +131,7 @@ public sealed class CutPanel : UiBase
         var stand = DressData.Instance.GetSpine()?.GetTransform()?.Parent;
         if (stand?.Parent?.Find("shadow") is not { } shadow) return;
         shadowRest ??= shadow.LocalPosition.Y;
-        float y = shadowRest.Value + (up ? DressTools.CutY * stand.LocalScale.Y : 0);
+        float y = shadowRest.Value + (up ? DressTools.CutFraming().Y * stand.LocalScale.Y : 0);
         shadow.LocalMoveYTo(y, up ? 0.2f : 0.5f).SetEase(Ease.InOutQuart);
     }
 
@@ -163,8 +164,24 @@ public sealed class CutPanel : UiBase
         if (id == actionID) return;
         actionID = id;
         AnalyticsControllerClient.AnalyticsClickAction(id);
-        DressData.Instance.GetSpine()?.SetAnimationForLive(id, false, false);
+        var spine = DressData.Instance.GetSpine();
+        if (spine != null)
+        {
+            spine.SetAnimationForLive(id, false, false);
+            if (spine.AnimationState.GetCurrent(0) is { } entry) StartRoutine(HoldPose(spine, entry));
+        }
         foreach (var a in actionArr) a.Refresh(actionID);
+    }
+
+    /// <summary>Share of a pose's length where she holds it: past the move into it, before the move back.</summary>
+    public const float PoseHold = 0.65f;
+
+    // The pose plays once and stays at its held moment, so the picture can catch it.
+    private static IEnumerator HoldPose(SpinePeoPleItem spine, Mirelle.Engine.Skeletal.TrackEntry entry)
+    {
+        bool Current() => ReferenceEquals(spine.AnimationState.GetCurrent(0), entry);
+        yield return Wait.Until(() => !Current() || entry.TrackTime >= entry.Duration * PoseHold);
+        if (Current()) entry.TimeScale = 0;
     }
 
     public void ChooseBg(int index)
@@ -227,10 +244,18 @@ public sealed class CutPanel : UiBase
         bool wasHidden = uiHidden;
         HideUI();
         right?.SceneObject.SetActive(false);
+        // The tap's own sparkle is not part of the picture.
+        if (ClickPar.ins is { IsAlive: true } fx)
+            foreach (var p in fx.clickParItems)
+                if (p.obj is { } o && o.IsAlive && o.ActiveSelf) o.SetActive(false);
         if (!wasHidden) CorvelSDKControl.Instance.CloseBanner();
         Texture2D? photo = null;
         var capture = GardenTool.SaveCanvasPicture(null, null, t => photo = t);
-        while (capture.MoveNext()) yield return capture.Current;
+        while (capture.MoveNext())
+        {
+            yield return capture.Current;
+            if (capture.Current is CaptureRequest { Done: true }) Flash();
+        }
         right?.SceneObject.SetActive(true);
         if (!wasHidden)
         {
@@ -241,8 +266,18 @@ public sealed class CutPanel : UiBase
         if (photo != null && saveImage != null) saveImage.SetItem(photo);
     }
 
-    /// <summary>The capture's first part only (for the benchmark and tests): the image, without the preview.</summary>
     public bool IsShooting => shooting;
+
+    // A white flash over the screen once the picture is taken.
+    private void Flash()
+    {
+        if (obj?.Transform.Find("flash")?.SceneObject.GetComponent<Image>() is not { } flash) return;
+        flash.SceneObject.SetActive(true);
+        flash.Transform.SetAsLastSibling();
+        flash.Alpha = 0.85f;
+        Tween.To(flash, f => f.Alpha, (f, a) => f.Alpha = a, 0f, 0.35f).SetEase(Ease.OutQuad).SetLink(flash)
+            .OnComplete(() => flash.SceneObject.SetActive(false));
+    }
 
     // ---- leaving ----------------------------------------------------------------------------------------
 
@@ -294,7 +329,7 @@ public sealed class CutPanel : UiBase
         if (UiGuideMask.ins is { IsAlive: true } guide) guide.Hide();
         if (UiBubble.ins is { IsAlive: true } bubble) bubble.Hide();
         hub.ClickCut();
-        if (arg is "hidden" or "preview" or "pose")
+        if (arg is "hidden" or "preview" or "pose" or "saved")
         {
             Tween.DelayedCall(1.2f, () =>
             {
@@ -302,7 +337,10 @@ public sealed class CutPanel : UiBase
                 ins.ChooseAction(FirstPose + 2);
                 ins.ChooseBg(3);
                 if (arg == "hidden") ins.CutHide();
-                if (arg == "preview") ins.ClickShot();
+                if (arg is not ("preview" or "saved")) return;
+                // The shutter once she holds the pose; the save once the preview is up.
+                Tween.DelayedCall(1.6f, () => ins?.ClickShot());
+                if (arg == "saved") Tween.DelayedCall(3.2f, () => ins?.saveImage?.SavePhoto());
             });
         }
     }

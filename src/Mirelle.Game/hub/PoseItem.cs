@@ -21,11 +21,10 @@ public sealed class PoseItem : UiItemBase
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        var t = obj.Transform;
         click = obj.GetComponent<FlipButton>();
-        Selobj = t.Find("Select")?.SceneObject;
-        unslcikobj = t.Find("Unselect")?.SceneObject;
-        icon = t.Find("icon")?.SceneObject.GetComponent<Image>();
+        Selobj = Node("Select");
+        unslcikobj = Node("Unselect");
+        icon = Bind<Image>("icon");
         click?.OnClick.AddListener(ClickChoose);
     }
 

@@ -22,11 +22,9 @@ public sealed class RoleItem : UiItemBase
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        var t = obj.Transform;
-        head = t.Find("head")?.SceneObject.GetComponent<Image>();
-        txt_name = t.Find("textname")?.SceneObject.GetComponent<Label>();
-        var coin = t.Find("CoinItem");
-        if (coin != null) fanitem = new CoinItem(coin.SceneObject);
+        head = Bind<Image>("head");
+        txt_name = Bind<Label>("textname");
+        fanitem = new CoinItem(Node("CoinItem"));
     }
 
     public void SetItem(string m_name, int m_fans, int m_iconid)

@@ -54,11 +54,25 @@ public sealed class SaveImageItem : UiItemBase
         {
             spr.Sprite = new Sprite("Photo", tex, new Rect(0, 0, tex.Width, tex.Height), Vector2.Zero);
             spr.PreserveAspect = true;
+            FitFrame(spr, tex.Width / (float)Math.Max(1, tex.Height));
         }
         if (hometext != null) hometext.Text = LocalizationManager.GetTranslation("1032");
         if (downtext != null) downtext.Text = LocalizationManager.GetTranslation("1033");
         if (saveBtn != null) saveBtn.Interactable = true;
     }
+
+    // The card around the picture takes the picture's shape, within the room the card has at most.
+    private void FitFrame(Image picture, float aspect)
+    {
+        if (picture.Transform.Parent is not RectTransform card) return;
+        if (cardMax == null) cardMax = card.SizeDelta;
+        var inset = card.SizeDelta - picture.RectTransform.Rect.Size;
+        var room = cardMax.Value - inset;
+        float w = MathF.Min(room.X, room.Y * aspect), h = w / aspect;
+        card.SizeDelta = new Vector2(w, h) + inset;
+    }
+
+    private Vector2? cardMax;
 
     /// <summary>Writes the previewed picture to the gallery; the toast says how it went. A failed write keeps the
     /// preview, so the player can try again.</summary>

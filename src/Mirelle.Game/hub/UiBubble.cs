@@ -15,14 +15,7 @@ public sealed class UiBubble : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiBubble";
     public static UiBubble? ins;
 
-    public static UiBubble Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiBubble>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiBubble Ins => Load(ref ins, LoadPath);
 
     public List<BubbleItem> bubbleItems = new();
     public List<BubbleItem> AibbbleItems = new();
@@ -62,7 +55,7 @@ public sealed class UiBubble : UiBase
     public void PlayBubbleByPoeple(int speakid, SpinePeoPleItem spinePeoPleItem, int m_type, int offsettype)
     {
         var e = ChatRecord(speakid);
-        SoundHelper.Ins.PlaySound(e[1], 2, 1);
+        SoundHelper.Ins.PlaySound(e[1], SoundType.Effect, 1);
         int key = Integer(e[1]);
         if (e[0] != "0")
         {
@@ -100,7 +93,7 @@ public sealed class UiBubble : UiBase
         }
         else if (GuideItem != null && !GuideItem.isuse)
         {
-            SoundHelper.Ins.PlaySound("555", 2, 1);
+            SoundHelper.Ins.PlaySound("555", SoundType.Effect, 1);
             GuideItem.SetRotation(rotate);
             GuideItem.SetShow(key, pos, artype, time);
         }
@@ -113,7 +106,7 @@ public sealed class UiBubble : UiBase
         Show();
         SetPanelFirst();
         var e = ChatRecord(speakid);
-        SoundHelper.Ins.PlaySound(e[1], 2, 1);
+        SoundHelper.Ins.PlaySound(e[1], SoundType.Effect, 1);
         GuideItem?.SetShow(Integer(e[1]), new Vector2(Number(e[3]), Number(e[4])), Integer(e[5]), Number(e[2]) / 10f);
     }
 

@@ -36,18 +36,11 @@ public sealed class UiGuideMask : UiBase
     /// so the fingertip touches it).</summary>
     public static readonly Vector3 HandOffset = new(40, -40, 0);
 
-    /// <summary>Whether the screen a hub step leads to is in the game. A step whose screen is missing is not
-    /// offered (its <c>guideindex</c> stays, so it comes once the screen is there).</summary>
+    /// <summary>Whether the screen a hub step leads to can open. A step that cannot is not offered (its
+    /// <c>guideindex</c> stays, so it comes once the screen can). Every step's screen is in the game.</summary>
     public static Func<int, bool> StepReady = DefaultStepReady;
 
-    public static bool DefaultStepReady(int step) => step switch
-    {
-        2 => ScreenBuilt("UiChooseCase"),
-        5 => ScreenBuilt("OneLivePanel"),
-        _ => true,
-    };
-
-    private static bool ScreenBuilt(string panel) => typeof(UiGuideMask).Assembly.GetType("Mirelle.Game." + panel) != null;
+    public static bool DefaultStepReady(int step) => true;
 
     /// <summary>The three masked steps: bubble row, the hub button, the analytics hook and <c>guideindex</c> after.</summary>
     private static (int Bubble, Func<UiMain, Button?> Button, Action Hook, int After)? Masked(int step) => step switch
@@ -80,6 +73,7 @@ public sealed class UiGuideMask : UiBase
         Show();
         SetPanelFirst();
         if (MaskBtList.Count > 0) ClearUseBt();
+        if (MaskImg != null && MaskImg.SceneObject.ActiveSelf) HideGuideBubble();
         hands?.SceneObject.SetActive(false);
         MaskImg?.SceneObject.SetActive(false);
         if (Masked(GuiIndex) is { } step)
@@ -165,6 +159,8 @@ public sealed class UiGuideMask : UiBase
     public override void Hide()
     {
         if (MaskBtList.Count > 0) ClearUseBt();
+        // A masked step's bubble goes with it.
+        if (MaskImg != null && MaskImg.SceneObject.ActiveSelf) HideGuideBubble();
         base.Hide();
     }
 
@@ -192,6 +188,8 @@ public sealed class UiGuideMask : UiBase
         int step = int.TryParse(arg, out var n) ? n : 1;
         if (step == 4)
         {
+            // The hand is the solo live's; on the hub it points at the camera button for a look.
+            if (UiBubble.ins is { IsAlive: true } bubble) bubble.Hide();
             Ins.SetShow(4, UiMain._ins?.Bt_Cam?.Transform);
             return;
         }

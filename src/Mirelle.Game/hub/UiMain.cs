@@ -15,14 +15,7 @@ public sealed class UiMain : UiBase, IBackKeyHandler
     public static string LoadPath = "Assets/Brivo/Prefabs/UiMain";
     public static UiMain? _ins;
 
-    public static UiMain Ins
-    {
-        get
-        {
-            if (Gone(_ins)) _ins = LoadPanel<UiMain>(LoadPath);
-            return _ins!;
-        }
-    }
+    public static UiMain Ins => Load(ref _ins, LoadPath);
 
     public SpinePeoPleItem? MainPoeple;
     public Button? Bt_Live;
@@ -63,15 +56,12 @@ public sealed class UiMain : UiBase, IBackKeyHandler
     // Set from the moment a route slides the hub out until it slides back in, so a second tap cannot start a
     // second route over the first.
     private bool leaving;
-    private readonly Action updateFans, updateDiamond;
-    private readonly Action<int> updateLa;
 
-    public UiMain()
-    {
-        updateFans = UpdateFansCallBack;
-        updateDiamond = UpdateDiamondCallBack;
-        updateLa = UpdateLa;
-    }
+    // The character's stand inside "peopleroot": where she stands and her size on the hub.
+    private static readonly Vector3 StandAt = new(0, -625, 0), StandScale = new(0.9f, 0.9f, 1);
+    // The hub sits this far above the canvas centre, clear of the banner.
+    private const float BannerLift = 90;
+    private const int PoseCells = 4;
 
     private RectTransform? RoleRect => roleItem?.GetRectTransfrom();
     private RectTransform? ShopRect => Bt_Shop?.RectTransform;
@@ -83,56 +73,36 @@ public sealed class UiMain : UiBase, IBackKeyHandler
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        var t = obj.Transform;
-        Bt_Live = Find<Button>(t, "ButtonRoot/Bt_Live");
-        Bt_Play = Find<Button>(t, "Bt_Play");
-        Bt_DressUp = Find<Button>(t, "ButtonRoot/Bt_DressUp");
-        Bt_Setting = Find<Button>(t, "RoleItem/bt_setting");
-        Bt_Trophy = Find<Button>(t, "Bt_Trophy");
-        Bt_OnLive = Find<Button>(t, "ButtonRoot/Bt_OnLive");
-        Bt_Shop = Find<Button>(t, "Bt_Shop");
-        Bt_Vip = t.Find("Bt_Vip") as RectTransform;
-        Bt_Action = Find<Button>(t, "Bt_Action");
-        Bt_Cam = Find<Button>(t, "Bt_Cam");
-        DownRoot = t.Find("ButtonRoot") as RectTransform;
-
-        Bt_Live?.OnClick.AddListener(ClickLive);
-        Bt_Play?.OnClick.AddListener(ClickPlayPoeple);
-        Bt_DressUp?.OnClick.AddListener(ClickDressUp);
-        Bt_Setting?.OnClick.AddListener(ClcikSetting);
-        Bt_Trophy?.OnClick.AddListener(ClickTrophy);
-        Bt_OnLive?.OnClick.AddListener(ClickOnLive);
-        Bt_Shop?.OnClick.AddListener(ClickShop);
-        Bt_Vip?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(ClickVIPPanel);
-        Bt_Action?.OnClick.AddListener(ClickAction);
-        Bt_Cam?.OnClick.AddListener(ClickCut);
+        Bt_Live = BindButton("ButtonRoot/Bt_Live", ClickLive);
+        Bt_Play = BindButton("Bt_Play", ClickPlayPoeple);
+        Bt_DressUp = BindButton("ButtonRoot/Bt_DressUp", ClickDressUp);
+        Bt_Setting = BindButton("RoleItem/bt_setting", ClcikSetting);
+        Bt_Trophy = BindButton("Bt_Trophy", ClickTrophy);
+        Bt_OnLive = BindButton("ButtonRoot/Bt_OnLive", ClickOnLive);
+        Bt_Shop = BindButton("Bt_Shop", ClickShop);
+        Bt_Vip = BindButton("Bt_Vip", ClickVIPPanel).RectTransform;
+        Bt_Action = BindButton("Bt_Action", ClickAction);
+        Bt_Cam = BindButton("Bt_Cam", ClickCut);
+        DownRoot = BindRect("ButtonRoot");
 
         poseid = PoseConfig().Split('&')[1].Split('_');
 
-        var coin = t.Find("CoinItem");
-        if (coin != null) dimonditem = new CoinItem(coin.SceneObject);
-        var role = t.Find("RoleItem");
-        if (role != null) roleItem = new RoleItem(role.SceneObject);
+        dimonditem = new CoinItem(Node("CoinItem"));
+        roleItem = new RoleItem(Node("RoleItem"));
 
-        ActionRoot = t.Find("ActionRoot")?.SceneObject;
-        ActionAni = t.Find("ActionRoot/BgRroot")?.SceneObject;
+        ActionRoot = Node("ActionRoot");
+        ActionAni = Node("ActionRoot/BgRroot");
         poseItems.Clear();
-        for (int i = 0; i < 4; i++)
-        {
-            var cell = t.Find("ActionRoot/BgRroot/" + i);
-            if (cell != null) poseItems.Add(new PoseItem(cell.SceneObject));
-        }
+        for (int i = 0; i < PoseCells; i++) poseItems.Add(new PoseItem(Node("ActionRoot/BgRroot/" + i)));
 
-        for (int i = 0; i < Captions.Length; i++) LocalText[i] = Find<Label>(t, Captions[i].Node);
+        for (int i = 0; i < Captions.Length; i++) LocalText[i] = Bind<Label>(Captions[i].Node);
 
-        EventCenter.AddListener(CommonEventName.UpdateFans, updateFans);
-        EventCenter.AddListener(CommonEventName.UpdateDiamond, updateDiamond);
-        EventCenter.AddListener(CommonEventName.UpdateLa, updateLa);
+        Listen(CommonEventName.UpdateFans, UpdateFansCallBack);
+        Listen(CommonEventName.UpdateDiamond, UpdateDiamondCallBack);
+        Listen<int>(CommonEventName.UpdateLa, UpdateLa);
 
-        if (obj.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0, rt.AnchoredPosition.Y + 90);
+        if (obj.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0, rt.AnchoredPosition.Y + BannerLift);
     }
-
-    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
 
     private static string PoseConfig() =>
         GlobalExcelData.constantExcelData.GetParam1(9) ?? throw new ConfigTableException("table \"Constant\" has no row 9 (hub poses)");
@@ -159,8 +129,8 @@ public sealed class UiMain : UiBase, IBackKeyHandler
             // She stands on a holder of her own, so the dress-up zoom (which moves and scales the rig itself,
             // back to 0 and 1 at rest) keeps her on the hub's spot.
             var stand = root.Find("stand") ?? SceneObject.CreateUI("stand", root).Transform;
-            stand.LocalPosition = new Vector3(0, -625, 0);
-            stand.LocalScale = new Vector3(0.9f, 0.9f, 1);
+            stand.LocalPosition = StandAt;
+            stand.LocalScale = StandScale;
             MainPoeple = new SpinePeoPleItem(stand, people.Body);
             DressData.Instance.MainSpine = MainPoeple;
         }
@@ -176,12 +146,12 @@ public sealed class UiMain : UiBase, IBackKeyHandler
             leaving = false;
             CheckShowUiSort();
         }
-        GameOnlyTime.instance?.ChangeGameTypeId(0);
+        GameOnlyTime.instance?.ChangeGameTypeId(GameType.Hub);
         if (PlayerData.ChoosePoseIndex < 1 || PlayerData.ChoosePoseIndex > poseid.Length) PlayerData.ChoosePoseIndex = DefaultPoseIndex();
         SetPosItem();
         ActionRoot?.SetActive(false);
         Bt_Play?.SceneObject.SetActive(true);
-        SoundHelper.Ins.PlaySound("bgm_main", 1, 1);
+        SoundHelper.Ins.PlaySound("bgm_main", SoundType.Music, 1);
     }
 
     // A pose index outside the drawer (a save from another build) would break the tap; the configured default
@@ -200,13 +170,8 @@ public sealed class UiMain : UiBase, IBackKeyHandler
 
     public override void Hide()
     {
-        base.Hide();
-        _ins = null;
         if (DressData.Instance.MainSpine == MainPoeple) DressData.Instance.MainSpine = null;
-        UiManager.instance.UnLoadPanel(LoadPath);
-        EventCenter.RemoveListener(CommonEventName.UpdateFans, updateFans);
-        EventCenter.RemoveListener(CommonEventName.UpdateDiamond, updateDiamond);
-        EventCenter.RemoveListener(CommonEventName.UpdateLa, updateLa);
+        Unload(ref _ins);
     }
 
     public void UpdateText()
@@ -372,7 +337,7 @@ public sealed class UiMain : UiBase, IBackKeyHandler
         int r = GameRandom.Range(0, 100);
         if (row == null || r >= row.ShowChance)
         {
-            SoundHelper.Ins.PlaySound("interactive" + id.ToString(CultureInfo.InvariantCulture), 2, 1);
+            SoundHelper.Ins.PlaySound("interactive" + id.ToString(CultureInfo.InvariantCulture), SoundType.Effect, 1);
         }
         else if (started)
         {
@@ -513,11 +478,11 @@ public sealed class UiMain : UiBase, IBackKeyHandler
     /// <summary>After the slide-out to dress-up: the normal dress-up screen, music "bgm_single", game type 1.</summary>
     public void GoDressUp()
     {
-        SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
-        GameOnlyTime.instance?.ChangeGameTypeId(1);
+        SoundHelper.Ins.PlaySound("bgm_single", SoundType.Music, 1);
+        GameOnlyTime.instance?.ChangeGameTypeId(GameType.DressUp);
         DressRoutes.HubReturn = () =>
         {
-            GameOnlyTime.instance?.ChangeGameTypeId(0);
+            GameOnlyTime.instance?.ChangeGameTypeId(GameType.Hub);
             if (_ins != null && _ins.IsAlive) _ins.UiAni(true, null);
         };
         DressPanel.Ins.SetShow(DressPanelType.Normal);

@@ -221,12 +221,10 @@ public sealed class OneLiveEndPanel : UiBase
     private void ShowGuide()
     {
         guideTimer = -1;
-        if (!IsAlive || ended || guideHand == null || actionArr.Count == 0) return;
+        if (!IsAlive || ended || actionArr.Count == 0) return;
         var target = actionArr[Math.Min(2, actionArr.Count - 1)].obj;
         if (target == null || !target.IsAlive) return;
-        guideHand.Transform.Position = target.Transform.Position;
-        guideHand.SetActive(true);
-        PlayerData.gametimes[1] += 1;
+        UiGuideMask.Ins.SetShow(4, target.Transform);
     }
 
     private void ClearGuide()
@@ -234,6 +232,7 @@ public sealed class OneLiveEndPanel : UiBase
         if (guideTimer >= 0) Timer.ClearTimer(guideTimer);
         guideTimer = -1;
         if (guideHand != null && guideHand.IsAlive) guideHand.SetActive(false);
+        if (UiGuideMask.ins is { IsAlive: true } guide && guide.SceneObject.ActiveSelf) guide.Hide();
     }
 
     public override void Hide()

@@ -19,12 +19,12 @@ internal static class PkResultRoutes
         return pairs.Skip(1).Select(p => p.Value).Where(v => v != -1).ToArray();
     }
 
-    /// <summary>"pkend:win" or "pkend:lose" (optionally ":vip").</summary>
+    /// <summary>"pkend:win", "pkend:lose", "pkend:vipwin" or "pkend:viplose".</summary>
     [ReviewRoute("pkend")]
     private static void OpenEnd(string arg)
     {
-        bool win = !arg.StartsWith("lose", StringComparison.Ordinal);
-        if (arg.EndsWith("vip", StringComparison.Ordinal)) SubscriptionData.isVip = true;
+        bool win = !arg.Contains("lose", StringComparison.Ordinal);
+        if (arg.StartsWith("vip", StringComparison.Ordinal)) SubscriptionData.isVip = true;
         int player = int.Parse(GlobalExcelData.constantExcelData.GetParam1(4) ?? "10000", CultureInfo.InvariantCulture);
         UiLiveEnd.Ins.SetShow(win, 35, win ? player : Rival, win ? Picks(30002) : Picks(Rival));
     }

@@ -17,14 +17,7 @@ public sealed class UiChooseCase : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiChooseCase";
     public static UiChooseCase? ins;
 
-    public static UiChooseCase Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiChooseCase>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiChooseCase Ins => Load(ref ins, LoadPath);
 
     public const string CardPath = "Assets/Brivo/DynamicAssets/Ui/choosecase/";
 
@@ -230,11 +223,7 @@ public sealed class UiChooseCase : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
-        StopAllRoutines();
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 
     [ReviewRoute("pk")]

@@ -12,14 +12,7 @@ public sealed class UiChooseStep : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiChooseStep";
     public static UiChooseStep? ins;
 
-    public static UiChooseStep Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiChooseStep>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiChooseStep Ins => Load(ref ins, LoadPath);
 
     public Button? bt_one;
     public Button? bt_two;
@@ -99,9 +92,9 @@ public sealed class UiChooseStep : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
+
+    [ReviewRoute("pkstep")]
+    private static void Open(string arg) => Ins.SetShow();
 }

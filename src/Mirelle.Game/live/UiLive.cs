@@ -19,14 +19,7 @@ public sealed class UiLive : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLive";
     public static UiLive? ins;
 
-    public static UiLive Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiLive>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiLive Ins => Load(ref ins, LoadPath);
 
     /// <summary>The duel's random draws (thinking time, the AI's slot, gifts, comment stickers, badges); null = the
     /// game's source. Tests put a seeded or scripted one here.</summary>
@@ -581,7 +574,14 @@ public sealed class UiLive : UiBase
             rig.SetAnimation(own ? AnimOwnTalk : AnimAiTalk, false);
             if (chat > 0) UiBubble.Ins.PlayBubbleByPoeple(chat, rig, own ? 0 : 1, 1);
         });
-        return chat > 0 ? SoundHelper.Ins.GetSoundTime(chat.ToString(CultureInfo.InvariantCulture), 0) : 0;
+        return chat > 0 ? SoundHelper.Ins.GetSoundTime(VoiceOf(chat), 0) : 0;
+    }
+
+    // The voice a chat line plays is named by its text id (the row's second element), not by the row id.
+    private static string VoiceOf(int chatId)
+    {
+        var e = GlobalExcelData.chatExcelData.GetChatExcelItem(chatId)?.Language.Split('_');
+        return e is { Length: > 1 } ? e[1] : chatId.ToString(CultureInfo.InvariantCulture);
     }
 
     private void StepBack(SpinePeoPleItem rig)
@@ -655,16 +655,38 @@ public sealed class UiLive : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
-        StopAllRoutines();
-        // Leaving mid-duel must not leave the game at half speed or the next duel without its video badges.
-        GameTime.TimeScale = 1;
-        PlayerData.isadnextcase = false;
         UiSpeakToast.ins?.Hide();
-        base.Hide();
-        if (ins == this) ins = null;
-        PeopleOwn = PeopleOhter = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
+    }
+
+    // However the duel goes away (its Hide, the pause tip or the result screen unloading it), it must not leave
+    // the game at half speed or the next duel without its video badges.
+    protected override void OnDisable()
+    {
+        if (InSteps || windowOpen) GameTime.TimeScale = 1;
+        windowOpen = InSteps = false;
+        PlayerData.isadnextcase = false;
+        base.OnDisable();
+    }
+
+    /// <summary>Review: a duel whose steps are skipped, straight to the speeches and badges (player ahead 72 to 65).</summary>
+    [ReviewRoute("pkbadges")]
+    private static void OpenBadges(string arg)
+    {
+        Open(arg);
+        var live = Ins;
+        live.StartRoutine(live.SkipToVerdict(72, 65));
+    }
+
+    private IEnumerator SkipToVerdict(int own, int ai)
+    {
+        yield return Wait.Until(() => InSteps);
+        StopAllRoutines();
+        windowOpen = false;
+        ChooseRoot?.SetActive(false);
+        OwnSource = OwnFans = own;
+        AiSource = AiFans = ai;
+        StartRoutine(EndOfSteps());
     }
 
     [ReviewRoute("pkduel")]

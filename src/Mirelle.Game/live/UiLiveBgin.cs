@@ -15,14 +15,7 @@ public sealed class UiLiveBgin : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLiveBgin";
     public static UiLiveBgin? ins;
 
-    public static UiLiveBgin Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiLiveBgin>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiLiveBgin Ins => Load(ref ins, LoadPath);
 
     public PeopleLiveItem peopleLive1Item = new();
     public PeopleLiveItem peopleLive2Item = new();
@@ -56,7 +49,13 @@ public sealed class UiLiveBgin : UiBase
         var own = cs?.roleown;
         var ai = cs?.roleai;
         peopleLive1Item.SetItem(own?.name ?? PlayerData.name, own?.iconindex ?? PlayerData.iconindex);
-        peopleLive2Item.SetItem(ai?.name ?? "", ai?.iconindex ?? 1);
+        if (ai != null) peopleLive2Item.SetItem(ai.name, ai.iconindex);
+        else
+        {
+            // Opened without the case screen (a review route): a rival made up the way the case screen makes one.
+            var names = GlobalExcelData.randomNameExcelData.items;
+            peopleLive2Item.SetItem(names.Length == 0 ? "" : names[GameRandom.Range(0, names.Length)].Name, GameRandom.Range(1, 13));
+        }
         StartRoutine(PlayAni());
     }
 
@@ -130,11 +129,7 @@ public sealed class UiLiveBgin : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
-        StopAllRoutines();
-        base.Hide();
-        if (ins == this) ins = null;
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
+        Unload(ref ins);
     }
 
     [ReviewRoute("pkvs")]

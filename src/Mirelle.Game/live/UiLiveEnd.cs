@@ -28,7 +28,7 @@ public sealed class UiLiveEnd : UiBase
     public const float PointerY = -471;
     public static readonly Vector3 RolePlace = new(0, -540, 0);
     public const float RoleScale = 0.75f;
-    // Title text starts as a dark ghost and lands white-on-ribbon.
+    // The title text fades in dark grey over the ribbon.
     private const float TitleGrey = 50f / 255f;
 
     public Label? head;
@@ -162,6 +162,7 @@ public sealed class UiLiveEnd : UiBase
         int g = PlayerData.liveGameNum;
         addnub = BaseDiamonds(iswinner, SubscriptionData.isVip);
         addfunc = RewardFans(iswinner, fans, g);
+        for (int k = 2; k <= 5; k++) offerText[k] = (addnub * k).ToString(CultureInfo.InvariantCulture);
         int shown = iswinner ? WinDiamonds : LoseDiamonds;
         if (adddim != null) adddim.Text = "+" + shown.ToString(CultureInfo.InvariantCulture);
         if (addfans != null) addfans.Text = "+" + addfunc.ToString(CultureInfo.InvariantCulture);
@@ -232,7 +233,7 @@ public sealed class UiLiveEnd : UiBase
         if (iswinner) winnerpar?.ScaleTo(150f, 0.5f);
         if (head != null)
         {
-            head.ColorTo(new Color(1, 1, 1, 1), 0.5f);
+            head.ColorTo(new Color(TitleGrey, TitleGrey, TitleGrey, 1), 0.5f);
             head.Transform.ScaleTo(1f, 0.5f).SetEase(Ease.InOutBack);
         }
         if (iswinner) StartRoutine(playheartani());
@@ -265,18 +266,22 @@ public sealed class UiLiveEnd : UiBase
             if (aim * CellStep < -PointerEdge) d = 1;
             if (aim * CellStep > PointerEdge) d = -1;
             float tick = aim == 0 ? 0.15f : 0.1f;
-            int next = aim + d;
-            aim = next;
+            aim += d;
+            arriving = aim;
             if (aniborder != null)
-                aniborder.LocalMoveXTo(next * CellStep, tick).SetEase(Ease.Linear).OnComplete(() => Arrive(next));
-            else Arrive(next);
+                aniborder.LocalMoveXTo(aim * CellStep, tick).SetEase(Ease.Linear).OnComplete(arrive ??= Arrive);
+            else Arrive();
             yield return wait.Restart(tick);
         }
     }
 
-    private void Arrive(int index)
+    // The cell the running move ends on; one cached completion action, so the bounce allocates nothing.
+    private int arriving;
+    private Action? arrive;
+
+    private void Arrive()
     {
-        AniIndex = index;
+        AniIndex = arriving;
         HighlightCell();
         ShowOffer();
     }
@@ -290,9 +295,14 @@ public sealed class UiLiveEnd : UiBase
         }
     }
 
+    // The four offers' texts, made once per showing, so the bounce allocates nothing.
+    private readonly string[] offerText = new string[6];
+
     private void ShowOffer()
     {
-        if (adnub != null) adnub.Text = OfferNow.ToString(CultureInfo.InvariantCulture);
+        if (adnub == null) return;
+        int k = Factor(AniIndex);
+        adnub.Text = k >= 0 && k < offerText.Length && offerText[k] != null ? offerText[k] : OfferNow.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Diamonds the video pays with the pointer where it is now.</summary>

@@ -337,6 +337,17 @@ public sealed class CoreManager : SdkManagerBase<CoreManager>
         return channel.Contains("google");
     }
 
+    /// <summary>The root canvas above a rectangle, as the ad manager finds it.</summary>
+    public static RectTransform? FindRootCanvas(Transform? rect) => ADManager.FindRootCanvas(rect);
+
+    /// <summary>The rectangle in its root canvas's units, measured from the canvas's left and top edges; zeros outside any canvas.</summary>
+    public static void ConvertNativeParam(RectTransform? rect, out float x, out float y, out float width, out float height,
+        out float winWidth, out float winHeight)
+    {
+        var r = ADManager.ConvertNativeParam(rect);
+        (x, y, width, height, winWidth, winHeight) = (r.x, r.y, r.width, r.height, r.winWidth, r.winHeight);
+    }
+
     public bool SafeAreaCheck(RectTransform trans)
     {
         var safe = GetScreenSafeRect();
@@ -517,8 +528,9 @@ public sealed class CoreManager : SdkManagerBase<CoreManager>
         {
             JsonElement? parsed = null;
             try { using var d = JsonDocument.Parse(lev); parsed = d.RootElement.Clone(); }
-            catch (JsonException) { Log(Tag, "AccountLevelCallBack JSON unreadable, ignored"); return; }
-            if (infoCb != null) Run(() => infoCb(true, parsed));
+            catch (JsonException) { Log(Tag, "AccountLevelCallBack JSON unreadable, reported as a failure"); }
+            // An unreadable answer is a failed one: the caller hears it, and the slots are freed below.
+            if (infoCb != null) Run(() => infoCb(parsed != null, parsed));
         }
         else if (level != null)
         {

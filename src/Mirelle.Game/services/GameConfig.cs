@@ -8,7 +8,7 @@ public enum RunMode { Debug = 0, Release = 1 }
 /// <summary>The run's settings, on the scene's "GameConfig" object: run mode and ads, the online configuration's
 /// address and the legal pages. Read from "GameConfig.json" in the data folder, then the command line
 /// (--no-ads, --ads, --debug, --release, --config-url URL). In the debug run mode F12 opens the SDK debug panel.</summary>
-public sealed class GameConfig : Component
+public sealed class GameConfig : MonoSingleton<GameConfig>
 {
     public const string FileName = "GameConfig.json";
     public const string ObjectName = "GameConfig";

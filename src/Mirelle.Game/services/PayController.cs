@@ -29,6 +29,10 @@ public static class PayController
     private static IStoreController? _store;
     private static IStoreExtensions? _extensions;
     private static bool _paying;
+    private static float _payingSince;
+
+    /// <summary>A store that has not answered a purchase in this long is asked again on the next tap.</summary>
+    public const float PurchaseAnswerSeconds = 60f;
     private static readonly Listener StoreListener = new();
 
     public static bool StoreReady => _store != null;
@@ -68,7 +72,7 @@ public static class PayController
     }
 
     /// <summary>True while a purchase waits for the store's answer (a second tap then does nothing).</summary>
-    public static bool GetIsPaying() => _paying;
+    public static bool GetIsPaying() => _paying && GameTime.UnscaledTime - _payingSince < PurchaseAnswerSeconds;
 
     /// <summary>The store's subscription map: an active subscription found in the receipts is delivered again,
     /// so VIP comes back after a restart.</summary>
@@ -81,9 +85,10 @@ public static class PayController
 
     public static void Buy(string productId)
     {
-        if (_paying) return;
+        if (GetIsPaying()) return;
         if (_store == null) { SdkHooks.Ui.ShowToast(TextStoreUnavailable); return; }
         _paying = true;
+        _payingSince = GameTime.UnscaledTime;
         NativeController.SetIsPaying(true);
         _store.InitiatePurchase(productId);
     }
@@ -133,6 +138,8 @@ public static class PayController
                     SdkHooks.Ui.ShowToast(TextPurchaseFailed);
                     return;
                 }
+                // The map's handler has delivered it already when VIP was off.
+                if (SubscriptionData.isVip) return;
             }
             GetPayRewardItem(product.id);
         }

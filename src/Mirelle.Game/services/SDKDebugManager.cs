@@ -150,8 +150,13 @@ public sealed class SDKDebugManager : Component
         if (_open == this) _open = null;
     }
 
+    /// <summary>"sdkdebug" the panel; "sdkdebug:pay" with the payment SDK's confirmation of a test order.</summary>
     [ReviewRoute("sdkdebug")]
-    private static void Review(string arg) => Toggle();
+    private static void Review(string arg)
+    {
+        Toggle();
+        if (arg == "pay") Timer.SetTimeout(1f, TestPay);
+    }
 
     internal static void ResetForTests()
     {

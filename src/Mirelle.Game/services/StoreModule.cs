@@ -92,7 +92,7 @@ public static class StoreSubscriptionReader
                 throw new StoreReceiptException($"{product.id}: receipt of a store this reader does not know");
             using var payload = JsonDocument.Parse(Text(root, "Payload"));
             var p = payload.RootElement;
-            if (p.ValueKind != JsonValueKind.Object || !p.TryGetProperty("expiryTime", out var e) || !e.TryGetInt64(out var ms))
+            if (p.ValueKind != JsonValueKind.Object || !p.TryGetProperty("expiryTime", out var e) || e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out var ms))
                 throw new StoreReceiptException($"{product.id}: receipt without an expiry time");
             var expiry = DateTime.UnixEpoch.AddMilliseconds(Math.Clamp(ms, 0, 253402300799000));
             bool live = UtcNow() < expiry;
@@ -104,7 +104,10 @@ public static class StoreSubscriptionReader
                 expireDate = expiry,
             };
         }
-        catch (JsonException ex) { throw new StoreReceiptException($"{product.id}: unreadable receipt ({ex.Message})"); }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        {
+            throw new StoreReceiptException($"{product.id}: unreadable receipt ({ex.Message})");
+        }
     }
 
     private static string Text(JsonElement o, string name) =>
@@ -133,8 +136,8 @@ public static class StoreReceiptParser
             if (e.ValueKind != JsonValueKind.Object) continue;
             var r = new AppleInAppPurchaseReceipt();
             if (e.TryGetProperty("productID", out var id) && id.ValueKind == JsonValueKind.String) r.productID = id.GetString() ?? "";
-            if (e.TryGetProperty("productType", out var t) && t.TryGetInt32(out var ti)) r.productType = ti;
-            if (e.TryGetProperty("expiration", out var x) && x.TryGetInt64(out var ms))
+            if (e.TryGetProperty("productType", out var t) && t.ValueKind == JsonValueKind.Number && t.TryGetInt32(out var ti)) r.productType = ti;
+            if (e.TryGetProperty("expiration", out var x) && x.ValueKind == JsonValueKind.Number && x.TryGetInt64(out var ms))
                 r.subscriptionExpirationDate = DateTime.UnixEpoch.AddMilliseconds(Math.Clamp(ms, 0, 253402300799000));
             list.Add(r);
         }
@@ -283,7 +286,7 @@ public sealed class NativeStoreModule : Component, IStoreController, IStoreExten
         p.metadata.localizedDescription = S("description");
         p.metadata.isoCurrencyCode = S("currency");
         p.metadata.localizedPriceString = S("priceText") is { Length: > 0 } pt ? pt : def.price;
-        if (e.TryGetProperty("price", out var pr) && pr.TryGetDecimal(out var d)) p.metadata.localizedPrice = d;
+        if (e.TryGetProperty("price", out var pr) && pr.ValueKind == JsonValueKind.Number && pr.TryGetDecimal(out var d)) p.metadata.localizedPrice = d;
         else decimal.TryParse(def.price.TrimStart('$', '¥', '€', '£'), NumberStyles.Number, CultureInfo.InvariantCulture, out p.metadata.localizedPrice);
         return p;
     }

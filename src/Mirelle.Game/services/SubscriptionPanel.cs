@@ -16,14 +16,7 @@ public sealed class SubscriptionPanel : UiBase
     public static string PrivacyPolicyUrl = "https://brivo.games/mirelle/privacy";
     public static string TermsOfUseUrl = "https://brivo.games/mirelle/terms";
 
-    public static SubscriptionPanel Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<SubscriptionPanel>(LoadPath);
-            return ins!;
-        }
-    }
+    public static SubscriptionPanel Ins => Load(ref ins, LoadPath);
 
     public Label? weekText, weekText2, yearText, yearText2, hintText2, hintText;
     public Button? closeBtn, yearBtn, weekBtn, poBtn, termBtn, restoreBtn;
@@ -31,36 +24,28 @@ public sealed class SubscriptionPanel : UiBase
     public Image? weekImage;
 
     private int _closeTimer;
-    private bool _listening;
+    private Color _priceColor;
+    private static readonly Color LockedPrice = Color.FromHex("#8F819F");
 
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        var t = obj.Transform;
-        T? Get<T>(string path) where T : Component => t.Find(path)?.SceneObject.GetComponent<T>();
-        weekText = Get<Label>("bg/weekBtn/Text1");
-        weekText2 = Get<Label>("bg/weekBtn/Text2");
-        yearText = Get<Label>("bg/yearBtn/Text1");
-        yearText2 = Get<Label>("bg/yearBtn/Text2");
-        hintText2 = Get<Label>("bg/HintScrollRect/Viewport/Content/hintText2");
-        hintText = Get<Label>("bg/HintScrollRect/Viewport/Content/hintText");
-        closeBtn = Get<Button>("bg/closeBtn");
-        yearBtn = Get<Button>("bg/yearBtn");
-        weekBtn = Get<Button>("bg/weekBtn");
-        poBtn = Get<Button>("bg/poBtn");
-        termBtn = Get<Button>("bg/termBtn");
-        restoreBtn = Get<Button>("bg/restoreBtn");
-        weekAni = Get<AttentionAnimator>("bg/weekBtn");
-        weekImage = Get<Image>("bg/weekBtn/Image");
-
-        closeBtn?.OnClick.AddListener(Hide);
-        weekBtn?.OnClick.AddListener(OnWeekBuyBtnClick);
-        yearBtn?.OnClick.AddListener(OnYearBuyBtnClick);
-        poBtn?.OnClick.AddListener(() => Tools.Instance.OpenURL(PrivacyPolicyUrl));
-        termBtn?.OnClick.AddListener(() => Tools.Instance.OpenURL(TermsOfUseUrl));
-        restoreBtn?.OnClick.AddListener(RestoreCallBack);
-        EventCenter.AddListener(DressEnumType.OnSubscribeBuy, InitUI);
-        _listening = true;
+        weekText = Bind<Label>("bg/weekBtn/Text1");
+        weekText2 = Bind<Label>("bg/weekBtn/Text2");
+        yearText = Bind<Label>("bg/yearBtn/Text1");
+        yearText2 = Bind<Label>("bg/yearBtn/Text2");
+        hintText2 = Bind<Label>("bg/HintScrollRect/Viewport/Content/hintText2");
+        hintText = Bind<Label>("bg/HintScrollRect/Viewport/Content/hintText");
+        closeBtn = BindButton("bg/closeBtn", Hide);
+        yearBtn = BindButton("bg/yearBtn", OnYearBuyBtnClick);
+        weekBtn = BindButton("bg/weekBtn", OnWeekBuyBtnClick);
+        poBtn = BindButton("bg/poBtn", () => Tools.Instance.OpenURL(PrivacyPolicyUrl));
+        termBtn = BindButton("bg/termBtn", () => Tools.Instance.OpenURL(TermsOfUseUrl));
+        restoreBtn = BindButton("bg/restoreBtn", RestoreCallBack);
+        weekAni = Bind<AttentionAnimator>("bg/weekBtn");
+        weekImage = Bind<Image>("bg/weekBtn/Image");
+        Listen(DressEnumType.OnSubscribeBuy, InitUI);
+        _priceColor = weekText.Color;
 
         var table = GlobalExcelData.purchaseExcelData;
         SetPrice(weekText, weekText2, table?.GetPurchaseExcelItem(1));
@@ -118,7 +103,8 @@ public sealed class SubscriptionPanel : UiBase
             b.Interactable = !vip;
         }
         if (weekImage != null) weekImage.Material = grey;
-        obj.Transform.Find("bg/vipOn")?.SceneObject.SetActive(vip);
+        foreach (var l in new[] { weekText, yearText }) if (l != null) l.Color = vip ? LockedPrice : _priceColor;
+        NodeOptional("bg/vipOn")?.SetActive(vip);
         if (weekAni != null)
         {
             weekAni.Enabled = !vip;
@@ -144,17 +130,7 @@ public sealed class SubscriptionPanel : UiBase
     {
         SubscriptionData.Instance.isShow = false;
         Timer.ClearTimer(_closeTimer);
-        if (_listening)
-        {
-            _listening = false;
-            try { EventCenter.RemoveListener(DressEnumType.OnSubscribeBuy, InitUI); }
-            catch (EventCenterException e) { Log.Warning(e.Message); }
-        }
-        if (ins == this) ins = null;
-        if (obj == null || !obj.IsAlive) return;
-        base.Hide();
-        if (UiManager.instance.PanelDic.ContainsKey(LoadPath)) UiManager.instance.UnLoadPanel(LoadPath);
-        else SceneObject.Destroy(obj);
+        Unload(ref ins);
     }
 
     /// <summary>"vip" the offer; "vip:on" as a VIP sees it; "vip:buy" with the store's confirmation of the week.</summary>

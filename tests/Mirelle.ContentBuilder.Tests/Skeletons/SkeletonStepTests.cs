@@ -8,6 +8,7 @@ using Mirelle.Engine.Rendering;
 using Mirelle.Engine.Skeletal;
 using SkiaSharp;
 using Svg.Skia;
+using Mirelle.Tests;
 
 namespace Mirelle.ContentBuilder.Tests.Skeletons;
 
@@ -21,9 +22,7 @@ public class SkeletonStepTests
 
     private static string NewTemp(string what)
     {
-        var d = Path.Combine(Path.GetTempPath(), "mirelle-skel-" + what + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
+        return new TempFolder("skel-" + what).Path;
     }
 
     private static BuildContext Build(string content, string? cache = null)

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Mirelle.ContentBuilder.Sound;
+using Mirelle.Tests;
 
 namespace Mirelle.ContentBuilder.Tests.Sound;
 
@@ -47,9 +48,7 @@ internal static class SoundPaths
 
     public static string TempDir(string tag)
     {
-        string p = Path.Combine(Path.GetTempPath(), "mirelle-sound-" + tag + "-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(p);
-        return p;
+        return new TempFolder("sound-" + tag).Path;
     }
 
     /// <summary>A content root holding a copy of the real sound sources and nothing else.</summary>

@@ -1,11 +1,13 @@
 using Mirelle.ContentBuilder;
 using Mirelle.ContentBuilder.Tables;
+using Mirelle.Tests;
 
 namespace Mirelle.ContentBuilder.Tests.Tables;
 
 public sealed class TableStepTests : IDisposable
 {
-    private readonly string _tmp = Path.Combine(Path.GetTempPath(), "mirelle-tables-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("tables", create: false);
+    private string _tmp => _folder.Path;
 
     public static string RepoContent()
     {
@@ -16,7 +18,7 @@ public sealed class TableStepTests : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(_tmp)) Directory.Delete(_tmp, true);
+        _folder.Dispose();
     }
 
     private static BuildContext Run(string content)

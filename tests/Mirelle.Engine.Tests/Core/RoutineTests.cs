@@ -106,6 +106,23 @@ public class RoutineTests
         Assert.Equal(0, host.Scene.RoutineCount);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void StopAllStopsEveryRoutineOfTheHost(int count)
+    {
+        var (host, c) = Make();
+        var ticks = new int[count];
+        IEnumerator Loop(int k) { while (true) { ticks[k]++; yield return null; } }
+        for (int k = 0; k < count; k++) c.StartRoutine(Loop(k));
+        host.StepFrames(2);
+        c.StopAllRoutines();
+        var before = (int[])ticks.Clone();
+        host.StepFrames(3);
+        Assert.Equal(before, ticks);
+        Assert.Equal(0, host.Scene.RoutineCount);
+    }
+
     [Fact]
     public void StopOneLeavesOthersRunningAndAThrowingRoutineEndsAlone()
     {

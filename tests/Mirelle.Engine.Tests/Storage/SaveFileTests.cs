@@ -1,5 +1,6 @@
 using Mirelle.Engine;
 using Mirelle.Engine.Storage;
+using Mirelle.Tests;
 
 namespace Mirelle.Engine.Tests.Storage;
 
@@ -38,11 +39,12 @@ sealed class FailingFileSystem : ISaveFileSystem
 [Collection("engine")]
 public sealed class SaveFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mirelle-save-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("save", create: false);
+    private string _dir => _folder.Path;
 
     public void Dispose()
     {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        _folder.Dispose();
     }
 
     private static SaveDocument Doc(int diamonds, string name)

@@ -2,6 +2,7 @@ using Mirelle.Engine.Assets;
 using Mirelle.Engine.Localization;
 using Mirelle.Engine.Storage;
 using Mirelle.Game;
+using Mirelle.Tests;
 
 namespace Mirelle.Game.Tests.Data;
 
@@ -16,7 +17,7 @@ public sealed class GameData : IDisposable
         var built = Path.Combine(AppContext.BaseDirectory, "Resources");
         if (File.Exists(Path.Combine(built, "Constant.bytes")) && File.Exists(Path.Combine(built, "i18n", "terms.bytes"))) return built;
         var content = RepoContent();
-        var root = Path.Combine(Path.GetTempPath(), "mirelle-builtins-" + Guid.NewGuid().ToString("N"));
+        var root = new TempFolder("builtins").Path;
         Directory.CreateDirectory(Path.Combine(root, "i18n"));
         foreach (var f in Directory.GetFiles(Path.Combine(content, "tables"), "*.csv"))
             File.Copy(f, Path.Combine(root, Path.GetFileNameWithoutExtension(f) + ".bytes"));
@@ -25,7 +26,8 @@ public sealed class GameData : IDisposable
         return root;
     });
 
-    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "mirelle-data-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dataFolder = new("data", create: false);
+    public string DataDir => _dataFolder.Path;
 
     public static string RepoContent()
     {
@@ -55,6 +57,6 @@ public sealed class GameData : IDisposable
         AppPaths.SetPersistentDataPath(null);
         LocalDataManager.Instance = new LocalDataManager();
         EventCenter.m_EventTable.Clear();
-        if (Directory.Exists(DataDir)) Directory.Delete(DataDir, true);
+        _dataFolder.Dispose();
     }
 }

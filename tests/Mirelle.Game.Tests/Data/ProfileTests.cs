@@ -70,6 +70,8 @@ public sealed class ProfileTests : IDisposable
         PlayerData.CostLv(1);
         Assert.Equal(pk - 1, PlayerData.Level);
         PlayerData.CostLv(1);
+        Assert.Equal(pk, PlayerData.Level);                      // the last level is played
+        PlayerData.CostLv(1);
         Assert.Equal(1, PlayerData.Level);
         PlayerData.Level = pk - 2;
         PlayerData.CostLv(3);

@@ -1,5 +1,6 @@
 using Mirelle.Engine.Assets;
 using Mirelle.Game;
+using Mirelle.Tests;
 
 namespace Mirelle.Game.Tests.Data;
 
@@ -7,13 +8,14 @@ namespace Mirelle.Game.Tests.Data;
 public sealed class TableTests : IDisposable
 {
     private readonly GameData _data = new();
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "mirelle-tablefix-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _rootFolder = new("tablefix", create: false);
+    private string _root => _rootFolder.Path;
 
     public void Dispose()
     {
         _data.Dispose();
         BuiltInResources.Root = GameData.ShippedRoot;
-        if (Directory.Exists(_root)) Directory.Delete(_root, true);
+        _rootFolder.Dispose();
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Mirelle.Game.Tests.Dress;
 internal sealed class DressWorld : IDisposable
 {
     public const int Shirt = 149060002, DefaultShirt = 149060001;
-    public const int Jeans = 149080002, DefaultPants = 149080001;
+    public const int Jeans = 149080002, DefaultPants = 149080004;
     public const int Coat = 149070001, Skirt = 149090001, Hat = 149110001, Shoes = 149100001, Hair = 149020001;
 
     public GameHarness Game { get; }

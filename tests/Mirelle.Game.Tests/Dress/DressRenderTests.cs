@@ -5,6 +5,7 @@ using Mirelle.Engine.Bundles;
 using Mirelle.Engine.Capture;
 using Mirelle.Engine.Rendering;
 using Mirelle.Engine.Skeletal;
+using Mirelle.Tests;
 
 namespace Mirelle.Game.Tests.Dress;
 
@@ -71,7 +72,7 @@ public class DressRenderTests
     [Fact]
     public void TheBodyWearsThreeSuitsOfPackedClothing()
     {
-        string temp = Path.Combine(Path.GetTempPath(), "mirelle-dress-render-" + Guid.NewGuid().ToString("N"));
+        string temp = new TempFolder("dress-render", create: false).Path;
         try
         {
             var items = PackFixtures(temp);

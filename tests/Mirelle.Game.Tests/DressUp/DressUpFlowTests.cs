@@ -291,7 +291,7 @@ public class DressUpFlowTests
         var before = new Dictionary<int, int>(w.Worn);
         var dialog = AffirmPanel.Ins;
         dialog.SetShow(item.id, before);
-        w.Host.Step(0.6f);
+        w.Game.World.AwaitSlideIn();
         Assert.Equal(DressUpWorld.Text("1303") + item.Cost, dialog.hintText!.Text);
         Assert.True(dialog.goldBtn!.Interactable);
         int diamonds = PlayerData.Diamond;
@@ -313,7 +313,7 @@ public class DressUpFlowTests
         PlayerData.Diamond = 0;
         var item = GlobalExcelData.dressUpExcelData.items!.First(d => d.Cost > 0);
         AffirmPanel.Ins.SetShow(item.id, w.Worn);
-        w.Host.Step(0.6f);
+        w.Game.World.AwaitSlideIn();
         Assert.False(AffirmPanel.ins!.goldBtn!.Interactable);
         Assert.NotNull(AffirmPanel.ins.goldImage!.Material);
         w.Tap("AffirmPanel/panel/ItemScroll/bg/goldBtn");

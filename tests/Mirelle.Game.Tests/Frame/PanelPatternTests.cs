@@ -73,3 +73,50 @@ public class PanelPatternTests
         Assert.Equal(1, p.Fans);
     }
 }
+
+/// <summary>The load-once and the two hide styles on the game's real panels.</summary>
+[Collection("engine")]
+public class PanelLifetimeTests
+{
+    private static UiBase Open(string panel) => panel switch
+    {
+        "UiSetting" => UiSetting.Ins,
+        "UiGoodDes" => UiGoodDes.Ins,
+        "GrowRewardPanel" => GrowRewardPanel.Ins,
+        "UiDressEnd" => UiDressEnd.Ins,
+        "UiTip" => UiTip.Ins,
+        "AffirmPanel" => AffirmPanel.Ins,
+        _ => throw new ArgumentException(panel),
+    };
+
+    [Theory]
+    [InlineData("UiSetting", "Assets/Brivo/Prefabs/UiSetting", true)]
+    [InlineData("UiGoodDes", "Assets/Brivo/Prefabs/UiGoodDes", true)]
+    [InlineData("GrowRewardPanel", "Assets/Dress/Prefabs/Main/GrowRewardPanel", true)]
+    [InlineData("UiDressEnd", "Assets/Brivo/Prefabs/UiDressEnd", true)]
+    [InlineData("UiTip", "Assets/Brivo/Prefabs/UiTip", false)]
+    [InlineData("AffirmPanel", "Assets/Dress/Prefabs/Brivo/AffirmPanel", false)]
+    public void InsLoadsOnceAndHideUnloadsOrKeepsByStyle(string panel, string path, bool unloads)
+    {
+        using var w = new GameWorld(new GameWorldOptions { Sdk = true }).AtHub();
+        var first = Open(panel);
+        Assert.Same(first, Open(panel));                         // cached: Init ran once
+        Assert.Same(first.obj, UiManager.instance.PanelDic[path]);
+        first.Hide();
+        first.Hide();                                            // a second hide is harmless
+        w.Host.StepFrame();
+        Assert.Equal(!unloads, UiManager.instance.PanelDic.ContainsKey(path));
+        var again = Open(panel);
+        if (unloads)
+        {
+            Assert.NotSame(first, again);
+            Assert.True(first.obj!.IsDestroyed);
+        }
+        else
+        {
+            Assert.Same(first, again);
+            Assert.False(again.obj!.ActiveSelf);                 // still hidden until its SetShow
+        }
+        Assert.Empty(w.Errors);
+    }
+}

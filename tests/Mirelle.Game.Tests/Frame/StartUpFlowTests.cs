@@ -23,7 +23,7 @@ public class StartUpFlowTests
         g.Host.Tap("UiLoading/bt_next");
         Assert.Equal(2, UiLoading.ins?.time ?? 2);
         Assert.True(g.Host.IsActive("UpCanvas/LoadingPanel"));
-        g.Host.Step(2.5f);
+        g.World.AfterTransition();
         Assert.Equal(["open"], order);
         Assert.Null(UiLoading.ins);
         Assert.Null(g.Host.Node("UiLoading"));                   // unloaded, not just hidden
@@ -166,7 +166,7 @@ public class StartUpFlowTests
         {
             g.Host.Tap("UiLoading/bt_next");
             g.Host.Tap("UiLoading/bt_next");
-            g.Host.Step(2.5f);
+            g.World.AfterTransition();
             Assert.Equal(1, opened);
             Assert.Empty(g.Errors);
         }

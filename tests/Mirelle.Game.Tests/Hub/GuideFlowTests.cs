@@ -195,4 +195,27 @@ public class GuideFlowTests : IDisposable
         UiGuideMask.HideGuideBubble();
         Assert.False(item.obj.ActiveSelf);
     }
+
+    [Fact]
+    public void TheLiveShowsTheHandAtItsThirdActionCountsItAndHidesItOnAnAction()
+    {
+        using var s = new Live.SoloLive();
+        s.TapSoloLive();
+        s.TakeTask();
+        s.Dress(0);
+        int before = PlayerData.gametimes[1];
+        s.GoLive();
+        Assert.True(s.Host.RunUntil(() => s.Host.IsActive(Guide + "/handsicon"), 3), "the hand shows");
+        Assert.Equal(before + 1, PlayerData.gametimes[1]);
+        Assert.False(s.Host.IsActive(Guide + "/bg"));                    // no mask over the live
+        var third = OneLiveEndPanel.ins!.actionArr[2].obj!.Transform;
+        Assert.Equal(third.Position + UiGuideMask.HandOffset, Mask.hands!.Transform.Position);
+        var hit = UiSystem.For(s.Host.Scene).Raycast(HeadlessHost.ScreenRect(third.SceneObject).Center);
+        Assert.True(hit != null && hit.Transform.IsChildOf(third));      // the hand does not block it
+        s.Host.Tap(HeadlessHost.ScreenRect(third.SceneObject).Center);
+        s.Host.StepFrame();
+        Assert.False(GuideShown);
+        Assert.True(s.Host.RunUntil(() => s.Host.IsActive(Guide + "/handsicon"), OneLiveEndPanel.GuideDelay + 4), "the hand comes back");
+        Assert.Equal(before + 2, PlayerData.gametimes[1]);
+    }
 }

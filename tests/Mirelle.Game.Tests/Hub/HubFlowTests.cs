@@ -15,8 +15,7 @@ public class HubFlowTests
     private static GameHarness AtHub(string? dataDir = null, bool keep = false)
     {
         var g = new GameHarness(dataDir: dataDir) { KeepData = keep };
-        g.TapPlay();
-        g.Host.Step(0.6f);                                       // the slide-in has ended
+        g.World.AtHub();
         return g;
     }
 
@@ -38,8 +37,7 @@ public class HubFlowTests
         EaseUse.SetGlobleData(DressAssetsPath.MainBodyData, saved);
         EaseUse.SetGlobleData("name", "Rosalind");
         EaseUse.SetGlobleData("iconindex", 5);
-        g.TapPlay();
-        g.Host.Step(0.6f);
+        g.World.AtHub();
 
         var hub = UiMain._ins!;
         Assert.NotNull(hub);

@@ -201,6 +201,15 @@ public class SoloLiveFlowTests
         using var s = new SoloLive();
         s.TapSoloLive();
         s.TakeTask();
+        // The tip button shows the task again; closing it leaves the player dressing.
+        s.Host.Tap("DressPanel/leftPanel/tipBtn");
+        s.Host.Step(0.6f);
+        Assert.Equal(SoloLive.Text(s.Level.LanguageID.ToString()), s.Host.LabelText("TaskWindows/hintText"));
+        s.Host.Tap("TaskWindows/clickBtn");
+        s.Host.Step(0.5f);
+        Assert.Null(TaskWindows.ins);
+        Assert.True(s.Host.IsActive("DressPanel/rightPanel/pkBtn"));
+
         s.Host.Tap("DressPanel/rightPanel/pkBtn");
         s.Host.Step(0.5f);
         Assert.True(UiBubble.ins!.GuideItem!.isuse, "the refusal bubble");

@@ -102,6 +102,24 @@ public sealed class PkDuelFlowTests : IDisposable
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.NotNull(UiLiveEnd.ins);
         Assert.False(PlayerData.isadnextcase);
+
+        // The plain reward, the gift box and back to the hub, richer, with the duel unloaded.
+        int fans0 = PlayerData.Fans, dia0 = PlayerData.Diamond;
+        Assert.True(Host.RunUntil(() => Host.IsTappable("UiLiveEnd/DownRoot/Bt_No"), 8));
+        w.CloseInterstitial();
+        Host.Tap("UiLiveEnd/DownRoot/Bt_No");
+        Assert.True(Host.RunUntil(() => UiGift.ins != null && UiLiveEnd.ins == null, 8));
+        w.CloseInterstitial();
+        Assert.Null(Host.Node(Duel));
+        Assert.True(PlayerData.Fans > fans0);
+        Assert.True(PlayerData.Diamond > dia0);
+        Assert.True(Host.RunUntil(() => Host.IsTappable("UiGift/Bt_Next"), 8));
+        Host.Tap("UiGift/Bt_Next");
+        Assert.True(Host.RunUntil(() => UiMain._ins is { IsAlive: true } h && h.SceneObject.ActiveSelf, 6));
+        Host.Step(0.6f);
+        Assert.Equal(PlayerData.Fans.ToString(), Host.LabelText("UiMain/RoleItem/CoinItem/value"));
+        Assert.Equal(PlayerData.Diamond.ToString(), Host.LabelText("UiMain/CoinItem/value"));
+        Assert.Equal(1f, GameTime.TimeScale);
         Assert.Empty(w.Game.Errors);
     }
 

@@ -1,4 +1,5 @@
 using Mirelle.Engine.Bundles;
+using Mirelle.Tests;
 
 namespace Mirelle.Game.Tests.Resources;
 
@@ -14,7 +15,8 @@ public sealed class BundleFolder : IDisposable
     public static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAQAAAACCAYAAAB/qH1jAAAAEklEQVR4nGP4z8DwHxkzoAsAAA8hD/EEN8afAAAAAElFTkSuQmCC");
 
-    public string Dir { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mirelle-bundles-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("bundles", create: false);
+    public string Dir => _dir.Path;
     public readonly List<(string Bundle, List<BundleEntry> Assets, string[] Deps)> Bundles = new();
     /// <summary>Resource dependency records: the resource, then its dependencies (n = 1 + count).</summary>
     public readonly List<(string Resource, string[] Deps)> DependencyRecords = new();
@@ -93,6 +95,6 @@ public sealed class BundleFolder : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using Mirelle.Engine.Assets;
 using Mirelle.Engine.Bundles;
 using Mirelle.Game.Resources;
+using Mirelle.Tests;
 
 namespace Mirelle.Game.Tests.Resources;
 
@@ -8,7 +9,8 @@ namespace Mirelle.Game.Tests.Resources;
 public sealed class LoaderTests : IDisposable
 {
     readonly BundleFolder _folder;
-    readonly string _streaming = Path.Combine(Path.GetTempPath(), "mirelle-sa-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _streamingFolder = new("sa", create: false);
+    string _streaming => _streamingFolder.Path;
     readonly string _saved = Loader.StreamingAssetsPath;
 
     public LoaderTests()
@@ -24,7 +26,7 @@ public sealed class LoaderTests : IDisposable
     {
         Loader.Reset();
         Loader.StreamingAssetsPath = _saved;
-        Directory.Delete(_streaming, true);
+        _streamingFolder.Dispose();
     }
 
     [Fact]

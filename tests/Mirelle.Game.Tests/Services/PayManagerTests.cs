@@ -230,4 +230,35 @@ public class PayManagerTests
             Assert.DoesNotContain(p.W.Logs, l => l.Contains("Exception", StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void OrderParametersKeepTheirKeysAndHideTheDescriptionWhenTheConfigurationPrices()
+    {
+        var byConfig = new PayParam("g1", "u1", "c1");
+        var byCaller = new PayParam("g2", 600, "600 gems", "u2", "c2");
+        string[] keys = ["id", "price", "payDesc", "payCode", "userdata", "giftId", "giftType", "giftNum", "giftPrice", "levelId",
+            "tokenType", "custom", "payPush", "userId", "isUseConfig", "extParams"];
+        Assert.Equal(keys, byConfig.ToDic().Keys);
+        Assert.Equal(("g2", "600", "600 gems", "c2", "0", "1"), (byCaller.ToDic()["id"], byCaller.ToDic()["price"], byCaller.ToDic()["payDesc"],
+            byCaller.ToDic()["userdata"], byCaller.ToDic()["isUseConfig"], byCaller.ToDic()["giftNum"]));
+        byConfig._payDesc = "set but not sent";
+        using var config = JsonDocument.Parse(byConfig.ToJson());
+        Assert.Equal("", config.RootElement.GetProperty("payDesc").GetString());
+        Assert.Equal("1", config.RootElement.GetProperty("isUseConfig").GetString());
+        using var caller = JsonDocument.Parse(byCaller.ToJson());
+        Assert.Equal(600, caller.RootElement.GetProperty("price").GetInt32());
+        Assert.Equal("600 gems", caller.RootElement.GetProperty("payDesc").GetString());
+    }
+
+    [Theory]
+    [InlineData("{\"ID\":3,\"price\":600,\"code\":\"c\",\"desc\":\"d\"}", 3)]
+    [InlineData("", null)]
+    [InlineData("{\"ID\":\"three\"}", null)]
+    public void FeeItemsAreReadFromTheNativeText(string text, int? id)
+    {
+        using var w = new SdkWorld();
+        var bridge = NativeBridge.FindClass(AndroidBridge.BridgeClassName)!;
+        bridge.Static("getDefaultFeeItem", _ => text);
+        Assert.Equal(id, PayManager.Instance.GetDefaultFeeItem(3)?.ID);
+    }
 }
