@@ -19,6 +19,8 @@ public static class DressRoutes
 
 /// <summary>The dress-up screen: category tabs, the item grid, the character's change effects and zoom, and
 /// reset / random / save (free dressing) or the task box and go-live button (solo-live dressing).</summary>
+[BackKey("leftPanel/backBtn")]
+[HotKey(Key.S, "rightPanel/saveBtn", Control = true)]
 public sealed class DressPanel : UiBase
 {
     public static string LoadPath = DressAssetsPath.DressPanel;

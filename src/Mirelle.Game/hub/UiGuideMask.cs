@@ -10,6 +10,7 @@ namespace Mirelle.Game;
 /// <summary>The first-run guide: the screen darkened except a round hole over the hub button to press, a guide
 /// bubble, and a working copy of the button above the dark; or, without the dark, a pulsing hand at a control.
 /// Hidden, not unloaded, between steps.</summary>
+[BackKey]
 public sealed class UiGuideMask : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiGuideMask";

@@ -9,7 +9,8 @@ namespace Mirelle.Game;
 
 /// <summary>The main hub: the dressed character in her chosen pose, the profile header, the diamond counter and a
 /// button to every activity. It exists only while shown: <see cref="Hide"/> unloads it.</summary>
-public sealed class UiMain : UiBase
+[BackKey(Root = true)]
+public sealed class UiMain : UiBase, IBackKeyHandler
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiMain";
     public static UiMain? _ins;
@@ -345,6 +346,14 @@ public sealed class UiMain : UiBase
             var pick = chats[GameRandom.Range(0, chats.Length)];
             if (int.TryParse(pick, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var chatId)) ShowPoseLine(chatId);
         }
+    }
+
+    /// <summary>The back key folds the pose drawer first; with it folded the hub is a root screen.</summary>
+    public bool OnBackKey()
+    {
+        if (ActionRoot is not { ActiveSelf: true } || ActionAni == null || ActionAni.Transform.LocalScale.Y < 1) return false;
+        ClickAction();
+        return true;
     }
 
     public void ClickAction()

@@ -8,6 +8,7 @@ namespace Mirelle.Game;
 
 /// <summary>The solo live itself: fifteen seconds on air, the action bar at the bottom; every action makes her
 /// pose and brings fans, the audience chats and gifts, and at zero the result opens.</summary>
+[BackKey]
 public sealed class OneLiveEndPanel : UiBase
 {
     public static string LoadPath = DressAssetsPath.OneLiveEndPanel;

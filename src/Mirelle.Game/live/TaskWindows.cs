@@ -9,6 +9,7 @@ namespace Mirelle.Game;
 
 /// <summary>The solo-live task: a viewer's request with the box reward. It closes on a tap or by itself; closed
 /// from the pre-live room it sends the player to dress for the task.</summary>
+[BackKey("clickBtn")]
 public sealed class TaskWindows : UiBase
 {
     public static string LoadPath = DressAssetsPath.TaskWindows;

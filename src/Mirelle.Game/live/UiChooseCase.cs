@@ -11,6 +11,7 @@ namespace Mirelle.Game;
 /// <summary>The case choice before a duel: the two streamer headers cross, the VS pops, the carousel of case cards
 /// spins and lands on the player's current case. Start (or 6 s of waiting) opens the versus intro; change moves on
 /// three cases and spins again. Unloaded when the duel starts.</summary>
+[BackKey]
 public sealed class UiChooseCase : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiChooseCase";

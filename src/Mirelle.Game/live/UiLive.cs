@@ -12,6 +12,8 @@ namespace Mirelle.Game;
 /// of three options at half game speed; the player's pick dresses her at once, the AI picks another option after a
 /// thinking time (or misses), and the step's points and fans are added. After the last step the higher total wins
 /// (a tie goes to the player), both speak, their score badges rise and the result screen takes over.</summary>
+[BackKey("return")]
+[HotKey(Key.Digit1, "ChooseRoot/Choose0"), HotKey(Key.Digit2, "ChooseRoot/Choose1"), HotKey(Key.Digit3, "ChooseRoot/Choose2")]
 public sealed class UiLive : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLive";

@@ -10,6 +10,7 @@ namespace Mirelle.Game;
 
 /// <summary>The duel's result screen: win or lose title, the winner in her duel picks, the fan and diamond rewards
 /// and a bouncing multiplier that a rewarded video turns into extra diamonds; then the gift box.</summary>
+[BackKey("DownRoot/Bt_No")]
 public sealed class UiLiveEnd : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLiveEnd";

@@ -5,6 +5,7 @@ namespace Mirelle.Game;
 
 /// <summary>The duel's pause prompt: the duel runs on at half speed behind it; resume, or leave to the hub without
 /// any reward or settlement. It is hidden, not unloaded, between openings.</summary>
+[BackKey("panel/bt_next")]
 public sealed class UiPKTip : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiPKTip";
