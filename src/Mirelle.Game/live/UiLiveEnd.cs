@@ -368,7 +368,8 @@ public sealed class UiLiveEnd : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
+        // A panel left behind by an earlier scene only drops its static.
+        if (obj == null || !obj.IsAlive) { Unload(ref ins); return; }
         CorvelSDKControl.Instance.CloseYsAd();
         isplay = false;
         Unload(ref ins);

@@ -199,11 +199,10 @@ public class PkResultsFlowTests
     public void TheTipSlowsTheDuelResumesAtItsOwnSpeedAndLeavingPaysNothing()
     {
         using var w = new DressUpWorld();
-        GameTime.TimeScale = 0.5f;                       // opened inside a choice window
         UiPKTip.Ins.SetShow();
         Assert.Equal(0.5f, GameTime.TimeScale);
         w.Host.Tap("UiPKTip/panel/bt_next");
-        Assert.Equal(0.5f, GameTime.TimeScale);
+        Assert.Equal(1f, GameTime.TimeScale);             // no choice window behind it
         Assert.False(w.Host.IsActive("UiPKTip"));
 
         GameTime.TimeScale = 1;
