@@ -35,6 +35,9 @@ public static class InputState
     /// <summary>The primary pointer went down during this frame.</summary>
     public static bool PointerPressedThisFrame { get; private set; }
 
+    /// <summary>Unscaled time of the primary pointer's last press or release (-infinity before any).</summary>
+    public static float LastPointerTime { get; private set; } = float.NegativeInfinity;
+
     public static bool GetKey(Key k) => Held.Contains(k);
     public static bool GetKeyDown(Key k) => Pressed.Contains(k);
     public static bool GetKeyUp(Key k) => Released.Contains(k);
@@ -59,7 +62,7 @@ public static class InputState
 
     public static void PointerDown(int id, Vector2 screen)
     {
-        if (id == 0) { PointerPosition = screen; PointerHeld = true; PointerPressedThisFrame = true; }
+        if (id == 0) { PointerPosition = screen; PointerHeld = true; PointerPressedThisFrame = true; LastPointerTime = GameTime.UnscaledTime; }
         Router?.PointerDown(id, screen);
     }
 
@@ -71,7 +74,7 @@ public static class InputState
 
     public static void PointerUp(int id, Vector2 screen)
     {
-        if (id == 0) { PointerPosition = screen; PointerHeld = false; }
+        if (id == 0) { PointerPosition = screen; PointerHeld = false; LastPointerTime = GameTime.UnscaledTime; }
         Router?.PointerUp(id, screen);
     }
 
@@ -89,6 +92,6 @@ public static class InputState
 
     internal static void Reset()
     {
-        Held.Clear(); EndFrame(); PointerHeld = false; PointerPosition = default; Router = null;
+        Held.Clear(); EndFrame(); PointerHeld = false; PointerPosition = default; Router = null; LastPointerTime = float.NegativeInfinity;
     }
 }
