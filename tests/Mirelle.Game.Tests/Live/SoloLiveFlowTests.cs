@@ -170,7 +170,7 @@ public class SoloLiveFlowTests
         Assert.Equal(BaseOutfit(), s.Main.spineData.DressBodyDataDic);
         Assert.Equal(BaseOutfit(), DressData.Instance.MainBodyDataDic);
         Assert.Equal(BaseOutfit(), EaseUse.GetGlobleData(DressAssetsPath.MainBodyData, new Dictionary<int, int>()));
-        Assert.Equal(PlayerData.name, s.Host.LabelText("OneLivePanel/roleItem/textname"));
+        Assert.Equal(UiSetting.ShownName(PlayerData.name), s.Host.LabelText("OneLivePanel/roleItem/textname"));
         Assert.True(UiBubble.ins!.bubbleItems.Any(b => b.isuse), "the level's bubble over her");
         Assert.True(s.Host.IsActive("UiSpeakToast"), "the audience chats");
 

@@ -67,7 +67,7 @@ public sealed class PkDuelFlowTests : IDisposable
         Assert.Null(UiMain._ins);                              // the hub is unloaded behind the curtain
         Assert.Equal(3, GameOnlyTime.instance!.gametypeid);
         Assert.NotEqual(-1, PlayerData.BeginPlayNub);
-        Assert.Equal(PlayerData.name, Host.LabelText(Case + "/Role0/textname"));
+        Assert.Equal(UiSetting.ShownName(PlayerData.name), Host.LabelText(Case + "/Role0/textname"));
         Assert.False(string.IsNullOrEmpty(Host.LabelText(Case + "/Role1/textname")));
 
         Assert.True(Host.RunUntil(() => Host.IsActive(Case + "/OtherRoot/Bt_Play"), 6));
