@@ -58,25 +58,35 @@ public sealed class DressTools : SingleTon<DressTools>
         t.ScaleTo(s, ZoomTime).SetEase(Ease.InOutQuart).OnComplete(call);
     }
 
+    // The solo-live stand in the same space: a little smaller and lower than on the hub, so she stands on the room's
+    // floor with her feet clear of the live's action bar and her head clear of the header (phone and tablet).
+    public const float SoloLiveY = -100f, SoloLiveScale = 0.888889f;
+
     public static void PlayOneDressBodyScale(int type, Action? call)
     {
         var t = MainBody();
         if (t == null) return;
-        t.LocalPosition = new Vector3(t.LocalPosition.X, -100, t.LocalPosition.Z);
-        t.LocalScale = new Vector3(0.888889f, 0.888889f, 0.888889f);
+        t.LocalPosition = new Vector3(t.LocalPosition.X, SoloLiveY, t.LocalPosition.Z);
+        t.LocalScale = new Vector3(SoloLiveScale, SoloLiveScale, SoloLiveScale);
     }
 
     /// <summary>Photo framing in the space of the stand she is on in the hub: raised so her shoes clear the
-    /// background row, her hair still inside the picture.</summary>
+    /// background row, her hair still inside the picture. The tablet layout shows her larger, so there she is
+    /// also made a little smaller.</summary>
     public const float CutY = 170f, CutScale = 1f;
+    public const float CutPadY = 120f, CutPadScale = 0.86f;
+
+    public static (float Y, float Scale) CutFraming() =>
+        UiManager.instance is { IsAlive: true, IsPad: true } ? (CutPadY, CutPadScale) : (CutY, CutScale);
 
     public static void PlayCutBodyScale(int type, Action? call)
     {
         if (type != 0) return;
         var t = MainBody();
         if (t == null) return;
-        t.LocalMoveYTo(CutY, 0.2f).SetEase(Ease.InOutQuart);
-        t.ScaleTo(CutScale, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
+        var (y, scale) = CutFraming();
+        t.LocalMoveYTo(y, 0.2f).SetEase(Ease.InOutQuart);
+        t.ScaleTo(scale, 0.2f).SetEase(Ease.InOutQuart).OnComplete(call);
     }
 
     /// <summary>Pops a dialog in (see <see cref="PanelMotion.OpenDialog"/>).</summary>

@@ -8,6 +8,7 @@ namespace Mirelle.Game;
 
 /// <summary>The dress result: the outfit score, one to three prizes (doubled by a video), the two-stage dress
 /// progress towards two milestone items; collecting grants everything and completes the save.</summary>
+[BackKey("Root/Bt_No")]
 public sealed class UiDressEnd : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiDressEnd";

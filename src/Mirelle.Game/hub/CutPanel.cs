@@ -11,6 +11,7 @@ namespace Mirelle.Game;
 
 /// <summary>Photo mode: six poses, a row of backgrounds, the eye pair that hides and restores the interface, and
 /// the shutter that takes the picture and opens the preview. Destroyed and unloaded when it closes.</summary>
+[BackKey("cutPanel/closeBtn", "leftPanel/closeBtn")]
 public sealed class CutPanel : UiBase
 {
     public static string LoadPath = "Assets/Dress/Prefabs/Main/CutPanel";
@@ -130,7 +131,7 @@ public sealed class CutPanel : UiBase
         var stand = DressData.Instance.GetSpine()?.GetTransform()?.Parent;
         if (stand?.Parent?.Find("shadow") is not { } shadow) return;
         shadowRest ??= shadow.LocalPosition.Y;
-        float y = shadowRest.Value + (up ? DressTools.CutY * stand.LocalScale.Y : 0);
+        float y = shadowRest.Value + (up ? DressTools.CutFraming().Y * stand.LocalScale.Y : 0);
         shadow.LocalMoveYTo(y, up ? 0.2f : 0.5f).SetEase(Ease.InOutQuart);
     }
 
@@ -163,8 +164,24 @@ public sealed class CutPanel : UiBase
         if (id == actionID) return;
         actionID = id;
         AnalyticsControllerClient.AnalyticsClickAction(id);
-        DressData.Instance.GetSpine()?.SetAnimationForLive(id, false, false);
+        var spine = DressData.Instance.GetSpine();
+        if (spine != null)
+        {
+            spine.SetAnimationForLive(id, false, false);
+            if (spine.AnimationState.GetCurrent(0) is { } entry) StartRoutine(HoldPose(spine, entry));
+        }
         foreach (var a in actionArr) a.Refresh(actionID);
+    }
+
+    /// <summary>Share of a pose's length where she holds it: past the move into it, before the move back.</summary>
+    public const float PoseHold = 0.65f;
+
+    // The pose plays once and stays at its held moment, so the picture can catch it.
+    private static IEnumerator HoldPose(SpinePeoPleItem spine, Mirelle.Engine.Skeletal.TrackEntry entry)
+    {
+        bool Current() => ReferenceEquals(spine.AnimationState.GetCurrent(0), entry);
+        yield return Wait.Until(() => !Current() || entry.TrackTime >= entry.Duration * PoseHold);
+        if (Current()) entry.TimeScale = 0;
     }
 
     public void ChooseBg(int index)
@@ -320,8 +337,10 @@ public sealed class CutPanel : UiBase
                 ins.ChooseAction(FirstPose + 2);
                 ins.ChooseBg(3);
                 if (arg == "hidden") ins.CutHide();
-                if (arg is "preview" or "saved") ins.ClickShot();
-                if (arg == "saved") Tween.DelayedCall(1.5f, () => ins?.saveImage?.SavePhoto());
+                if (arg is not ("preview" or "saved")) return;
+                // The shutter once she holds the pose; the save once the preview is up.
+                Tween.DelayedCall(1.6f, () => ins?.ClickShot());
+                if (arg == "saved") Tween.DelayedCall(3.2f, () => ins?.saveImage?.SavePhoto());
             });
         }
     }

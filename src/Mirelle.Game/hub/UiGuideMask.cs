@@ -10,6 +10,7 @@ namespace Mirelle.Game;
 /// <summary>The first-run guide: the screen darkened except a round hole over the hub button to press, a guide
 /// bubble, and a working copy of the button above the dark; or, without the dark, a pulsing hand at a control.
 /// Hidden, not unloaded, between steps.</summary>
+[BackKey]
 public sealed class UiGuideMask : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiGuideMask";
@@ -35,18 +36,11 @@ public sealed class UiGuideMask : UiBase
     /// so the fingertip touches it).</summary>
     public static readonly Vector3 HandOffset = new(40, -40, 0);
 
-    /// <summary>Whether the screen a hub step leads to is in the game. A step whose screen is missing is not
-    /// offered (its <c>guideindex</c> stays, so it comes once the screen is there).</summary>
+    /// <summary>Whether the screen a hub step leads to can open. A step that cannot is not offered (its
+    /// <c>guideindex</c> stays, so it comes once the screen can). Every step's screen is in the game.</summary>
     public static Func<int, bool> StepReady = DefaultStepReady;
 
-    public static bool DefaultStepReady(int step) => step switch
-    {
-        2 => ScreenBuilt("UiChooseCase"),
-        5 => ScreenBuilt("OneLivePanel"),
-        _ => true,
-    };
-
-    private static bool ScreenBuilt(string panel) => typeof(UiGuideMask).Assembly.GetType("Mirelle.Game." + panel) != null;
+    public static bool DefaultStepReady(int step) => true;
 
     /// <summary>The three masked steps: bubble row, the hub button, the analytics hook and <c>guideindex</c> after.</summary>
     private static (int Bubble, Func<UiMain, Button?> Button, Action Hook, int After)? Masked(int step) => step switch

@@ -9,6 +9,7 @@ namespace Mirelle.Game;
 
 /// <summary>The result of a solo live: the streamer in her outfit under the winner title, the fans earned and the
 /// diamond reward, with a bouncing multiplier that a rewarded video applies.</summary>
+[BackKey("DownRoot/Bt_No")]
 public sealed class LiveEndPanel : UiBase
 {
     public static string LoadPath = DressAssetsPath.LiveEndPanel;
@@ -220,6 +221,7 @@ public sealed class LiveEndPanel : UiBase
             UiGift.Ins.SetShow(PlayerData.Fans, f);
             OneLiveEndPanel.HubPeople()?.SetActive(true);
             if (OneLiveEndPanel.ins is { IsAlive: true } live && !live.SceneObject.IsDestroyed) live.Hide();
+            if (UiLive.ins is { IsAlive: true } duel && !duel.SceneObject.IsDestroyed) duel.Hide();
             DressTools.PlayMainBodyScale(-1, null);
             AdsController.ShowBanner();
         });

@@ -86,7 +86,7 @@ public class PhotoFlowTests : IDisposable
         Assert.Equal([true, false], Panel.bgArr.Take(2).Select(b => b.check!.ActiveSelf));
         Assert.Equal((100f, -100f, 360f), (Panel.left!.AnchoredPosition.X, Panel.right!.AnchoredPosition.X, Panel.bgRect!.AnchoredPosition.Y));
         Assert.False(g.Host.IsActive(Cut + "/mb"));
-        Assert.Equal(DressTools.CutY, DressData.Instance.GetSpine()!.GetTransform()!.LocalPosition.Y, 1);
+        Assert.Equal(DressTools.CutFraming(), (DressData.Instance.GetSpine()!.GetTransform()!.LocalPosition.Y, DressData.Instance.GetSpine()!.GetTransform()!.LocalScale.X));
 
         // A pose plays once; the same pose again does not restart it.
         g.Host.Tap(Poses + "action7");
@@ -97,6 +97,9 @@ public class PhotoFlowTests : IDisposable
         g.Host.Step(0.1f);
         g.Host.Tap(Poses + "action7");
         Assert.Same(entry, DressData.Instance.GetSpine()!.AnimationState.GetCurrent(0));
+        g.Host.Step(entry.Duration + 1);                          // she holds the pose for the picture
+        Assert.Same(entry, DressData.Instance.GetSpine()!.AnimationState.GetCurrent(0));
+        Assert.Equal(entry.Duration * CutPanel.PoseHold, entry.TrackTime, 1);
 
         // A background shows as the common background; the same one again changes nothing.
         g.Host.Tap(Bgs + "bg3/bg");

@@ -196,6 +196,22 @@ public class SoloLiveFlowTests
     }
 
     [Fact]
+    public void TheModeChoosersSoloButtonOpensTheRoomWithTheHubSlidAway()
+    {
+        using var s = new SoloLive();
+        UiChooseStep.Ins.SetShow();
+        s.Host.Step(0.6f);
+        s.Host.Tap("UiChooseStep/Border/Bt_one");
+        Assert.Equal(2, GameOnlyTime.instance.gametypeid);
+        Assert.True(s.Host.RunUntil(() => OneLivePanel.ins is { IsAlive: true }, 5));
+        s.Host.Step(1f);
+        Assert.True(((RectTransform)s.Host.Node("UiMain/ButtonRoot")!.Transform).AnchoredPosition.Y < 0, "the hub's buttons slid below the screen");
+        Assert.Null(UiChooseStep.ins);
+        s.TakeTask();
+        Assert.Empty(s.W.Errors);
+    }
+
+    [Fact]
     public void GoLiveIsRefusedWithABubbleUntilTheTaskIsMetThenTheLiveCountsDownToTheResult()
     {
         using var s = new SoloLive();
@@ -250,10 +266,14 @@ public class SoloLiveFlowTests
         s.GoLive();
         s.Host.Step(1f);
         var actions = s.LiveActions;
+        // Untouched, the guide's hand points at the third action; an action puts it away for 5 s.
+        bool Hand() => UiGuideMask.ins is { IsAlive: true } g && g.hands!.SceneObject.ActiveInHierarchy;
+        Assert.True(Hand());
 
         int before = PlayerData.Fans;
         s.Host.Tap(actions[0]);
         Assert.Equal(before + perAction, PlayerData.Fans);
+        Assert.False(Hand());
         Assert.True(OneLiveEndPanel.ins!.isAction);
         string pose = s.Main.AnimationState.GetCurrent(0)!.AnimationName;
         Assert.NotEqual("live_idle", pose);
@@ -268,6 +288,8 @@ public class SoloLiveFlowTests
         before = PlayerData.Fans;
         s.Host.Tap(actions[1]);
         Assert.Equal(before + perAction, PlayerData.Fans);
+        s.Host.Step(OneLiveEndPanel.GuideDelay + 0.1f);
+        Assert.True(Hand());
         Assert.Empty(s.W.Errors);
     }
 

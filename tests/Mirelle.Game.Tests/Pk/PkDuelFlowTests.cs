@@ -135,7 +135,26 @@ public sealed class PkDuelFlowTests : IDisposable
         Assert.True(Host.RunUntil(() => !cs.IsSpinning && Host.IsActive(Case + "/OtherRoot/Bt_Play"), 5));
         Assert.Equal(1, cs.CurUseCase);
         Assert.Equal(1, cs.MapList[cs.CurAniIndex].Case);
+        Assert.Equal(max, cs.MapList[(cs.CurAniIndex + 3) % 4].Case);     // the card before case 1 is the last case
+        cs.MapList[0].SetCase(max + 1);
+        Assert.Equal(1, cs.MapList[0].Case);
         Assert.Equal(DressUpWorld.Text(GlobalExcelData.pKLevelExcelData.GetTitleID(1).ToString()), Host.LabelText(Case + "/OtherRoot/HeadRoot/value"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(999)]
+    public void ASavedLevelWithoutARowStartsOverAtLevelOne(int saved)
+    {
+        PlayerData.Level = saved;
+        var cs = ToCaseScreen();
+        Assert.Equal(1, cs.CurUseCase);
+        Host.Tap(Case + "/OtherRoot/Bt_Play");
+        Assert.True(Host.RunUntil(() => UiLive.ins is { IsAlive: true }, 5));
+        Assert.Equal(1, UiLive.ins!.LiveCase);
+        Assert.Equal(2, PlayerData.Level);
+        Assert.Empty(w.Game.Errors);
     }
 
     [Theory]
@@ -201,6 +220,9 @@ public sealed class PkDuelFlowTests : IDisposable
         {
             Assert.Equal(live.pkData.PkList[0][expected], live.OwnChooseDress[0]);
             Assert.Equal(live.pkData.PkSourceList[0][expected] + bonus, live.OwnSource);
+            bool liked = live.pkData.PkFanceList[0][expected] >= 11;   // the audience's reaction to the pick
+            Assert.Equal(liked, Host.IsActive(Duel + "/likeEmoji"));
+            Assert.Equal(!liked, Host.IsActive(Duel + "/noEmoji"));
         }
     }
 
