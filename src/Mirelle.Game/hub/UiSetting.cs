@@ -345,4 +345,12 @@ public sealed class UiSetting : UiBase
     public void ClickFreedback() => CorvelSDKControl.Instance.OpenUserAgreement();
 
     public void ClickClose() => Hide();
+
+    /// <summary>Review route: the settings with the keys card open.</summary>
+    [ReviewRoute("keys")]
+    private static void OpenKeys(string arg)
+    {
+        Ins.SetShow();
+        ins?.ClickKeys();
+    }
 }
