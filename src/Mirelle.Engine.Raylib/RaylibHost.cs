@@ -91,9 +91,9 @@ public sealed class RaylibHost : Host, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("cannot open a window (is there a display?)");
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Clipboard.Current = new RaylibClipboard();
         _windowedW = RL.GetScreenWidth(); _windowedH = RL.GetScreenHeight();
         if (options.FullScreen) ToggleFullScreen();
+        Clipboard.Current = new RaylibClipboard();
         Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         _renderer.Init();
         if (options.PerfReport > 0)

@@ -110,6 +110,7 @@ public static class InputState
 
     internal static void Reset()
     {
-        Held.Clear(); EndFrame(); PointerHeld = false; PointerPosition = default; HoverPosition = null; Router = null; LastPointerTime = float.NegativeInfinity;
+        Held.Clear(); EndFrame(); PointerHeld = false; PointerPosition = default; HoverPosition = null; Router = null;
+        LastPointerTime = float.NegativeInfinity;
     }
 }

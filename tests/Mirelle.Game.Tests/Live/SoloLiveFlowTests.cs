@@ -308,6 +308,9 @@ public class SoloLiveFlowTests
         SubscriptionData.isVip = vip;
         s.ToResult();
         var end = LiveEndPanel.ins!;
+        // The message ad shows under the result; the reward area sits above it.
+        Assert.True(CorvelData.isOpenYSAD);
+        Assert.Equal(LiveEndPanel.AboveMessageAd, ((RectTransform)s.Host.Node("LiveEndPanel/DownRoot")!.Transform).AnchoredPosition.Y);
         Assert.Equal(vip, s.Host.IsActive("LiveEndPanel/DownRoot/AddItem1/vip"));
         Assert.Equal("100", s.Host.LabelText("LiveEndPanel/DownRoot/AddItem1/txt0"));
 
