@@ -22,6 +22,8 @@ public sealed class WindowOptions
     public float QuitAfter { get; set; }
     /// <summary>Run this many seconds, print the performance report and quit (0 = off).</summary>
     public float PerfReport { get; set; }
+    /// <summary>Start in full screen (a borderless window over the monitor).</summary>
+    public bool FullScreen { get; set; }
 }
 
 /// <summary>The frame loop in a real window: a resizable portrait window (F11 toggles full screen), mouse as the
@@ -37,6 +39,12 @@ public sealed class RaylibHost : Host, IDisposable
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
         (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
         (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Zero, Key.Digit0), (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6), (KeyboardKey.Seven, Key.Digit7),
+        (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Nine, Key.Digit9),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.S, Key.S), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
     ];
 
     private readonly WindowOptions _options;
@@ -51,6 +59,15 @@ public sealed class RaylibHost : Host, IDisposable
     private float _overlayNext;
     private double _overlayFrames, _overlayMs;
     private long _overlayLast = System.Diagnostics.Stopwatch.GetTimestamp();
+    private Vector2? _hover;
+    private bool _handCursor;
+    private int _windowedW, _windowedH;
+
+    /// <summary>True while the window covers the monitor (F11).</summary>
+    public bool IsFullScreen { get; private set; }
+
+    /// <summary>The window's size when not full screen (what to reopen it with).</summary>
+    public (int Width, int Height) WindowedSize => (_windowedW, _windowedH);
 
     /// <summary>Frame figures of this run (see <see cref="WindowOptions.PerfReport"/>).</summary>
     public FrameStats Stats { get; } = new();
@@ -74,9 +91,16 @@ public sealed class RaylibHost : Host, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("cannot open a window (is there a display?)");
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        _windowedW = RL.GetScreenWidth(); _windowedH = RL.GetScreenHeight();
+        if (options.FullScreen) ToggleFullScreen();
+        Clipboard.Current = new RaylibClipboard();
         Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         _renderer.Init();
-        if (options.PerfReport > 0) RaylibRenderer.CountFill = true;
+        if (options.PerfReport > 0)
+        {
+            RaylibRenderer.CountFill = true;
+            Stats.WarmupSeconds = options.PerfReport / 2;   // the second half of the run is the steady part
+        }
         _renderer.Fonts.AddPreloadFromFolder(BuiltInResources.Root);
         Renderer = _renderer;
         FrameCapture.Grabber = RaylibRenderer.Grab;
@@ -106,6 +130,7 @@ public sealed class RaylibHost : Host, IDisposable
             Stats.EndFrame(RaylibRenderer.FrameBatches, RaylibRenderer.FrameQuads, RaylibRenderer.FrameTextureSwitches,
                 RaylibRenderer.FrameFill / Math.Max(1, Screen.Width * Screen.Height), RaylibRenderer.FrameDeferred);
             if (_overlay) UpdateOverlay();
+            UpdateCursor();
             code = AfterFrame();
         }
         if (_options.PerfReport > 0) Console.WriteLine(Stats.Report());
@@ -118,7 +143,7 @@ public sealed class RaylibHost : Host, IDisposable
     {
         if (_options.ScreenshotPath is { } path)
         {
-            if (_shot == null && GameTime.UnscaledTime >= _options.ScreenshotAfter) _shot = FrameCapture.RequestFullScreen();
+            if (_shot == null && GameTime.UnscaledTime >= _options.ScreenshotAfter) _shot = FrameCapture.RequestWindow();
             else if (_shot is { Done: true, Image: { } img })
             {
                 try
@@ -143,12 +168,27 @@ public sealed class RaylibHost : Host, IDisposable
         return 0;
     }
 
+    /// <summary>Full screen on or off; the windowed size comes back when it goes off.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!IsFullScreen) { _windowedW = RL.GetScreenWidth(); _windowedH = RL.GetScreenHeight(); }
+        RL.ToggleBorderlessWindowed();
+        IsFullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
     protected override void PollInput()
     {
-        if (RL.IsWindowResized()) Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (RL.IsWindowResized())
+        {
+            Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            if (!IsFullScreen) { _windowedW = RL.GetScreenWidth(); _windowedH = RL.GetScreenHeight(); }
+        }
         SetFocus(RL.IsWindowFocused());
 
         var m = RL.GetMousePosition();
+        Vector2? hover = RL.IsCursorOnScreen() ? m : null;
+        if (hover != _hover) { _hover = hover; InputState.Hover(hover); }
         if (RL.IsMouseButtonPressed(MouseButton.Left) && !_mouseDown)
         {
             _mouseDown = true;
@@ -176,11 +216,7 @@ public sealed class RaylibHost : Host, IDisposable
             RaylibRenderer.CountFill = _overlay;
             if (!_overlay) _renderer.OverlayText = null;
         }
-        if (RL.IsKeyPressed(KeyboardKey.F11))
-        {
-            RL.ToggleBorderlessWindowed();
-            Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        }
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         int c;
         while ((c = RL.GetCharPressed()) != 0)
         {
@@ -188,6 +224,15 @@ public sealed class RaylibHost : Host, IDisposable
             var s = char.ConvertFromUtf32(c);
             foreach (var ch in s) InputState.Type(ch);
         }
+    }
+
+    /// <summary>A hand over anything that clicks.</summary>
+    private void UpdateCursor()
+    {
+        bool hand = _hover != null && Mirelle.Engine.UI.UiSystem.Current.HoversClickable;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>F3: fps, frame time, batches and overdraw, refreshed four times a second.</summary>

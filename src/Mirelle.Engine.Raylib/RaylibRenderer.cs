@@ -124,7 +124,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _scissors.Clear();
         _currentShader = "default";
         float fbw = RL.GetRenderWidth(), fbh = RL.GetRenderHeight();
-        _cutScreen = new System.Numerics.Vector3(fbw / Math.Max(1, screenWidth), fbh / Math.Max(1, screenHeight), fbh);
+        _cutScreen = new System.Numerics.Vector3(fbw / Math.Max(1, Screen.WindowWidth), fbh / Math.Max(1, Screen.WindowHeight), fbh);
+        // A boxed view: the bars first, then the scene moved into the view and kept inside it.
+        _origin = Screen.ViewOrigin;
+        _boxed = Screen.Boxed;
+        if (_boxed)
+        {
+            DrawBars();
+            ApplyScissor(new Rect(0, 0, screenWidth, screenHeight));
+        }
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(_origin.X, _origin.Y, 0);
 
         var verts = list.Vertices;
         var idx = list.Indices;
@@ -170,12 +180,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawCommandKind.PopScissor:
                     if (_scissors.Count > 0) _scissors.Pop();
                     if (_scissors.Count > 0) ApplyScissor(_scissors.Peek());
+                    else if (_boxed) ApplyScissor(new Rect(0, 0, screenWidth, screenHeight));
                     else RL.EndScissorMode();
                     break;
             }
         }
-        if (_scissors.Count > 0) RL.EndScissorMode();
+        if (_scissors.Count > 0 || _boxed) RL.EndScissorMode();
         UseShader(null);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
         if (OverlayText is { } overlay)
         {
             RL.DrawRectangle(6, 6, 300, 26, new Raylib_cs.Color(0, 0, 0, 150));
@@ -192,8 +205,47 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.EndDrawing();
     }
 
+    /// <summary>The backdrop stretched to cover the window and darkened, and a soft shadow along the view's sides.</summary>
+    private void DrawBars()
+    {
+        float ww = Screen.WindowWidth, wh = Screen.WindowHeight;
+        if (Screen.Backdrop is { } tex && TextureId(tex) is var id && id != NotYet)
+        {
+            var uv = Screen.BackdropUv;
+            float tw = tex.Width * uv.Width, th = tex.Height * uv.Height;
+            // Cover: the picture's shorter side fits, the rest is cut evenly.
+            float scale = MathF.Max(ww / Math.Max(1f, tw), wh / Math.Max(1f, th));
+            float cw = ww / scale / Math.Max(1f, tex.Width), ch = wh / scale / Math.Max(1f, tex.Height);
+            float u0 = uv.X + (uv.Width - cw) * 0.5f, v0 = uv.Y + (uv.Height - ch) * 0.5f;
+            var c = EColor.White;
+            Span<DrawVertex> q =
+            [
+                new(new Vector2(0, 0), new Vector2(u0, v0), c), new(new Vector2(ww, 0), new Vector2(u0 + cw, v0), c),
+                new(new Vector2(ww, wh), new Vector2(u0 + cw, v0 + ch), c), new(new Vector2(0, wh), new Vector2(u0, v0 + ch), c),
+            ];
+            DrawTriangles(id, q, [0, 1, 2, 0, 2, 3]);
+        }
+        var shade = new Raylib_cs.Color((byte)20, (byte)12, (byte)24, B(Math.Clamp(Screen.BackdropShade, 0f, 1f)));
+        RL.DrawRectangle(0, 0, (int)ww, (int)wh, shade);
+        // A shadow falling off the view's sides onto the bars.
+        var v = Screen.ViewRect;
+        const int Soft = 28;
+        var dark = new Raylib_cs.Color(0, 0, 0, 90);
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        if (v.X > 0) RL.DrawRectangleGradientH((int)v.X - Soft, 0, Soft, (int)wh, clear, dark);
+        if (v.XMax < ww) RL.DrawRectangleGradientH((int)v.XMax, 0, Soft, (int)wh, dark, clear);
+        Rlgl.DrawRenderBatchActive();
+        _lastTexture = uint.MaxValue;
+    }
+
+    private static Vector2 _origin;
+    private static bool _boxed;
+
+    /// <summary>Scissor rects come in view pixels; the view may sit inside a larger window.</summary>
     private static void ApplyScissor(Rect r)
     {
+        r = new Rect(r.X + _origin.X, r.Y + _origin.Y, r.Width, r.Height);
+        if (_boxed) r = r.Intersect(Screen.ViewRect);
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
         FrameBatches++;
@@ -220,6 +272,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void SetHole(System.Numerics.Vector4 hole)
     {
         Rlgl.DrawRenderBatchActive();
+        hole.X += _origin.X; hole.Y += _origin.Y;
         RL.SetShaderValue(_cutout, _cutHoleLoc, hole, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_cutout, _cutScreenLoc, _cutScreen, ShaderUniformDataType.Vec3);
     }
@@ -352,7 +405,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             ? UploadChain(t.Name, t.Width, t.Height, p.Chain, p.Levels)
             : Upload(t.Name, t.Width, t.Height, BleedTransparent(t.Pixels, t.Width, t.Height));
         t.RendererHandle = tex;
-        _uploadedSinceCollect += (long)t.Width * t.Height * 6;
+        NoteUpload((long)t.Width * t.Height * 6);
         t.ReleasePixels();
         t.Unloaded += a =>
         {
@@ -456,13 +509,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Bytes uploaded since the last collection. Upload data is large and short-lived: once a screen's
     /// burst of uploads is over, one compacting collection hands that memory back instead of letting it pile up.</summary>
-    private long _uploadedSinceCollect;
+    private static long _uploadedSinceCollect;
+
+    /// <summary>Counts short-lived upload data (pixels, mip chains, glyph atlases) towards the next collection.</summary>
+    internal static void NoteUpload(long bytes) => _uploadedSinceCollect += bytes;
     private int _quietFrames;
 
     private void CollectAfterUploadBurst()
     {
         if (_uploadedMs > 0) { _quietFrames = 0; return; }
-        if (_uploadedSinceCollect < 24L << 20 || ++_quietFrames < 30) return;
+        if (_uploadedSinceCollect < 8L << 20 || ++_quietFrames < 30) return;
         _uploadedSinceCollect = 0;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -485,7 +541,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         try
         {
             // The frame buffer may be larger than the logical screen (high-DPI).
-            float sx = (float)img.Width / Screen.Width, sy = (float)img.Height / Screen.Height;
+            // The rect is in window pixels (see FrameCapture.Service).
+            float sx = (float)img.Width / Screen.WindowWidth, sy = (float)img.Height / Screen.WindowHeight;
             int x0 = (int)(r.X * sx), y0 = (int)(r.Y * sy);
             int w = Math.Max(1, Math.Min(img.Width - x0, (int)(r.Width * sx)));
             int h = Math.Max(1, Math.Min(img.Height - y0, (int)(r.Height * sy)));

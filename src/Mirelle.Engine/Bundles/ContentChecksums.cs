@@ -92,22 +92,40 @@ public sealed class ContentChecksums
         }
     }
 
-    /// <summary>Checks the bytes of a file read from the folder; files outside it or not listed pass.</summary>
-    public void Verify(string path, byte[] bytes)
+    // Files already found whole in this process, by path, size and write time.
+    readonly HashSet<(string, long, DateTime)> _verified = new();
+
+    /// <summary>Checks a file of the folder as it is on disk, once per process (bundles read their assets lazily, so
+    /// the file is hashed as a stream rather than through bytes kept in memory).</summary>
+    public void VerifyFile(string path)
     {
         var full = Path.GetFullPath(path);
-        if (!full.StartsWith(Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return;
-        var rel = full[(Folder.Length + 1)..].Replace(Path.DirectorySeparatorChar, '/');
-        if (rel == FileName) return;
-        if (!_files.ContainsKey(rel)) throw DamagedContentException.Fail(full, $"{full}: the file is not in the content checksum list");
-        Check(full, rel, bytes);
+        if (Relative(full) is not { } rel) return;
+        var info = new FileInfo(full);
+        if (!info.Exists) throw DamagedContentException.Fail(full, $"{full}: the file is missing");
+        var key = (full, info.Length, info.LastWriteTimeUtc);
+        lock (_verified) if (_verified.Contains(key)) return;
+        if (!_files.TryGetValue(rel, out var want)) throw DamagedContentException.Fail(full, $"{full}: the file is not in the content checksum list");
+        if (info.Length != want.Size) throw DamagedContentException.Fail(full, $"{full}: {info.Length} bytes, {want.Size} expected");
+        string hash;
+        try
+        {
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            hash = Convert.ToHexStringLower(SHA256.HashData(stream));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw DamagedContentException.Fail(full, $"{full}: cannot read ({e.Message})", e);
+        }
+        if (!string.Equals(hash, want.Hash, StringComparison.Ordinal))
+            throw DamagedContentException.Fail(full, $"{full}: the contents do not match the content checksum list");
+        lock (_verified) _verified.Add(key);
     }
 
-    void Check(string full, string rel, byte[] bytes)
+    string? Relative(string full)
     {
-        var (size, hash) = _files[rel];
-        if (bytes.Length != size) throw DamagedContentException.Fail(full, $"{full}: {bytes.Length} bytes, {size} expected");
-        if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(bytes)), hash, StringComparison.Ordinal))
-            throw DamagedContentException.Fail(full, $"{full}: the contents do not match the content checksum list");
+        if (!full.StartsWith(Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        var rel = full[(Folder.Length + 1)..].Replace(Path.DirectorySeparatorChar, '/');
+        return rel == FileName ? null : rel;
     }
 }

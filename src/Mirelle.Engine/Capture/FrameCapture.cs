@@ -7,10 +7,12 @@ namespace Mirelle.Engine.Capture;
 /// A routine can yield it and read <see cref="Image"/> afterwards.</summary>
 public sealed class CaptureRequest : IWait
 {
-    internal CaptureRequest(Rect rect) { Rect = rect; }
+    internal CaptureRequest(Rect rect, bool window) { Rect = rect; Window = window; }
 
-    /// <summary>Screen pixels, y down.</summary>
+    /// <summary>Screen (view) pixels, y down; window pixels when <see cref="Window"/>.</summary>
     public Rect Rect { get; }
+    /// <summary>The whole window, bars beside a boxed view included.</summary>
+    public bool Window { get; }
     public bool Done { get; internal set; }
     /// <summary>The captured pixels (RGBA, rows top to bottom); null until done.</summary>
     public Texture2D? Image { get; internal set; }
@@ -24,7 +26,7 @@ public static class FrameCapture
     private static readonly List<CaptureRequest> Pending = new();
     private static Host? _hookedHost;
 
-    /// <summary>Set by the window host: reads a screen rect of the frame just drawn (RGBA, rows top to bottom).</summary>
+    /// <summary>Set by the window host: reads a rect of the frame just drawn, in window pixels (RGBA, rows top to bottom).</summary>
     public static Func<Rect, Texture2D>? Grabber { get; set; }
 
     public static int PendingCount => Pending.Count;
@@ -32,8 +34,15 @@ public static class FrameCapture
     /// <summary>Asks for a screen rectangle (clamped to the screen) at the end of this frame.</summary>
     public static CaptureRequest Request(Rect screenRect)
     {
-        var r = ClampToScreen(screenRect);
-        var req = new CaptureRequest(r);
+        return Add(new CaptureRequest(Clamp(screenRect, Screen.Width, Screen.Height), false));
+    }
+
+    /// <summary>The whole window as drawn, with the bars of a boxed view (screenshots).</summary>
+    public static CaptureRequest RequestWindow() =>
+        Add(new CaptureRequest(new Rect(0, 0, Screen.WindowWidth, Screen.WindowHeight), true));
+
+    private static CaptureRequest Add(CaptureRequest req)
+    {
         Pending.Add(req);
         if (Grabber == null && Host.Current is { } h && _hookedHost != h)
         {
@@ -53,16 +62,16 @@ public static class FrameCapture
         Pending.Clear();
         foreach (var req in batch)
         {
-            try { req.Image = grab(req.Rect); }
+            try { req.Image = grab(req.Window ? req.Rect : Screen.ViewToWindow(req.Rect)); }
             catch (Exception e) { Log.Error($"frame capture failed: {e.Message}"); req.Image = BlankGrab(req.Rect); }
             req.Done = true;
         }
     }
 
-    private static Rect ClampToScreen(Rect r)
+    private static Rect Clamp(Rect r, int width, int height)
     {
         float x0 = MathF.Max(0, MathF.Floor(r.X)), y0 = MathF.Max(0, MathF.Floor(r.Y));
-        float x1 = MathF.Min(Screen.Width, MathF.Ceiling(r.XMax)), y1 = MathF.Min(Screen.Height, MathF.Ceiling(r.YMax));
+        float x1 = MathF.Min(width, MathF.Ceiling(r.XMax)), y1 = MathF.Min(height, MathF.Ceiling(r.YMax));
         if (x1 - x0 < 1 || y1 - y0 < 1) return new Rect(0, 0, 1, 1);
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }

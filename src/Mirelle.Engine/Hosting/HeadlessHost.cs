@@ -46,12 +46,15 @@ public sealed class HeadlessHost : Host
         return true;
     }
 
-    // ---- input, applied at the start of the next frame like real input
+    // ---- input, applied at the start of the next frame like real input. Points are window pixels: the same as
+    // screen pixels unless the view is boxed (Screen.MinAspect), then Screen.ViewToWindow of a drawn point.
 
     public void PointerDown(Vector2 screen, int id = 0) => _pendingInput.Enqueue(() => InputState.PointerDown(id, screen));
     public void PointerMove(Vector2 screen, int id = 0) => _pendingInput.Enqueue(() => InputState.PointerMove(id, screen));
     public void PointerUp(Vector2 screen, int id = 0) => _pendingInput.Enqueue(() => InputState.PointerUp(id, screen));
     public void Wheel(Vector2 screen, float delta) => _pendingInput.Enqueue(() => InputState.Wheel(screen, delta));
+    /// <summary>A mouse resting at a window point (null: it left the window).</summary>
+    public void Hover(Vector2? window) => _pendingInput.Enqueue(() => InputState.Hover(window));
 
     /// <summary>Press and release at a screen point, a frame apart.</summary>
     public void Tap(Vector2 screen, int id = 0)
@@ -67,7 +70,17 @@ public sealed class HeadlessHost : Host
     {
         var o = Node(path) ?? throw new InvalidOperationException($"no node \"{path}\"");
         if (!o.ActiveInHierarchy) throw new InvalidOperationException($"node \"{path}\" is inactive");
-        Tap(ScreenRect(o).Center);
+        Tap(Screen.ViewToWindow(ScreenRect(o).Center));
+    }
+
+    /// <summary>Presses a key while another is held (Control+S).</summary>
+    public void KeyChord(Key modifier, Key key)
+    {
+        _pendingInput.Enqueue(() => InputState.KeyDown(modifier));
+        StepFrame();
+        KeyPress(key);
+        _pendingInput.Enqueue(() => InputState.KeyUp(modifier));
+        StepFrame();
     }
 
     /// <summary>A drag from one point to another over a number of frames.</summary>

@@ -14,7 +14,8 @@ public abstract class Host
         InputState.Reset();
         NativeMessages.Clear();
         TweenManager.Clear();
-        Screen.SetSize(screenWidth, screenHeight);
+        Screen.Reset(screenWidth, screenHeight);
+        UI.UiKeys.Reset();
         Scene = new Scene();
         Scene.Active = Scene;
         Current = this;
@@ -74,5 +75,6 @@ public abstract class Host
         QuitRequested = true;
     }
 
+    /// <summary>The window's new size in pixels (the view follows, see <see cref="Screen"/>).</summary>
     public void Resize(int width, int height) => Screen.SetSize(width, height);
 }

@@ -27,6 +27,39 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public bool IsPressed => _pressed;
 
+    /// <summary>The mouse rests on it (or the keyboard focus is on it): it grows a little, a colour-tint button tints.</summary>
+    public bool IsLit => _lit;
+    public bool HasKeyFocus => _keyFocus;
+    public float LitScale { get; set; } = 1.05f;
+    public Color LitColor { get; set; } = new(0.92f, 0.92f, 0.92f, 1f);
+    /// <summary>The target's tint while the keyboard focus is on it, so the focus shows on any button.</summary>
+    public Color KeyFocusColor { get; set; } = new(1f, 0.86f, 0.93f, 1f);
+
+    private bool _lit, _keyFocus;
+    private Vector3 _scaleBeforeLit, _litScale;
+
+    internal void SetLit(bool lit)
+    {
+        if (lit && !IsInteractable()) lit = false;
+        if (lit == _lit) return;
+        _lit = lit;
+        if (Transition != ButtonTransition.Scale || _pressed) { ApplyTint(); return; }
+        if (lit)
+        {
+            _scaleBeforeLit = Transform.LocalScale;
+            _litScale = _scaleBeforeLit * LitScale;
+            Transform.LocalScale = _litScale;
+        }
+        else if (Transform.LocalScale == _litScale) Transform.LocalScale = _scaleBeforeLit; // unless a tween took over
+        ApplyTint();
+    }
+
+    internal void SetKeyFocus(bool focus)
+    {
+        _keyFocus = focus;
+        ApplyTint();
+    }
+
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
     public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(SceneObject);
 
@@ -68,20 +101,28 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         ApplyTint();
     }
 
-    protected override void OnDisable() => Release();
+    protected override void OnDisable()
+    {
+        Release();
+        SetLit(false);
+        if (_keyFocus) SetKeyFocus(false);
+    }
 
     protected internal override void LateUpdate()
     {
+        if (_lit && !IsInteractable()) SetLit(false);
         if (Transition == ButtonTransition.ColorTint || !IsInteractable()) ApplyTint();
-        else if (Target is { } g && g.Tint != Color.White && !_pressed) g.Tint = Color.White;
+        else if (Target is { } g && g.Tint != RestColor && !_pressed) g.Tint = RestColor;
     }
+
+    private Color RestColor => _keyFocus ? KeyFocusColor : Color.White;
 
     private void ApplyTint()
     {
         var g = Target;
         if (g == null) return;
         if (!IsInteractable()) g.Tint = Transition == ButtonTransition.ColorTint ? DisabledColor : Color.White;
-        else if (Transition == ButtonTransition.ColorTint) g.Tint = _pressed ? PressedColor : Color.White;
-        else g.Tint = Color.White;
+        else if (Transition == ButtonTransition.ColorTint) g.Tint = _pressed ? PressedColor : _keyFocus ? KeyFocusColor : _lit ? LitColor : Color.White;
+        else g.Tint = RestColor;
     }
 }

@@ -89,7 +89,11 @@ public sealed class Canvas : Component, ISceneDrawer, IScreenSpace, IRequiresRec
         _registered = false;
     }
 
-    protected internal override void Update() => UpdateLayout();
+    protected internal override void Update()
+    {
+        UpdateLayout();
+        if (_registered && _scene != null) UiSystem.For(_scene).TickHover();
+    }
 
     /// <summary>Refits the canvas rect to the screen. Cheap when nothing changed; every reader of canvas geometry calls it.</summary>
     public void UpdateLayout()

@@ -142,6 +142,43 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         SetContentPosition(pos);
     }
 
+    /// <summary>Scrolls just enough (within the ends) that the target, a rect inside the content, is in view.</summary>
+    public void ScrollIntoView(RectTransform target, float margin = 12f)
+    {
+        if (Content == null) return;
+        var view = ViewRect;
+        var vr = view.Rect;
+        Span<Vector2> c = stackalloc Vector2[4];
+        target.GetWorldCorners(c);
+        Matrix3x2.Invert(view.WorldMatrix, out var inv);
+        Vector2 tMin = new(float.MaxValue), tMax = new(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Vector2.Transform(c[i], inv);
+            tMin = Vector2.Min(tMin, p); tMax = Vector2.Max(tMax, p);
+        }
+        var d = Vector2.Zero;
+        if (Vertical)
+        {
+            if (tMax.Y + margin > vr.YMax) d.Y = vr.YMax - tMax.Y - margin;
+            else if (tMin.Y - margin < vr.YMin) d.Y = vr.YMin - tMin.Y + margin;
+        }
+        if (Horizontal)
+        {
+            if (tMin.X - margin < vr.XMin) d.X = vr.XMin - tMin.X + margin;
+            else if (tMax.X + margin > vr.XMax) d.X = vr.XMax - tMax.X - margin;
+        }
+        if (d == Vector2.Zero) return;
+        // From the viewport's space into the space the content moves in.
+        var world = Vector2.TransformNormal(d, view.WorldMatrix);
+        var parent = Content.Parent ?? Transform;
+        Matrix3x2.Invert(parent.WorldMatrix, out var pinv);
+        var pos = Content.AnchoredPosition + Vector2.TransformNormal(world, pinv);
+        _velocity = Vector2.Zero;
+        if (MovementType != ScrollMovement.Unrestricted) pos += OffsetFor(pos - Content.AnchoredPosition);
+        SetContentPosition(pos);
+    }
+
     // ---- motion
 
     protected internal override void LateUpdate()

@@ -38,6 +38,36 @@ public sealed class UiSystem
     /// <summary>True in the frame after the primary pointer went down (what touch effects react to).</summary>
     public bool PointerWentDown => _downFrame == GameTime.FrameCount;
 
+    // ---- the resting mouse: which click target it is over, refreshed once a frame by the canvases
+
+    private int _hoverFrame = -1, _hoverRaycastFrame = -1000;
+    private Vector2? _hoverAt;
+    private Button? _litButton;
+
+    /// <summary>The object under the resting mouse that takes clicks (a button or any click handler), or null.</summary>
+    public SceneObject? Hovered { get; private set; }
+
+    /// <summary>True when the resting mouse is over something that clicks (the window shows a hand cursor).</summary>
+    public bool HoversClickable => Hovered != null && (Hovered.GetComponent<Button>() is not { } b || b.IsInteractable());
+
+    internal void TickHover()
+    {
+        int frame = GameTime.FrameCount;
+        if (frame == _hoverFrame) return;
+        _hoverFrame = frame;
+        var at = InputState.HoverPosition;
+        // Panels move under a still mouse, so look again now and then even when it has not moved.
+        if (at == _hoverAt && frame - _hoverRaycastFrame < 6) return;
+        _hoverAt = at;
+        _hoverRaycastFrame = frame;
+        Hovered = at is { } p ? OwnerOf<IPointerClickHandler>(Raycast(p)?.SceneObject) : null;
+        var lit = Hovered?.GetComponent<Button>();
+        if (lit == _litButton) return;
+        if (_litButton != null && _litButton.IsAlive) _litButton.SetLit(false);
+        _litButton = lit;
+        lit?.SetLit(true);
+    }
+
     internal void AddCanvas(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);

@@ -7,6 +7,7 @@ using Mirelle.Engine.UI;
 namespace Mirelle.Game;
 
 /// <summary>Unlock confirmation for one item: pay its diamonds or watch a video; closing puts the outfit back.</summary>
+[BackKey("panel/ItemScroll/bg/clsoeBtn", "clickBtn")]
 public sealed class AffirmPanel : UiBase
 {
     public static string LoadPath = DressAssetsPath.AffirmPanel;

@@ -19,6 +19,8 @@ public static class DressRoutes
 
 /// <summary>The dress-up screen: category tabs, the item grid, the character's change effects and zoom, and
 /// reset / random / save (free dressing) or the task box and go-live button (solo-live dressing).</summary>
+[BackKey("leftPanel/backBtn")]
+[HotKey(Key.S, "rightPanel/saveBtn", Control = true)]
 public sealed class DressPanel : UiBase
 {
     public static string LoadPath = DressAssetsPath.DressPanel;
@@ -72,6 +74,8 @@ public sealed class DressPanel : UiBase
         tipBtn = BindButton("leftPanel/tipBtn", TipBtnCallBack);
         resetBtn = BindButton("rightPanel/resetBtn", ResetBtnCallBack);
         randomBtn = BindButton("rightPanel/randomBtn", RandomBtnCallBack);
+        BindButton("rightPanel/codeCopyBtn", OutfitCode.CopyCurrent);
+        BindButton("rightPanel/codePasteBtn", () => OutfitCode.PasteToCurrent());
         saveBtn = BindButton("rightPanel/saveBtn", SaveBtnCallBack);
         pkBtn = BindButton("rightPanel/pkBtn", OneLiveEndCallBack);
         TypeScroll = Bind<ScrollRect>("panel/DressType");
@@ -482,11 +486,11 @@ public sealed class DressPanel : UiBase
         var dd = DressData.Instance;
         if (!dd.isGameOver())
         {
-            if (pkBtn != null) SoloLiveGuide.ShowBubble(666, liveBtn.GetBubblePos(), pkBtn.Transform.Parent!);
+            if (pkBtn != null) UiGuideMask.GuideBubbleAt(666, liveBtn.GetBubblePos(), pkBtn.Transform.Parent!);
             return;
         }
         dd.SaveDressBody();
-        SoloLiveGuide.HideBubble();
+        UiGuideMask.HideGuideBubble();
         SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         AdsController.PlayInsertAd("回直播间插屏");
         PlayEndAni(() => LoadingPanel.Ins.SetShow(Hide, () =>

@@ -8,6 +8,7 @@ namespace Mirelle.Game;
 
 /// <summary>The dress result: the outfit score, one to three prizes (doubled by a video), the two-stage dress
 /// progress towards two milestone items; collecting grants everything and completes the save.</summary>
+[BackKey("Root/Bt_No")]
 public sealed class UiDressEnd : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiDressEnd";
@@ -29,7 +30,7 @@ public sealed class UiDressEnd : UiBase
     private const float PopFrom = 0.6f, PopTime = 0.35f;
     private const float PrizePopTime = 0.3f, PrizePopDelay = 0.25f, PrizePopStagger = 0.08f;
     // The collect button sits under the prize rows: one row, or two once a video doubled the prizes.
-    private static readonly Vector3 GetButtonOneRow = new(0, -612, 0), GetButtonTwoRows = new(0, -779, 0);
+    private static readonly Vector3 GetButtonOneRow = new(0, -590, 0), GetButtonTwoRows = new(0, -590, 0);
     private const int PrizesPerRow = 3;
 
     public Image?[] CenterIcon = new Image?[4];

@@ -8,6 +8,7 @@ using Mirelle.Engine.UI;
 namespace Mirelle.Game;
 
 /// <summary>The star-rating prompt: five stars open the store page; coming back to the app pays the reward suit.</summary>
+[BackKey("Root/Bt_Close", "Bt_Hide")]
 public sealed class UiGoodDes : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiGoodDes";

@@ -28,6 +28,7 @@ public static class GameScene
 
     public static void Build()
     {
+        new SceneObject("DesktopFrame").AddComponent<DesktopFrame>();   // first: the view's shape decides the layout
         var main = SceneObject.CreateUI("Canvas");
         main.AddComponent<Canvas>().SortOrder = 0;
         var scaler = main.AddComponent<CanvasScaler>();

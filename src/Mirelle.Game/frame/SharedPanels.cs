@@ -33,6 +33,7 @@ public sealed class UiCommBg : UiBase
 }
 
 /// <summary>The tip dialog: its texts come from the template; the buttons run the stored actions.</summary>
+[BackKey("bt_ok")]
 public sealed class UiTip : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiTip";

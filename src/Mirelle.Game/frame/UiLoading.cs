@@ -7,6 +7,7 @@ using Mirelle.Engine.UI;
 namespace Mirelle.Game;
 
 /// <summary>The title screen: a pulsing play button over floating images.</summary>
+[BackKey(Root = true)]
 public sealed class UiLoading : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLoading";
@@ -94,6 +95,7 @@ public static class UiMainEntry
 
 /// <summary>The loading transition: a curtain fades in with a streak, caches are cleared, Close then Open run,
 /// and the curtain fades out.</summary>
+[BackKey]
 public sealed class LoadingPanel : UiBase
 {
     public static string LoadPath = "Assets/Dress/Prefabs/Main/LoadingPanel";

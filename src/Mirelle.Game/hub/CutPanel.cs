@@ -11,6 +11,7 @@ namespace Mirelle.Game;
 
 /// <summary>Photo mode: six poses, a row of backgrounds, the eye pair that hides and restores the interface, and
 /// the shutter that takes the picture and opens the preview. Destroyed and unloaded when it closes.</summary>
+[BackKey("cutPanel/closeBtn", "leftPanel/closeBtn")]
 public sealed class CutPanel : UiBase
 {
     public static string LoadPath = "Assets/Dress/Prefabs/Main/CutPanel";

@@ -5,6 +5,7 @@ using Mirelle.Engine.UI;
 namespace Mirelle.Game;
 
 /// <summary>The flash that presents a new suit: darken, a burst, a white flash under which the reward panel opens.</summary>
+[BackKey]
 public sealed class GrowCutPanel : UiBase
 {
     public static string LoadPath = DressAssetsPath.GrowCutPanel;

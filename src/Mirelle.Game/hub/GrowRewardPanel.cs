@@ -4,6 +4,7 @@ using Mirelle.Engine.UI;
 namespace Mirelle.Game;
 
 /// <summary>Shows a character in a newly obtained suit until the player taps.</summary>
+[BackKey("bg")]
 public sealed class GrowRewardPanel : UiBase
 {
     public static string LoadPath = DressAssetsPath.GrowRewardPanel;

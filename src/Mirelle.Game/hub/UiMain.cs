@@ -9,7 +9,8 @@ namespace Mirelle.Game;
 
 /// <summary>The main hub: the dressed character in her chosen pose, the profile header, the diamond counter and a
 /// button to every activity. It exists only while shown: <see cref="Hide"/> unloads it.</summary>
-public sealed class UiMain : UiBase
+[BackKey(Root = true)]
+public sealed class UiMain : UiBase, IBackKeyHandler
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiMain";
     public static UiMain? _ins;
@@ -347,6 +348,14 @@ public sealed class UiMain : UiBase
         }
     }
 
+    /// <summary>The back key folds the pose drawer first; with it folded the hub is a root screen.</summary>
+    public bool OnBackKey()
+    {
+        if (ActionRoot is not { ActiveSelf: true } || ActionAni == null || ActionAni.Transform.LocalScale.Y < 1) return false;
+        ClickAction();
+        return true;
+    }
+
     public void ClickAction()
     {
         AnalyticsControllerClient.AnalyticsUiOpen("动作");
@@ -456,6 +465,12 @@ public sealed class UiMain : UiBase
     /// opening on the solo-live room, game type 2, and the growth stage recorded.</summary>
     public void GoSoloLive()
     {
+        // From the mode chooser the hub is still in place: its buttons must not stay behind the room.
+        if (!leaving)
+        {
+            leaving = true;
+            UiAni(false, null);
+        }
         AnalyticsControllerClient.AnalyticsUiOpen("直播");
         SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
         LoadingPanel.Ins.SetShow(null, () =>

@@ -9,6 +9,7 @@ namespace Mirelle.Game;
 
 /// <summary>The growth road over the hub: one banner per fan stage along a progress bar. Every reached stage is
 /// earned and its suit unlocked; an earned banner dresses her in the stage's suit. Unloaded on close.</summary>
+[BackKey("UiRoot/Bt_Close")]
 public sealed partial class UiRoad : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiRoad";

@@ -9,6 +9,7 @@ namespace Mirelle.Game;
 
 /// <summary>The shop of whole suits, one card per DressShop row: bought with diamonds (price above 100) or with that
 /// many rewarded videos; an owned suit dresses her at once. Opened over the hub or the dress-up screen; unloaded on close.</summary>
+[BackKey("UiRoot/Bt_Close")]
 public sealed partial class UiShop : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiShop";

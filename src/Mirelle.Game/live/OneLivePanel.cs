@@ -7,6 +7,7 @@ namespace Mirelle.Game;
 
 /// <summary>The pre-live room of a solo live: the streamer in her base outfit before the level's backdrop, the
 /// audience chatting, then the task window and off to dressing for the task.</summary>
+[BackKey]
 public sealed class OneLivePanel : UiBase
 {
     public static string LoadPath = DressAssetsPath.OneLivePanel;

@@ -11,6 +11,7 @@ namespace Mirelle.Game;
 /// <summary>The case choice before a duel: the two streamer headers cross, the VS pops, the carousel of case cards
 /// spins and lands on the player's current case. Start (or 6 s of waiting) opens the versus intro; change moves on
 /// three cases and spins again. Unloaded when the duel starts.</summary>
+[BackKey]
 public sealed class UiChooseCase : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiChooseCase";
@@ -88,6 +89,13 @@ public sealed class UiChooseCase : UiBase
     {
         Show();
         SoundHelper.Ins.PlaySound("bgm_pk", 1, 1);
+        // A level no row describes (a damaged or older save) would leave the duel without data: start over at 1.
+        if (GlobalExcelData.pKLevelExcelData.GetPKLevelExcelItem(CurCase) == null)
+        {
+            Log.Warning($"PK: saved level {CurCase} has no PKLevel row; starting again at level 1");
+            if (PlayerData.Level == CurCase) PlayerData.Level = 1;
+            CurCase = 1;
+        }
         CurUseCase = CurCase;
         started = false;
         if (bt_starttext != null) bt_starttext.Text = LocalizationManager.GetTranslation("1201");

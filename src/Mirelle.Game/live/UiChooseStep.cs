@@ -6,6 +6,7 @@ using Mirelle.Engine.UI;
 namespace Mirelle.Game;
 
 /// <summary>A small chooser between a solo live and a PK duel, popped over the hub.</summary>
+[BackKey("Border/Bt_Close")]
 public sealed class UiChooseStep : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiChooseStep";

@@ -13,6 +13,7 @@ namespace Mirelle.Game;
 
 /// <summary>The gift box after a live: the new fans fill the bar toward the next growth stage; completing the stage
 /// opens the box and unlocks the stage's suit.</summary>
+[BackKey("Bt_Next")]
 public sealed class UiGift : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiGift";
@@ -204,7 +205,8 @@ public sealed class UiGift : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
+        // A panel left behind by an earlier scene only drops its static.
+        if (obj == null || !obj.IsAlive) { Unload(ref ins); return; }
         Unload(ref ins);
     }
 }

@@ -9,6 +9,7 @@ namespace Mirelle.Game;
 
 /// <summary>The versus intro between the case choice and the duel: two halves close in, the headers collide, the VS
 /// flashes; at its midpoint the duel opens underneath, then the halves part and the intro unloads.</summary>
+[BackKey]
 public sealed class UiLiveBgin : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLiveBgin";

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mirelle.Engine;
+using Mirelle.Engine.UI;
 using Mirelle.Engine.Storage;
 
 namespace Mirelle.Game;
@@ -102,7 +103,7 @@ public sealed class CorvelSDKControl : Component
             m.msgAdClickRTS = [rt];
             return m;
         }
-        c.MsgAds = [Place("T1", 900, 420, 120), Place("T2", 960, 360, 60), Place("T3", 960, 360, 40)];
+        c.MsgAds = [Place("T1", 900, 420, 120), Place("T2", 960, 300, 40), Place("T3", 960, 360, 40)];
         return c;
     }
 
@@ -241,7 +242,8 @@ public sealed class CorvelSDKControl : Component
 
     protected override void Update()
     {
-        if (InputState.GetKeyDown(Key.Escape)) BackKey();
+        // The top panel's own way back; the exit panel on the title and the hub (or with no panel up).
+        if (InputState.GetKeyDown(Key.Escape)) UiKeys.Back(SceneObject.Scene, BackKey);
         float dt = GameTime.DeltaTime;
         if (CorvelData.isPlaying) CorvelData.playTime += dt;
         CorvelData.PlayGameTime += dt;
@@ -364,6 +366,7 @@ public sealed class CorvelSDKControl : Component
 }
 
 /// <summary>The exit panel's behaviour: "no" and close hide it, "yes" quits. The panel frame binds the buttons.</summary>
+[BackKey("noBtn", "Bg/CloseButton")]
 public sealed class MyExitPanel : Component
 {
     protected override void Start()

@@ -111,5 +111,7 @@ public sealed class GameConfig : MonoSingleton<GameConfig>
         runMode = RunMode.Release;
         haveAd = true;
         configUrl = "";
+        AdsSwitch.ResetForTests();
+        AdSpace.ResetForTests();
     }
 }

@@ -12,6 +12,7 @@ public enum SDKInitSuccessType { AfInitSuccess = 0, PayInitSuccess = 1, RewardIn
 
 /// <summary>Diagnostic panel of test builds: which SDK parts started, a moving bar that shows a frozen frame,
 /// the device information in the log, and buttons for vibrations, ads and a test payment.</summary>
+[BackKey("Card/close")]
 public sealed class SDKDebugManager : Component
 {
     public const string LoadPath = "Assets/Brivo/Prefabs/SDKDebugPanel";

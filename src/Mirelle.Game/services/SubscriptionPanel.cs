@@ -6,6 +6,7 @@ using Mirelle.Engine.UI;
 namespace Mirelle.Game;
 
 /// <summary>The VIP offer: week and year subscriptions through the store, restore, and the legal pages.</summary>
+[BackKey("bg/closeBtn")]
 public sealed class SubscriptionPanel : UiBase
 {
     public static string LoadPath = DressAssetsPath.SubscriptionPanel;
