@@ -17,7 +17,8 @@ public sealed class BackKeyAttribute : Attribute
     public bool Root { get; set; }
 }
 
-/// <summary>A panel whose back key needs more than a button: true when it took the key.</summary>
+/// <summary>A component that may take the back key before the panels under it: true when it took it. With a
+/// <see cref="BackKeyAttribute"/> as well it is a panel, and a false answer goes on to the attribute.</summary>
 public interface IBackKeyHandler
 {
     bool OnBackKey();
@@ -39,7 +40,7 @@ public sealed class HotKeyAttribute : Attribute
 public enum BackKeyResult { Clicked, Handled, Blocked, Fallback }
 
 /// <summary>Keyboard use of panels. The top panel is the highest drawn active object that declares its back key
-/// (<see cref="BackKeyAttribute"/> or <see cref="IBackKeyHandler"/>); the back key, hot keys and the arrow-key focus
+/// (<see cref="BackKeyAttribute"/>); the back key, hot keys and the arrow-key focus
 /// all act on it, so a key never reaches a panel under a dialog. The arrow keys move a focus between the top panel's
 /// buttons by where they are drawn, scrolling a scroll view to show the focused one; Enter clicks it.</summary>
 public static class UiKeys
@@ -71,12 +72,21 @@ public static class UiKeys
 
     // ---- the top panel
 
-    /// <summary>The component that declares the top panel, or null when no declared panel is shown.</summary>
+    /// <summary>The component that declares the top panel (with <see cref="BackKeyAttribute"/>), or null when no
+    /// declared panel is shown.</summary>
     public static Component? TopPanel(Scene scene)
     {
-        foreach (var canvas in CanvasesTopFirst(scene))
-            if (TopIn(canvas.Transform) is { } c) return c;
+        foreach (var c in DeclaredTopDown(scene))
+            if (Of(c.GetType()).Back != null) return c;
         return null;
+    }
+
+    /// <summary>Declared components from the top down: panels, and handlers that may take the key first.</summary>
+    private static IEnumerable<Component> DeclaredTopDown(Scene scene)
+    {
+        var found = new List<Component>();
+        foreach (var canvas in CanvasesTopFirst(scene)) Collect(canvas.Transform, found);
+        return found;
     }
 
     private static List<Canvas> CanvasesTopFirst(Scene scene)
@@ -89,17 +99,25 @@ public static class UiKeys
         return order.ConvertAll(x => x.C);
     }
 
-    private static Component? TopIn(Transform t)
+    /// <summary>Declared components of a subtree in top-down drawing order (children above their parent, later
+    /// siblings above earlier ones), stopping below the first panel with a back key: nothing under it counts.</summary>
+    private static bool Collect(Transform t, List<Component> into)
     {
         var o = t.SceneObject;
-        if (!o.ActiveSelf || o.IsDestroyed || Hidden(o)) return null;
+        if (!o.ActiveSelf || o.IsDestroyed || Hidden(o)) return false;
         var kids = t._children;
         for (int i = kids.Count - 1; i >= 0; i--)
-            if (TopIn(kids[i]) is { } c) return c;
+            if (Collect(kids[i], into)) return true;
         var comps = o._components;
         for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i].IsActiveAndEnabled && Of(comps[i].GetType()).IsPanel) return comps[i];
-        return null;
+        {
+            if (!comps[i].IsActiveAndEnabled) continue;
+            var d = Of(comps[i].GetType());
+            if (!d.IsPanel) continue;
+            into.Add(comps[i]);
+            if (d.Back != null) return true;
+        }
+        return false;
     }
 
     /// <summary>Faded out to nothing or scaled to nothing: not shown, whatever its active flag says.</summary>
@@ -116,17 +134,17 @@ public static class UiKeys
     /// declared panel is shown.</summary>
     public static BackKeyResult Back(Scene scene, Action fallback)
     {
-        var top = TopPanel(scene);
-        if (top == null) { fallback(); return BackKeyResult.Fallback; }
-        if (top is IBackKeyHandler h && h.OnBackKey()) return BackKeyResult.Handled;
-        var d = Of(top.GetType());
-        if (d.Back is not { } back) return BackKeyResult.Blocked;
-        if (back.Root) { fallback(); return BackKeyResult.Fallback; }
-        foreach (var path in back.Buttons)
+        foreach (var c in DeclaredTopDown(scene))
         {
-            if (ShownButton(top.Transform, path) is { } b) { b.Click(); return BackKeyResult.Clicked; }
+            if (c is IBackKeyHandler h && h.OnBackKey()) return BackKeyResult.Handled;
+            if (Of(c.GetType()).Back is not { } back) continue;   // a handler that let the key pass
+            if (back.Root) { fallback(); return BackKeyResult.Fallback; }
+            foreach (var path in back.Buttons)
+                if (ShownButton(c.Transform, path) is { } b) { b.Click(); return BackKeyResult.Clicked; }
+            return BackKeyResult.Blocked;
         }
-        return BackKeyResult.Blocked;
+        fallback();
+        return BackKeyResult.Fallback;
     }
 
     private static Button? ShownButton(Transform root, string path)

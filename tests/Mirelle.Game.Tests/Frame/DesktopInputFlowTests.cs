@@ -78,8 +78,8 @@ public class DesktopInputFlowTests
             case "photo": Closes(w, "photo", () => CutPanel.ins); break;
             case "photo preview":
                 Route(w, "photo", "preview");
-                w.Host.Step(1f);
-                Assert.True(CutPanel.ins!.saveImage!.obj!.ActiveInHierarchy);
+                Assert.True(w.Host.RunUntil(() => CutPanel.ins?.saveImage?.obj?.ActiveInHierarchy == true, 6));
+                w.Host.Step(0.5f);
                 Escape(w);                                       // the preview goes, photo mode stays
                 Assert.False(CutPanel.ins!.saveImage!.obj!.ActiveInHierarchy);
                 Assert.True(Open(CutPanel.ins));
