@@ -199,7 +199,9 @@ public static class UiKeys
         if (_focus == b) return;
         if (_focus != null && _focus.IsAlive) _focus.SetKeyFocus(false);
         _focus = b;
-        b?.SetKeyFocus(true);
+        if (b == null) return;
+        b.SetKeyFocus(true);
+        FocusRing.Follow(b);
     }
 
     /// <summary>Moves the focus to the nearest button in a direction (screen pixels, y down); the first press
@@ -279,4 +281,51 @@ public static class UiKeys
     {
         _focus = null;
     }
+}
+
+/// <summary>The frame drawn around the button with the keyboard focus, above everything on its canvas.</summary>
+internal sealed class FocusRing : Graphic
+{
+    private const string RingName = "KeyFocusRing";
+    private static readonly Color Outer = new(1f, 1f, 1f, 0.95f), Inner = new(0.93f, 0.35f, 0.62f, 1f);
+
+    /// <summary>The ring on the focused button's root canvas, drawn last.</summary>
+    public static void Follow(Button b)
+    {
+        Transform? root = null;
+        for (var p = b.Transform; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Canvas>() != null) root = p;
+        if (root == null) return;
+        var ring = root.Find(RingName)?.SceneObject;
+        if (ring == null)
+        {
+            ring = SceneObject.CreateUI(RingName, root);
+            ring.AddComponent<FocusRing>().RaycastTarget = false;
+        }
+        ring.Transform.SetAsLastSibling();
+    }
+
+    public override bool HitTest(Vector2 world) => false;
+
+    protected internal override void Draw(UiDrawContext ctx, float groupAlpha)
+    {
+        if (UiKeys.Focus is not { } f || f.Transform is not RectTransform rt) return;
+        var r = rt.ScreenRect;
+        Frame(ctx, r, 7, 3, Outer);
+        Frame(ctx, r, 5, 3, Inner);
+    }
+
+    /// <summary>Four bars <paramref name="width"/> thick, <paramref name="grow"/> pixels outside the rect.</summary>
+    private static void Frame(UiDrawContext ctx, Rect r, float grow, float width, Color c)
+    {
+        float x0 = r.X - grow, y0 = r.Y - grow, x1 = r.XMax + grow, y1 = r.YMax + grow;
+        Bar(ctx, x0, y0, x1, y0 + width, c);
+        Bar(ctx, x0, y1 - width, x1, y1, c);
+        Bar(ctx, x0, y0 + width, x0 + width, y1 - width, c);
+        Bar(ctx, x1 - width, y0 + width, x1, y1 - width, c);
+    }
+
+    private static void Bar(UiDrawContext ctx, float x0, float y0, float x1, float y1, Color c) =>
+        ctx.List.AddQuad(null, null, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1),
+            Vector2.Zero, Vector2.One, c);
 }
