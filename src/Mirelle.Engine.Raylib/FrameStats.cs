@@ -22,12 +22,13 @@ public sealed class FrameStats
     private string _longestWhere = "";
     private long _peakRss;
     private bool _started;
+    private int _steadyFrames;
 
     /// <summary>Names what the game shows (set by the executable); kept for the longest frame.</summary>
     public Func<string>? Where { get; set; }
 
-    /// <summary>Frames before this are warm-up: their allocations do not count as steady.</summary>
-    public int WarmupFrames { get; set; } = 120;
+    /// <summary>Seconds of warm-up (screens opening, caches filling): later frames count as steady.</summary>
+    public float WarmupSeconds { get; set; } = 2;
 
     /// <summary>Seconds from process start to the first finished frame.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
@@ -64,7 +65,7 @@ public sealed class FrameStats
         double jitMs = (jit - _jitLast).TotalMilliseconds;
         _jitLast = jit;
         long alloc = GC.GetAllocatedBytesForCurrentThread();
-        if (_frames >= WarmupFrames) _allocSteadyMax = Math.Max(_allocSteadyMax, alloc - _allocLast);
+        if (GameTime.UnscaledTime >= WarmupSeconds) { _allocSteadyMax = Math.Max(_allocSteadyMax, alloc - _allocLast); _steadyFrames++; }
         _allocLast = alloc;
         if (_frames == _frameMs.Length) Array.Resize(ref _frameMs, _frameMs.Length * 2);
         _frameMs[_frames++] = ms;
@@ -98,7 +99,7 @@ public sealed class FrameStats
         sb.AppendLine($"  frames: {_frames}; frame ms p50 {P(0.5):0.00}, p90 {P(0.9):0.00}, p99 {P(0.99):0.00}, max {_longestMs:0.0} (frame {_longestFrame}{(_longestWhere.Length > 0 ? ", " + _longestWhere : "")}, of which {_longestJitMs:0} ms compiling code)");
         sb.AppendLine($"  code compiled: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms since start");
         sb.AppendLine($"  process CPU per frame: {cpu.TotalMilliseconds / n:0.00} ms");
-        sb.AppendLine($"  managed allocation: {alloc / (double)n:0} B per frame on average, {_allocSteadyMax} B in the worst steady frame (after {WarmupFrames} frames)");
+        sb.AppendLine($"  managed allocation: {alloc / (double)n:0} B per frame on average, {_allocSteadyMax} B in the worst steady frame ({_steadyFrames} frames after {WarmupSeconds:0.#} s)");
         sb.AppendLine($"  collections: gen0 {GC.CollectionCount(0) - _gcStart0}, gen1 {GC.CollectionCount(1) - _gcStart1}, gen2 {GC.CollectionCount(2) - _gcStart2}; pauses {pause.TotalMilliseconds:0.0} ms in all");
         sb.AppendLine($"  resident memory: {Environment.WorkingSet / (1024 * 1024)} MiB now, {_peakRss / (1024 * 1024)} MiB peak; managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MiB");
         sb.AppendLine($"  per frame: {_drawCalls / (double)n:0.0} draw batches, {_textures / (double)n:0.0} texture binds, {_quads / (double)n:0} quads, fill {_fill / n:0.00}x the window's pixels");

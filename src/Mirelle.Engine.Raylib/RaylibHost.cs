@@ -94,9 +94,14 @@ public sealed class RaylibHost : Host, IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         _windowedW = RL.GetScreenWidth(); _windowedH = RL.GetScreenHeight();
         if (options.FullScreen) ToggleFullScreen();
+        Clipboard.Current = new RaylibClipboard();
         Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         _renderer.Init();
-        if (options.PerfReport > 0) RaylibRenderer.CountFill = true;
+        if (options.PerfReport > 0)
+        {
+            RaylibRenderer.CountFill = true;
+            Stats.WarmupSeconds = options.PerfReport / 2;   // the second half of the run is the steady part
+        }
         _renderer.Fonts.AddPreloadFromFolder(BuiltInResources.Root);
         Renderer = _renderer;
         FrameCapture.Grabber = RaylibRenderer.Grab;

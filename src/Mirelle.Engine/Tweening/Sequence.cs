@@ -153,7 +153,7 @@ public sealed class Sequence : Tween
 
     internal override void Render(double pos, bool silent)
     {
-        if (!BeginRender(silent)) return;
+        if (!started && !BeginRender(silent)) return;
         var at = LoopPoint.At(pos, duration, EffectiveLoops);
         var loop = at.Loop;
         var d = (double)duration;

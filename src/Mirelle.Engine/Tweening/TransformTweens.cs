@@ -73,27 +73,47 @@ public static class TransformTweens
 
     // ---- one axis of a vector ----------------------------------------------------------------
 
+    enum Vec { Position, Local, Scale }
+
+    static Vector3 Read(Transform t, Vec v) => v switch
+    {
+        Vec.Position => t.Position,
+        Vec.Local => t.LocalPosition,
+        _ => t.LocalScale,
+    };
+
+    static void Write(Transform t, Vec v, Vector3 value)
+    {
+        switch (v)
+        {
+            case Vec.Position: t.Position = value; break;
+            case Vec.Local: t.LocalPosition = value; break;
+            default: t.LocalScale = value; break;
+        }
+    }
+
     /// <summary>Reads and writes one axis of a transform's vector, leaving the others as they are. Made once per
     /// axis, so a shortcut allocates no closure.</summary>
-    sealed class Axis(Func<Transform, Vector3> read, Action<Transform, Vector3> write, int axis)
+    sealed class Axis(Vec vec, int axis)
     {
-        public readonly Func<SceneObject, float> Get = o => axis == 0 ? read(o.Transform).X : read(o.Transform).Y;
+        public readonly Func<SceneObject, float> Get = o =>
+        {
+            var v = Read(o.Transform, vec);
+            return axis == 0 ? v.X : v.Y;
+        };
 
         public readonly Action<SceneObject, float> Set = (o, value) =>
         {
-            var v = read(o.Transform);
+            var v = Read(o.Transform, vec);
             if (axis == 0) v.X = value;
             else v.Y = value;
-            write(o.Transform, v);
+            Write(o.Transform, vec, v);
         };
     }
 
-    static readonly Axis PositionX = new(static t => t.Position, static (t, v) => t.Position = v, 0);
-    static readonly Axis PositionY = new(static t => t.Position, static (t, v) => t.Position = v, 1);
-    static readonly Axis LocalX = new(static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, 0);
-    static readonly Axis LocalY = new(static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, 1);
-    static readonly Axis ScaleX = new(static t => t.LocalScale, static (t, v) => t.LocalScale = v, 0);
-    static readonly Axis ScaleY = new(static t => t.LocalScale, static (t, v) => t.LocalScale = v, 1);
+    static readonly Axis PositionX = new(Vec.Position, 0), PositionY = new(Vec.Position, 1);
+    static readonly Axis LocalX = new(Vec.Local, 0), LocalY = new(Vec.Local, 1);
+    static readonly Axis ScaleX = new(Vec.Scale, 0), ScaleY = new(Vec.Scale, 1);
 
     static Tweener<float> Along(Transform t, Axis axis, float to, float duration) =>
         Tween.To(t.SceneObject, axis.Get, axis.Set, to, duration);

@@ -148,7 +148,7 @@ public abstract class Tween
     /// <summary>Shows the tween at <paramref name="pos"/> seconds after its start (delay excluded), running the callbacks crossed.</summary>
     internal virtual void Render(double pos, bool silent)
     {
-        if (!BeginRender(silent)) return;
+        if (!started && !BeginRender(silent)) return;
         var at = LoopPoint.At(pos, duration, EffectiveLoops);
         var loop = at.Loop;
         float t = duration <= 0f || at.Done ? 1f : (float)(at.Local / duration);
@@ -173,7 +173,6 @@ public abstract class Tween
     /// <summary>The first render's start-up and start action; false when that action killed the tween.</summary>
     private protected bool BeginRender(bool silent)
     {
-        if (started) return true;
         started = true;
         Startup();
         if (!silent) onStart?.Invoke();
@@ -181,6 +180,7 @@ public abstract class Tween
     }
 
     /// <summary>After the value is shown: the update action, and at the end the completion work and actions.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private protected void EndRender(bool done, bool silent)
     {
         if (!silent) { onUpdate?.Invoke(); if (killed) return; }
@@ -279,6 +279,7 @@ internal readonly struct LoopPoint
     private LoopPoint(double pos, int loop, double local, bool done) { Pos = pos; Loop = loop; Local = local; Done = done; }
 
     /// <param name="loops">The loop count, below 0 for endless.</param>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static LoopPoint At(double pos, float duration, int loops)
     {
         var d = (double)duration;

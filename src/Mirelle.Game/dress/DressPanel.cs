@@ -74,6 +74,8 @@ public sealed class DressPanel : UiBase
         tipBtn = BindButton("leftPanel/tipBtn", TipBtnCallBack);
         resetBtn = BindButton("rightPanel/resetBtn", ResetBtnCallBack);
         randomBtn = BindButton("rightPanel/randomBtn", RandomBtnCallBack);
+        BindButton("rightPanel/codeCopyBtn", OutfitCode.CopyCurrent);
+        BindButton("rightPanel/codePasteBtn", () => OutfitCode.PasteToCurrent());
         saveBtn = BindButton("rightPanel/saveBtn", SaveBtnCallBack);
         pkBtn = BindButton("rightPanel/pkBtn", OneLiveEndCallBack);
         TypeScroll = Bind<ScrollRect>("panel/DressType");
@@ -484,11 +486,11 @@ public sealed class DressPanel : UiBase
         var dd = DressData.Instance;
         if (!dd.isGameOver())
         {
-            if (pkBtn != null) SoloLiveGuide.ShowBubble(666, liveBtn.GetBubblePos(), pkBtn.Transform.Parent!);
+            if (pkBtn != null) UiGuideMask.GuideBubbleAt(666, liveBtn.GetBubblePos(), pkBtn.Transform.Parent!);
             return;
         }
         dd.SaveDressBody();
-        SoloLiveGuide.HideBubble();
+        UiGuideMask.HideGuideBubble();
         SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         AdsController.PlayInsertAd("回直播间插屏");
         PlayEndAni(() => LoadingPanel.Ins.SetShow(Hide, () =>

@@ -58,12 +58,16 @@ public sealed class DressTools : SingleTon<DressTools>
         t.ScaleTo(s, ZoomTime).SetEase(Ease.InOutQuart).OnComplete(call);
     }
 
+    // The solo-live stand in the same space: a little smaller and lower than on the hub, so she stands on the room's
+    // floor with her feet clear of the live's action bar and her head clear of the header (phone and tablet).
+    public const float SoloLiveY = -100f, SoloLiveScale = 0.888889f;
+
     public static void PlayOneDressBodyScale(int type, Action? call)
     {
         var t = MainBody();
         if (t == null) return;
-        t.LocalPosition = new Vector3(t.LocalPosition.X, -100, t.LocalPosition.Z);
-        t.LocalScale = new Vector3(0.888889f, 0.888889f, 0.888889f);
+        t.LocalPosition = new Vector3(t.LocalPosition.X, SoloLiveY, t.LocalPosition.Z);
+        t.LocalScale = new Vector3(SoloLiveScale, SoloLiveScale, SoloLiveScale);
     }
 
     /// <summary>Photo framing in the space of the stand she is on in the hub: raised so her shoes clear the

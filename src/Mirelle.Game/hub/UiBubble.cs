@@ -129,7 +129,11 @@ public sealed class UiBubble : UiBase
         // Each showing has its own number, so the timer of an earlier showing never closes a later one.
         private int showing;
 
-        public BubbleItem(SceneObject node) => Init(node);
+        public BubbleItem(SceneObject node)
+        {
+            hideIfFree = HideIfFree;
+            Init(node);
+        }
 
         public override void Init(SceneObject obj)
         {
@@ -170,10 +174,15 @@ public sealed class UiBubble : UiBase
             if (mine != showing || obj == null || !obj.IsAlive || !isuse) yield break;
             isuse = false;
             // Shrink, then hide, unless the bubble was taken for a new line meanwhile.
-            obj.Transform.ScaleTo(0, 0.2f).SetEase(Ease.InCubic).OnComplete(() =>
-            {
-                if (!isuse && obj.IsAlive) obj.SetActive(false);
-            });
+            obj.Transform.ScaleTo(0, 0.2f).SetEase(Ease.InCubic).OnComplete(hideIfFree);
+        }
+
+        // Made with the item: a lambda at the close would allocate on every close.
+        private readonly Action hideIfFree;
+
+        private void HideIfFree()
+        {
+            if (!isuse && obj != null && obj.IsAlive) obj.SetActive(false);
         }
 
         public void Free()

@@ -465,6 +465,12 @@ public sealed class UiMain : UiBase, IBackKeyHandler
     /// opening on the solo-live room, game type 2, and the growth stage recorded.</summary>
     public void GoSoloLive()
     {
+        // From the mode chooser the hub is still in place: its buttons must not stay behind the room.
+        if (!leaving)
+        {
+            leaving = true;
+            UiAni(false, null);
+        }
         AnalyticsControllerClient.AnalyticsUiOpen("直播");
         SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
         LoadingPanel.Ins.SetShow(null, () =>

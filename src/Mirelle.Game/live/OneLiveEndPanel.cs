@@ -36,7 +36,6 @@ public sealed class OneLiveEndPanel : UiBase
     public bool isAction;
 
     private RectTransform? roleRect, coinRect;
-    private SceneObject? guideHand;
     private int ticker = -1, guideTimer = -1, actionTimer = -1;
     private bool ended;
     // The tick and the action end are made once, so a running live allocates nothing per tick.
@@ -70,7 +69,6 @@ public sealed class OneLiveEndPanel : UiBase
         panel = t.Find("content/panel");
         timeText = Find<Label>("content/timeBan/Text");
         arrow = Find<CanvasGroup>("roleItem/LiveArrow");
-        guideHand = t.Find("guideHand")?.SceneObject;
         roleRect = t.Find("roleItem") as RectTransform;
         coinRect = t.Find("coinItem") as RectTransform;
         tick = Tick;
@@ -127,7 +125,6 @@ public sealed class OneLiveEndPanel : UiBase
         fansItem?.SetItem(PlayerData.name, PlayerData.Fans, PlayerData.iconindex);
         mb?.SetActive(true);
         likeEmoji?.SetActive(false);
-        guideHand?.SetActive(false);
 
         var level = DressData.Instance.GetLevelItem(false);
         var seq = Tween.Sequence().SetTarget(obj);
@@ -217,7 +214,7 @@ public sealed class OneLiveEndPanel : UiBase
         if (arrow != null) DressTools.PlayArrowAni(arrow);
     }
 
-    // The hint hand over the third action, shown when the player has not tapped an action for a while.
+    // The guide's hand over the third action, shown when the player has not tapped an action for a while.
     private void ShowGuide()
     {
         guideTimer = -1;
@@ -231,8 +228,7 @@ public sealed class OneLiveEndPanel : UiBase
     {
         if (guideTimer >= 0) Timer.ClearTimer(guideTimer);
         guideTimer = -1;
-        if (guideHand != null && guideHand.IsAlive) guideHand.SetActive(false);
-        if (UiGuideMask.ins is { IsAlive: true } guide && guide.SceneObject.ActiveSelf) guide.Hide();
+        if (UiGuideMask.ins is { IsAlive: true } guide && !guide.SceneObject.IsDestroyed && guide.SceneObject.ActiveSelf) guide.Hide();
     }
 
     public override void Hide()

@@ -44,6 +44,9 @@ public static class SoloLiveRoutes
 
     private static void SetLevel(string arg)
     {
+        // A fresh start shows the first-run guide over the hub; a review of these screens starts past it.
+        if (UiGuideMask.ins is { IsAlive: true } guide) guide.Hide();
+        UiGuideMask.HideGuideBubble();
         if (int.TryParse(arg, out var n) && GlobalExcelData.liveQuestExcelData.GetLiveQuestExcelItem(n) != null) PlayerData.OneLevel = n;
         var level = DressData.Instance.GetLevelItem(false);
         if (level != null) UiCommBg.Ins.SetItem(DressAssetsPath.DressUI + "live" + level.BackImg);

@@ -28,6 +28,7 @@ public sealed class TaskWindows : UiBase
     public bool isani;
 
     private CanvasGroup? group;
+    private Image? head;
     private int autoClose = -1;
 
     private T? Find<T>(string path) where T : Component => obj!.Transform.Find(path)?.SceneObject.GetComponent<T>();
@@ -40,6 +41,7 @@ public sealed class TaskWindows : UiBase
         nameText = Find<Label>("roleName");
         clickBtn = Find<Button>("clickBtn");
         group = obj.GetComponent<CanvasGroup>();
+        head = Find<Image>("head");
         clickBtn?.OnClick.AddListener(Close);
     }
 
@@ -50,6 +52,8 @@ public sealed class TaskWindows : UiBase
         if (hintText != null) hintText.Text = LocalizationManager.GetTranslation(hintID.ToString(CultureInfo.InvariantCulture));
         if (diamondText != null) diamondText.Text = diamond.ToString(CultureInfo.InvariantCulture);
         if (nameText != null) nameText.Text = nameStr;
+        // The viewer who asks gets a face of her own.
+        if (head != null) head.Sprite = UiManager.instance.LoadSprite(RoleItem.HeadIconPath + GameRandom.Range(1, 13).ToString(CultureInfo.InvariantCulture));
         // Only the pre-live room listens; from the dress-up screen's tip button the raise goes unheard.
         isClick = true;
         isani = false;

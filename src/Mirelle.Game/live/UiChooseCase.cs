@@ -89,6 +89,13 @@ public sealed class UiChooseCase : UiBase
     {
         Show();
         SoundHelper.Ins.PlaySound("bgm_pk", 1, 1);
+        // A level no row describes (a damaged or older save) would leave the duel without data: start over at 1.
+        if (GlobalExcelData.pKLevelExcelData.GetPKLevelExcelItem(CurCase) == null)
+        {
+            Log.Warning($"PK: saved level {CurCase} has no PKLevel row; starting again at level 1");
+            if (PlayerData.Level == CurCase) PlayerData.Level = 1;
+            CurCase = 1;
+        }
         CurUseCase = CurCase;
         started = false;
         if (bt_starttext != null) bt_starttext.Text = LocalizationManager.GetTranslation("1201");

@@ -205,7 +205,8 @@ public sealed class UiGift : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
+        // A panel left behind by an earlier scene only drops its static.
+        if (obj == null || !obj.IsAlive) { Unload(ref ins); return; }
         Unload(ref ins);
     }
 }

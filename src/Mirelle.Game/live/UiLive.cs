@@ -373,6 +373,7 @@ public sealed class UiLive : UiBase
         {
             SoundHelper.Ins.PlaySound("change_dressup", 2, 1);
             PeopleOwn?.PlayGuanghuan();
+            UiGuideMask.ins?.Hide();
             CurChooseIndex = index;
             PeopleOwn?.TakeOn(CurStepDress[index], true);
             for (int j = 0; j < 3; j++) ChooseDress[j].SetSelect(j == index);
@@ -403,6 +404,7 @@ public sealed class UiLive : UiBase
             (good ? losepar : winnerpar)?.SetActive(false);
         }
         if (AiFans + OwnFans == 0) AiFans = OwnFans = 1;
+        UiGuideMask.ins?.Hide();
     }
 
     private static void Pop(SceneObject? o)
@@ -679,7 +681,8 @@ public sealed class UiLive : UiBase
         live.StartRoutine(live.SkipToVerdict(72, 65));
     }
 
-    private IEnumerator SkipToVerdict(int own, int ai)
+    /// <summary>Ends the steps at once with these totals (review and tests of the verdict).</summary>
+    internal IEnumerator SkipToVerdict(int own, int ai)
     {
         yield return Wait.Until(() => InSteps);
         StopAllRoutines();
@@ -688,6 +691,25 @@ public sealed class UiLive : UiBase
         OwnSource = OwnFans = own;
         AiSource = AiFans = ai;
         StartRoutine(EndOfSteps());
+    }
+
+    /// <summary>Review: the first window with slot 0 picked and the use button pressed (comment burst and gift).</summary>
+    [ReviewRoute("pkuse")]
+    private static void OpenUse(string arg)
+    {
+        Open(arg);
+        var live = Ins;
+        live.AiWaitTime = [MissThinkTime];
+        live.StartRoutine(live.PickAndApply());
+    }
+
+    private IEnumerator PickAndApply()
+    {
+        yield return Wait.Until(() => windowOpen);
+        yield return Wait.Seconds(0.7f);
+        SetChooseIndex(Array.IndexOf(CurAdDress, 0) is var c and >= 0 ? c : 0);
+        yield return Wait.Seconds(0.3f);
+        Apply();
     }
 
     [ReviewRoute("pkduel")]

@@ -346,9 +346,19 @@ public sealed class UiLiveEnd : UiBase
         int fans = addfunc;
         ClickPar.ins.ShowCoinAni(from, to, -nub, () =>
         {
-            UiGift.Ins.SetShow(PlayerData.Fans, fans);
             UiLive.ins?.Hide();   // the duel stayed loaded under the result until the coins landed
             Hide();
+            try
+            {
+                UiGift.Ins.SetShow(PlayerData.Fans, fans);
+            }
+            catch (ConfigTableException e)
+            {
+                // The reward is already paid; a broken stage table must not strand the player here.
+                Log.Error("gift box: " + e.Message);
+                UiGift.ins?.Hide();
+                LoadingPanel.Ins.SetShow(null, () => UiMain.Ins.SetShow(true));
+            }
         });
     }
 
@@ -358,7 +368,8 @@ public sealed class UiLiveEnd : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
+        // A panel left behind by an earlier scene only drops its static.
+        if (obj == null || !obj.IsAlive) { Unload(ref ins); return; }
         CorvelSDKControl.Instance.CloseYsAd();
         isplay = false;
         Unload(ref ins);

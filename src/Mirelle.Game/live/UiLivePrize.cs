@@ -78,7 +78,8 @@ public sealed class UiLivePrize : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
+        // A panel left behind by an earlier scene only drops its static.
+        if (obj == null || !obj.IsAlive) { Unload(ref ins); return; }
         UiPrizeShow.ins?.Hide();
         foreach (var s in SpeaKItems) { s.obj?.KillTweens(); s.isuse = false; }
         Unload(ref ins);

@@ -21,8 +21,6 @@ public sealed class UiPKTip : UiBase
     public Label? text_value;
     /// <summary>How many times the tip was opened.</summary>
     public int WatchAdNub;
-    // The duel's own time scale when the tip opened (0.5 inside a choice window), given back on resume.
-    private float resumeScale = 1;
 
     public override void Init(SceneObject obj)
     {
@@ -44,7 +42,6 @@ public sealed class UiPKTip : UiBase
         SetPanelFirst();
         if (wasOpen) return;
         // Every opening slows the duel and shows the advert, not only the first.
-        resumeScale = GameTime.TimeScale;
         GameTime.TimeScale = BehindScale;
         CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T1);
     }
@@ -62,10 +59,11 @@ public sealed class UiPKTip : UiBase
         UiMain.Ins.SetShow(true);
     }
 
-    /// <summary>"bt_next": back to the duel.</summary>
+    /// <summary>"bt_next": back to the duel at its own speed: half inside a choice window (which may have opened or
+    /// closed behind the tip), full otherwise.</summary>
     public void ClickNext()
     {
-        GameTime.TimeScale = resumeScale;
+        GameTime.TimeScale = UiLive.ins is { IsAlive: true, WindowOpen: true } ? UiLive.WindowTimeScale : 1;
         Hide();
         CorvelSDKControl.Instance.CloseYsAd();
     }

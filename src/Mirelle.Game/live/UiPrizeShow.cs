@@ -108,7 +108,8 @@ public sealed class UiPrizeShow : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
+        // A panel left behind by an earlier scene only drops its static.
+        if (obj == null || !obj.IsAlive) { Unload(ref ins); return; }
         foreach (var e in ParPrize.Values) { e.KillTweens(); e.SetActive(false); }
         dimming.Clear();
         bg_black?.SetActive(false);

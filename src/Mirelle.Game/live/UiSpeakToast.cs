@@ -101,7 +101,8 @@ public sealed class UiSpeakToast : UiBase
 
     public override void Hide()
     {
-        if (obj == null || !obj.IsAlive) return;
+        // A panel left behind by an earlier scene only drops its static.
+        if (obj == null || !obj.IsAlive) { Unload(ref ins); return; }
         UiLivePrize.ins?.Hide();
         StopAllRoutines();
         talk = null;

@@ -96,8 +96,8 @@ public class DesktopInputFlowTests
             case "photo": Closes(w, "photo", () => CutPanel.ins); break;
             case "photo preview":
                 Route(w, "photo", "preview");
-                Assert.True(w.Host.RunUntil(() => CutPanel.ins?.saveImage?.obj?.ActiveInHierarchy == true, 6));
-                w.Host.Step(0.5f);
+                // The shutter's capture waits for a frame with every texture drawn, so the preview can take a moment.
+                Assert.True(w.Host.RunUntil(() => CutPanel.ins?.saveImage?.obj?.ActiveInHierarchy == true, 5), "the preview opens");
                 Escape(w);                                       // the preview goes, photo mode stays
                 Assert.False(CutPanel.ins!.saveImage!.obj!.ActiveInHierarchy);
                 Assert.True(Open(CutPanel.ins));

@@ -107,6 +107,22 @@ public sealed class PkLoopTests : IDisposable
     }
 
     [Fact]
+    public void ResumingFromTheTipGivesTheDuelItsOwnSpeed()
+    {
+        var live = ToDuel();
+        Host.Tap("UiLive/return");
+        Assert.Equal(0.5f, GameTime.TimeScale);
+        Host.Tap("UiPKTip/panel/bt_next");
+        Assert.True(live.WindowOpen);
+        Assert.Equal(UiLive.WindowTimeScale, GameTime.TimeScale);   // still inside the window
+        Host.Tap("UiLive/return");
+        Assert.True(Host.RunUntil(() => !live.WindowOpen, 20));       // the window ran out behind the tip
+        Host.Tap("UiPKTip/panel/bt_next");
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
     public void LeavingThroughTheTipPaysNothingAndCountsNoDuel()
     {
         var live = ToDuel();

@@ -166,15 +166,43 @@ public class PkResultsFlowTests
         Assert.Empty(w.Game.Errors);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1536, 2048)]
+    public void TheNativeAdsPlaceLeavesTheResultAndTipButtonsFree(int width, int height)
+    {
+        using var w = new DressUpWorld(width: width, height: height);
+        OpenEnd(w, true, 35);
+        Rect Ad(MsgShowType t) => HeadlessHost.ScreenRect(CorvelSDKControl.Instance.MsgAds[(int)t]!.msgAdShowRT!.SceneObject);
+        foreach (var b in new[] { "DownRoot/Bt_Ad", "DownRoot/Bt_No", "DownRoot/Border", "DownRoot/AddItem1" })
+            Assert.False(w.Host.ScreenRect(End + "/" + b).Overlaps(Ad(MsgShowType.T3)), b);
+        UiPKTip.Ins.SetShow();
+        foreach (var b in new[] { "UiPKTip/panel/bt_ok", "UiPKTip/panel/bt_next" })
+            Assert.False(w.Host.ScreenRect(b).Overlaps(Ad(MsgShowType.T1)), b);
+    }
+
+    [Fact]
+    public void ABrokenStageTableStillPaysAndReturnsToTheHubWithAClearError()
+    {
+        using var w = new DressUpWorld();
+        GlobalExcelData.trophyExcelData.items[0].FanRec = "150";      // no threshold in place 3
+        int fans0 = PlayerData.Fans, dia0 = PlayerData.Diamond;
+        OpenEnd(w, true, 35);
+        w.Host.Tap(End + "/DownRoot/Bt_No");
+        Assert.True(w.Host.RunUntil(() => UiLiveEnd.ins == null && UiMain._ins is { IsAlive: true } m && m.SceneObject.ActiveSelf, 8));
+        Assert.Null(UiGift.ins);
+        Assert.Equal((fans0 + 35, dia0 + 100), (PlayerData.Fans, PlayerData.Diamond));
+        Assert.Contains(w.Game.Errors, e => e.Contains("Trophy") && e.Contains("row 1") && e.Contains("FanRec"));
+    }
+
     [Fact]
     public void TheTipSlowsTheDuelResumesAtItsOwnSpeedAndLeavingPaysNothing()
     {
         using var w = new DressUpWorld();
-        GameTime.TimeScale = 0.5f;                       // opened inside a choice window
         UiPKTip.Ins.SetShow();
         Assert.Equal(0.5f, GameTime.TimeScale);
         w.Host.Tap("UiPKTip/panel/bt_next");
-        Assert.Equal(0.5f, GameTime.TimeScale);
+        Assert.Equal(1f, GameTime.TimeScale);             // no choice window behind it
         Assert.False(w.Host.IsActive("UiPKTip"));
 
         GameTime.TimeScale = 1;

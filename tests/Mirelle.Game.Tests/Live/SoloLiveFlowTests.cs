@@ -170,7 +170,7 @@ public class SoloLiveFlowTests
         Assert.Equal(BaseOutfit(), s.Main.spineData.DressBodyDataDic);
         Assert.Equal(BaseOutfit(), DressData.Instance.MainBodyDataDic);
         Assert.Equal(BaseOutfit(), EaseUse.GetGlobleData(DressAssetsPath.MainBodyData, new Dictionary<int, int>()));
-        Assert.Equal(PlayerData.name, s.Host.LabelText("OneLivePanel/roleItem/textname"));
+        Assert.Equal(UiSetting.ShownName(PlayerData.name), s.Host.LabelText("OneLivePanel/roleItem/textname"));
         Assert.True(UiBubble.ins!.bubbleItems.Any(b => b.isuse), "the level's bubble over her");
         Assert.True(s.Host.IsActive("UiSpeakToast"), "the audience chats");
 
@@ -192,6 +192,22 @@ public class SoloLiveFlowTests
         var hair = DressData.Instance.DressItemDataDic[BigEquipType.Hair];
         int firstOther = hair.FindIndex(d => !recommended.Contains(d.id));
         Assert.True(hair.Take(firstOther).All(d => recommended.Contains(d.id)) && hair.Skip(firstOther).All(d => !recommended.Contains(d.id)));
+        Assert.Empty(s.W.Errors);
+    }
+
+    [Fact]
+    public void TheModeChoosersSoloButtonOpensTheRoomWithTheHubSlidAway()
+    {
+        using var s = new SoloLive();
+        UiChooseStep.Ins.SetShow();
+        s.Host.Step(0.6f);
+        s.Host.Tap("UiChooseStep/Border/Bt_one");
+        Assert.Equal(2, GameOnlyTime.instance.gametypeid);
+        Assert.True(s.Host.RunUntil(() => OneLivePanel.ins is { IsAlive: true }, 5));
+        s.Host.Step(1f);
+        Assert.True(((RectTransform)s.Host.Node("UiMain/ButtonRoot")!.Transform).AnchoredPosition.Y < 0, "the hub's buttons slid below the screen");
+        Assert.Null(UiChooseStep.ins);
+        s.TakeTask();
         Assert.Empty(s.W.Errors);
     }
 
@@ -250,10 +266,14 @@ public class SoloLiveFlowTests
         s.GoLive();
         s.Host.Step(1f);
         var actions = s.LiveActions;
+        // Untouched, the guide's hand points at the third action; an action puts it away for 5 s.
+        bool Hand() => UiGuideMask.ins is { IsAlive: true } g && g.hands!.SceneObject.ActiveInHierarchy;
+        Assert.True(Hand());
 
         int before = PlayerData.Fans;
         s.Host.Tap(actions[0]);
         Assert.Equal(before + perAction, PlayerData.Fans);
+        Assert.False(Hand());
         Assert.True(OneLiveEndPanel.ins!.isAction);
         string pose = s.Main.AnimationState.GetCurrent(0)!.AnimationName;
         Assert.NotEqual("live_idle", pose);
@@ -268,6 +288,8 @@ public class SoloLiveFlowTests
         before = PlayerData.Fans;
         s.Host.Tap(actions[1]);
         Assert.Equal(before + perAction, PlayerData.Fans);
+        s.Host.Step(OneLiveEndPanel.GuideDelay + 0.1f);
+        Assert.True(Hand());
         Assert.Empty(s.W.Errors);
     }
 
@@ -286,6 +308,9 @@ public class SoloLiveFlowTests
         SubscriptionData.isVip = vip;
         s.ToResult();
         var end = LiveEndPanel.ins!;
+        // The message ad shows under the result; the reward area sits above it.
+        Assert.True(CorvelData.isOpenYSAD);
+        Assert.Equal(LiveEndPanel.AboveMessageAd, ((RectTransform)s.Host.Node("LiveEndPanel/DownRoot")!.Transform).AnchoredPosition.Y);
         Assert.Equal(vip, s.Host.IsActive("LiveEndPanel/DownRoot/AddItem1/vip"));
         Assert.Equal("100", s.Host.LabelText("LiveEndPanel/DownRoot/AddItem1/txt0"));
 

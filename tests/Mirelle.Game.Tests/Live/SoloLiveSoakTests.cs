@@ -14,6 +14,9 @@ public class SoloLiveSoakTests
     public void ManySoloLivesKeepMemoryComponentsTimersAndTweensFlat()
     {
         using var s = new SoloLive();
+        // A player past the last growth stage: the laps stay the same, no stage opens the road or a new suit.
+        foreach (var stage in GlobalExcelData.trophyExcelData.items!)
+            PlayerData.Fans = Math.Max(PlayerData.Fans, int.Parse(stage.FanRec.Split('_')[2]) + 1);
         // The first lap through every level loads what the levels use (rooms, actions, items, the glyphs of their
         // texts) and fills the bounded pools (coin flights, sound sources); after it the heap is steady.
         int warmUp = GlobalExcelData.liveQuestExcelData.items!.Length + 1;

@@ -111,23 +111,20 @@ public class ReleaseFlowTests
         using var w = new DressUpWorld(ads: false);
         var rnd = new Random(18);
         var checkpoints = new List<long>();
-        for (int round = 0; round < 12; round++)
+        for (int round = 0; round < 24; round++)
         {
             for (int i = 0; i < 60; i++)
             {
                 w.Host.Tap(new Vector2(rnd.Next(0, 1080), rnd.Next(0, 1920)));
                 w.Host.Step(rnd.Next(2) == 0 ? 0.1f : 0.4f);
-                if (i % 15 == 14 && UiMain._ins is not { IsAlive: true } || i % 15 == 14 && !w.Host.IsActive("UiMain/ButtonRoot/Bt_DressUp"))
-                {
-                    w.Host.KeyPress(Key.Escape);
-                    w.Host.Step(0.3f);
-                }
             }
             checkpoints.Add(Managed());
         }
-        long warm = checkpoints.Take(4).Max();
-        const long slack = 24 << 20;
-        Assert.All(checkpoints.Skip(4), m => Assert.True(m < warm + slack,
+        // Rounds 0-3 are the warm-up (the first transition also frees what the start loaded); 4-13 set the band
+        // that the screens visited take; the last ten rounds stay in it.
+        long warm = checkpoints.Skip(4).Take(10).Max();
+        const long slack = 16 << 20;
+        Assert.All(checkpoints.Skip(14), m => Assert.True(m < warm + slack,
             $"managed memory grew from {warm >> 20} MB to {m >> 20} MB: {string.Join(", ", checkpoints.Select(c => c >> 20))}"));
         Assert.True(ResourceManager.instance.m_NeedUnloadList.Count < 8);
     }

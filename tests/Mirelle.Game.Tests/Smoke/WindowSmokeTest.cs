@@ -26,6 +26,8 @@ public class WindowSmokeTest(ITestOutputHelper output)
     }
 
     /// <summary>The desktop build of the same configuration as these tests (built first through the project reference).</summary>
+    internal static string? Executable() => FindExecutable();
+
     private static string? FindExecutable()
     {
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
