@@ -137,7 +137,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (_options.PerfReport > 0) Console.WriteLine(Stats.Report());
         float t = GameTime.UnscaledTime;
         if (t > 0) Log.Info($"window: {GameTime.FrameCount} frames in {t:0.0} s ({GameTime.FrameCount / t:0} fps)");
-        return code;
+        return ExitCode != 0 ? ExitCode : code;
     }
 
     private int AfterFrame()
