@@ -93,6 +93,7 @@ public sealed class RaylibHost : Host, IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         _windowedW = RL.GetScreenWidth(); _windowedH = RL.GetScreenHeight();
         if (options.FullScreen) ToggleFullScreen();
+        Clipboard.Current = new RaylibClipboard();
         Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         _renderer.Init();
         if (options.PerfReport > 0)

@@ -55,6 +55,8 @@ public interface IAdPresenter
     void ShowExitDialog(Action onYes, Action onNo);
     /// <summary>The desktop store's or payment SDK's confirmation; the player's answer goes to the dialog.</summary>
     void ShowConfirm(ConfirmDialog dialog);
+    /// <summary>Told when the player closes the banner or a native ad with its close control (by position).</summary>
+    Action<string>? PlayerClosed { get; set; }
 }
 
 /// <summary>A presenter without a window: it keeps what is on screen so tests (and a headless run) can act on it.</summary>
@@ -63,6 +65,14 @@ public sealed class HeadlessAdPresenter : IAdPresenter
     private readonly Dictionary<string, (PixelRect show, List<PixelRect> clicks, Action onClick)> _native = new();
 
     public AdShow? Current { get; private set; }
+    public Action<string>? PlayerClosed { get; set; }
+
+    /// <summary>The player taps the close control of the banner or a native ad.</summary>
+    public void CloseByPlayer(string position)
+    {
+        if (Banners.Contains(position) || _native.ContainsKey(position)) PlayerClosed?.Invoke(position);
+    }
+
     public HashSet<string> Banners { get; } = new();
     public List<string> Toasts { get; } = new();
     public (Action yes, Action no)? ExitDialog { get; private set; }

@@ -16,6 +16,18 @@ public sealed class DesktopAdService
     private AdShow? _current;
     private bool _hideFlag;
 
+    // What the game has open, and what is on screen: ads never overlap, so a full-window ad hides the banner and
+    // the native ads, and a native ad (drawn where the banner would be) hides the banner, until they are gone.
+    private bool _bannerOpen;
+    private bool _bannerShown;
+    private readonly Dictionary<string, (PixelRect show, List<PixelRect> clicks)> _nativeOpen = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _nativeShown = new(StringComparer.Ordinal);
+
+    // An interstitial asked for while the player is tapping waits for a quiet moment, so it never takes her tap.
+    private string? _waiting;
+    private float _waitingSince;
+    private Host? _ticking;
+
     internal DesktopAdService(DesktopNativeSide side) { _side = side; }
 
     private DesktopAdSettings S => _side.Settings.ads;
@@ -43,8 +55,62 @@ public sealed class DesktopAdService
 
     public AdShow? Current => _current;
 
-    /// <summary>The banner's height in screen pixels: the setting is in pixels of a 1080-wide screen.</summary>
-    public int BannerHeightPx => S.enabled ? (int)(S.bannerHeight * Screen.Width / 1080f) : 0;
+    /// <summary>The banner's height in screen pixels while it is on screen, else 0 (the game keeps that much
+    /// of the window's bottom free). The setting is in pixels of a 1080-wide screen.</summary>
+    public int BannerHeightPx => S.enabled && _bannerShown ? BannerPixels : 0;
+
+    private int BannerPixels => (int)(S.bannerHeight * Screen.Width / 1080f);
+
+    public bool BannerOnScreen => _bannerShown;
+
+    /// <summary>The height from the window's bottom edge up to the top of the highest bottom ad on screen
+    /// (banner or native ad), in screen pixels; 0 when none is shown.</summary>
+    public int BottomReservePx
+    {
+        get
+        {
+            int r = _bannerShown ? BannerPixels + BannerMarginPx : 0;
+            foreach (var pos in _nativeShown)
+                if (_nativeOpen.TryGetValue(pos, out var n)) r = Math.Max(r, Screen.Height - n.show.y);
+            return Math.Max(0, r);
+        }
+    }
+
+    /// <summary>The banner's gap to the window's bottom edge.</summary>
+    public static int BannerMarginPx => 8;
+
+    /// <summary>Answers getAdPositionParam: "reserve" for a position is its bottom reserve in pixels.</summary>
+    public string PositionParam(string pos, string param) => param switch
+    {
+        "reserve" => (pos == "banner" ? (_bannerShown ? BannerPixels + BannerMarginPx : 0) : BottomReservePx).ToString(CultureInfo.InvariantCulture),
+        "shown" => (pos == "banner" ? _bannerShown : _nativeShown.Contains(pos ?? "") || _current?.Position == pos) ? "1" : "0",
+        _ => "",
+    };
+
+    /// <summary>The player closed the banner or a native ad with its close control.</summary>
+    public void ClosedByPlayer(string pos)
+    {
+        _side.Analytics.Write("ad_close", new() { ["position"] = pos });
+        if (pos == "banner") _bannerOpen = false; else _nativeOpen.Remove(pos);
+        Arrange();
+    }
+
+    /// <summary>Brings the screen in line with the rule: one kind of ad at a time.</summary>
+    private void Arrange()
+    {
+        bool full = _current != null;
+        foreach (var pos in _nativeShown.ToArray())
+            if (full || !_nativeOpen.ContainsKey(pos)) { _nativeShown.Remove(pos); Presenter.HideNativeAd(pos); }
+        if (!full)
+            foreach (var (pos, n) in _nativeOpen)
+                if (_nativeShown.Add(pos)) Presenter.ShowNativeAd(pos, n.show, n.clicks, () => Clicked(pos));
+        bool banner = _bannerOpen && !full && _nativeOpen.Count == 0 && S.enabled;
+        if (banner != _bannerShown)
+        {
+            _bannerShown = banner;
+            if (banner) Presenter.ShowBanner("banner", BannerPixels); else Presenter.HideBanner("banner");
+        }
+    }
 
     public void OpenAd(string pos)
     {
@@ -52,18 +118,63 @@ public sealed class DesktopAdService
         if (pos == "banner")
         {
             if (!S.enabled) return;
-            Presenter.ShowBanner(pos, BannerHeightPx);
+            _bannerOpen = true;
+            Arrange();
             Send("AdStart", "true#" + pos);
             return;
         }
         if (!IsReady(pos)) { Fail(pos, "no fill", "-1"); return; }
         if (S.failPositions.Contains(pos)) { Reload(pos); Fail(pos, "play failed", "-2"); return; }
-        if (_current != null) { Fail(pos, "another ad is on screen", "-3"); return; }
+        if (_current != null || (_waiting != null && _waiting != pos)) { Fail(pos, "another ad is on screen", "-3"); return; }
         var kind = IsRewarded(pos) ? AdKind.Rewarded : AdKind.Interstitial;
+        if (kind == AdKind.Interstitial && !Quiet)
+        {
+            if (_waiting == null) { _waiting = pos; _waitingSince = GameTime.UnscaledTime; Tick(true); }
+            return;
+        }
+        Start(pos, kind);
+    }
+
+    /// <summary>No press or release for the quiet time and the pointer is up: a new ad takes no tap.</summary>
+    private bool Quiet => !InputState.PointerHeld && GameTime.UnscaledTime - InputState.LastPointerTime >= S.tapQuietSeconds;
+
+    /// <summary>True while an interstitial waits for the player to stop tapping.</summary>
+    public bool InterstitialWaiting => _waiting != null;
+
+    private void Tick(bool on)
+    {
+        var host = on ? Host.Current : null;
+        if (host == _ticking) return;
+        if (_ticking != null) _ticking.FrameEnded -= OnFrame;
+        _ticking = host;
+        if (host != null) host.FrameEnded += OnFrame;
+    }
+
+    private void OnFrame()
+    {
+        if (_waiting == null) { Tick(false); return; }
+        var pos = _waiting;
+        if (_current != null || GameTime.UnscaledTime - _waitingSince > S.interstitialWaitLimit)
+        {
+            // The moment has passed: the player never met it.
+            _waiting = null;
+            Tick(false);
+            Fail(pos, "the player kept tapping", "-4");
+            return;
+        }
+        if (!Quiet) return;
+        _waiting = null;
+        Tick(false);
+        Start(pos, AdKind.Interstitial);
+    }
+
+    private void Start(string pos, AdKind kind)
+    {
         var show = new AdShow(pos, kind, kind == AdKind.Rewarded ? S.rewardSeconds : S.interstitialCloseDelay, done => Ended(pos, kind, done));
         _current = show;
         _side.Analytics.Write("ad_show", new() { ["position"] = pos, ["kind"] = kind.ToString() });
         Send("AdStart", "true#" + pos);
+        Arrange();
         Presenter.ShowFullScreen(show);
     }
 
@@ -71,6 +182,7 @@ public sealed class DesktopAdService
     {
         if (_current != null && _current.Position == pos) _current = null;
         Reload(pos);
+        Arrange();
         var p = Param(pos, kind == AdKind.Rewarded ? "video" : "plaque", completed ? 0 : 1);
         if (kind == AdKind.Rewarded) p["rewardStatus"] = completed ? 2 : 0;
         if (!completed) p["msg"] = "closed before the end";
@@ -80,7 +192,8 @@ public sealed class DesktopAdService
     public void CloseAd(string pos)
     {
         pos ??= "";
-        if (pos == "banner") { Presenter.HideBanner(pos); return; }
+        if (pos == "banner") { _bannerOpen = false; Arrange(); return; }
+        if (_waiting == pos) { _waiting = null; Tick(false); Fail(pos, "closed before it showed", "-5"); return; }
         if (_current != null && _current.Position == pos)
         {
             var c = _current;
@@ -88,7 +201,7 @@ public sealed class DesktopAdService
             c.End(false);
             return;
         }
-        Presenter.HideNativeAd(pos);
+        if (_nativeOpen.Remove(pos)) Arrange();
     }
 
     /// <summary>A native ad at a pixel rectangle, clickable all over.</summary>
@@ -96,7 +209,9 @@ public sealed class DesktopAdService
     {
         if (!IsReady(pos)) { Send("MsgCallBack", Param(pos, "msg", 1).ToJsonString()); return; }
         var r = new PixelRect(x, y, w, h);
-        Presenter.ShowNativeAd(pos, r, [r], () => Clicked(pos));
+        Replace(pos);
+        _nativeOpen[pos] = (r, [r]);
+        Arrange();
         _side.Analytics.Write("ad_show", new() { ["position"] = pos, ["kind"] = "Native" });
     }
 
@@ -110,11 +225,22 @@ public sealed class DesktopAdService
             return;
         }
         if (!IsReady(pos)) { Send("MsgCallBack", Param(pos, "msg", 1).ToJsonString()); return; }
-        Presenter.ShowNativeAd(pos, show, clicks, () => Clicked(pos));
+        Replace(pos);
+        _nativeOpen[pos] = (show, clicks);
+        Arrange();
         Send("MsgCallBack", Param(pos, "msg", 0).ToJsonString());
     }
 
-    public void CloseMsgAd(string pos) => Presenter.HideNativeAd(pos ?? "");
+    // A native ad opened again at its position is drawn anew at the new place.
+    private void Replace(string pos)
+    {
+        if (_nativeShown.Remove(pos)) Presenter.HideNativeAd(pos);
+    }
+
+    public void CloseMsgAd(string pos)
+    {
+        if (_nativeOpen.Remove(pos ?? "")) Arrange();
+    }
 
     private void Clicked(string pos)
     {

@@ -160,9 +160,9 @@ public sealed class DesktopNativeSide
     {
         DataDir = dataDir;
         Settings = settings;
-        Presenter = presenter;
         StartTime = GameTime.UnscaledTime;
         Ads = new DesktopAdService(this);
+        Presenter = presenter;
         Analytics = new DesktopAnalytics(dataDir);
         Device = new DesktopDevice(dataDir);
         Activity = new NativeObject(DesktopNative.ActivityClassName);
@@ -193,7 +193,17 @@ public sealed class DesktopNativeSide
 
     public string DataDir { get; }
     public DesktopSdkSettings Settings { get; set; }
-    public IAdPresenter Presenter { get; set; }
+    public IAdPresenter Presenter
+    {
+        get => _presenter;
+        set
+        {
+            _presenter = value;
+            value.PlayerClosed = pos => Ads.ClosedByPlayer(pos);
+        }
+    }
+
+    private IAdPresenter _presenter = null!;
     public float StartTime { get; }
     public DesktopAdService Ads { get; }
     public DesktopAnalytics Analytics { get; }
@@ -389,7 +399,7 @@ public sealed class DesktopNativeSide
          .Static("closeAd", a => { Ads.CloseAd(S(a, 0)); return null; })
          .Static("isAdReady", a => Ads.IsReady(S(a, 0)))
          .Static("isAdBeOpenInLevel", a => Ads.IsReady(S(a, 0)))
-         .Static("getAdPositionParam", _ => "")
+         .Static("getAdPositionParam", a => Ads.PositionParam(S(a, 0), S(a, 1)))
          .Static("isAdTypeExist", a => Settings.ads.enabled && S(a, 0) is "video" or "plaque" or "banner" or "msg")
          .Static("getVideoLimitOpenNum", _ => Settings.ads.videoLimitOpenNum)
          .Static("getNativeData", _ => "")

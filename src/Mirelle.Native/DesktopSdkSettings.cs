@@ -22,6 +22,10 @@ public sealed class DesktopAdSettings
     public int videoLimitOpenNum { get; set; } = 30;
     /// <summary>Banner height in pixels of a 1080-wide screen.</summary>
     public int bannerHeight { get; set; } = 150;
+    /// <summary>An interstitial waits this long after the player's last press or release, seconds.</summary>
+    public float tapQuietSeconds { get; set; } = 1f;
+    /// <summary>An interstitial still waiting for a quiet moment after this long is dropped, seconds.</summary>
+    public float interstitialWaitLimit { get; set; } = 6f;
 }
 
 /// <summary>The desktop store stand-in.</summary>

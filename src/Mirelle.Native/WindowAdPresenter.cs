@@ -27,6 +27,8 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
     private Image? _fill;
     private Label? _count;
     private SceneObject? _close;
+    private SceneObject? _closeWait;
+    private Label? _closeWaitCount;
     private float _elapsed;
 
     private readonly Dictionary<string, SceneObject> _banners = new();
@@ -38,6 +40,8 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
     private ConfirmDialog? _confirmDialog;
 
     // Texts of the desktop store and payment confirmations (localisation terms).
+    /// <summary>The "Ad" label every ad carries.</summary>
+    public const string TermAdLabel = "7601";
     public const string TermStoreTitle = "7301", TermPayTitle = "7302", TermNoCharge = "7303", TermBuy = "7304", TermCancel = "7305", TermPayNoCharge = "7313";
 
     /// <summary>The presenter on its own canvas (drawn and hit above every game canvas).
@@ -54,6 +58,8 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
 
     /// <summary>True while a full-window ad, the exit dialog or a purchase confirmation covers the game.</summary>
     public bool Covering => _full != null || _exit != null || _confirm != null;
+
+    public Action<string>? PlayerClosed { get; set; }
 
     private Sprite? Art(string name)
     {
@@ -75,7 +81,12 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
             {
                 _count.Text = left > 0 ? ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture) : "";
             }
-            if (_show.Kind == AdKind.Interstitial && left <= 0 && _close != null && !_close.ActiveSelf) _close.SetActive(true);
+            if (_closeWaitCount != null) _closeWaitCount.Text = left > 0 ? ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture) : "";
+            if (_show.Kind == AdKind.Interstitial && left <= 0 && _close != null && !_close.ActiveSelf)
+            {
+                _close.SetActive(true);
+                _closeWait?.SetActive(false);
+            }
             if (_show.Kind == AdKind.Rewarded && left <= 0) EndFull(finished: true);
         }
         if (_toast != null)
@@ -180,8 +191,16 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
         _count = Text("Count", card.Transform, new Vector2(400, 160), new Vector2(0, -420), 110, Ink);
         _close = IconButton("Close", card.Transform, "btn_close", new Vector2(150, 150), new Vector2(360, 560),
             () => EndFull(finished: !reward), Color.FromHex("#F7A8C4")).SceneObject;
-        // A rewarded video may be left at any time (and pays nothing then); an interstitial only after its delay.
+        // A rewarded video may be left at any time (and pays nothing then); an interstitial only after its delay,
+        // which its close control counts down in its place.
         _close.SetActive(reward || show.Seconds <= 0);
+        _closeWait = Node("CloseWait", card.Transform, new Vector2(150, 150), new Vector2(360, 560));
+        Picture(_closeWait, "soft_disc", new Color(1, 1, 1, 0.6f));
+        var ring = Node("Ring", _closeWait.Transform, new Vector2(120, 120), Vector2.Zero);
+        Picture(ring, "btn_close", Color.FromHex("#F7A8C4")).Color = new Color(1, 1, 1, 0.35f);
+        _closeWaitCount = Text("Count", _closeWait.Transform, new Vector2(120, 120), Vector2.Zero, 64, Ink);
+        _closeWait.SetActive(!_close.ActiveSelf);
+        AdBadge(card.Transform, new Vector2(-330, 560), 1.3f);
         Update();
     }
 
@@ -196,7 +215,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
     private void ClearFull()
     {
         if (_full != null) SceneObject.Destroy(_full);
-        _full = null; _show = null; _fill = null; _count = null; _close = null;
+        _full = null; _show = null; _fill = null; _count = null; _close = null; _closeWait = null; _closeWaitCount = null;
     }
 
     public void HideFullScreen(AdShow show)
@@ -228,6 +247,13 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
         brt.SizeDelta = new Vector2(-h * 1.6f, h * 0.3f);
         brt.AnchoredPosition = new Vector2(h * 0.5f, 0);
         Picture(bar, "bar_fill_butter", Color.FromHex("#FFE08C"));
+        brt.SizeDelta = new Vector2(-h * 3.2f, h * 0.3f);
+        brt.AnchoredPosition = new Vector2(-h * 0.1f, 0);
+        var badge = AdBadge(o.Transform, Vector2.Zero, MathF.Min(1f, h / 150f));
+        var bdt = badge.RectTransform!;
+        bdt.AnchorMin = bdt.AnchorMax = new Vector2(0, 1);
+        bdt.AnchoredPosition = new Vector2(h * 1.5f, -h * 0.22f);
+        CornerClose(o.Transform, h * 0.62f, () => PlayerClosed?.Invoke(position));
         _banners[position] = o;
     }
 
@@ -254,7 +280,34 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
             hit.RaycastTarget = true;
             c.AddComponent<Button>().OnClick.AddListener(onClick);
         }
+        var badge = AdBadge(o.Transform, Vector2.Zero, Math.Clamp(size.Y / 360f, 0.6f, 1.2f));
+        var bdt = badge.RectTransform!;
+        bdt.AnchorMin = bdt.AnchorMax = new Vector2(0, 1);
+        bdt.AnchoredPosition = new Vector2(bdt.SizeDelta.X * badge.Transform.LocalScale.X / 2 + 16, -46);
+        CornerClose(o.Transform, Math.Clamp(size.Y * 0.28f, 70f, 110f), () => PlayerClosed?.Invoke(position));
         _natives[position] = o;
+    }
+
+    /// <summary>The small "Ad" pill: a clear word, not only a shape, says what the player looks at.</summary>
+    private SceneObject AdBadge(Transform parent, Vector2 pos, float scale)
+    {
+        var o = Node("AdLabel", parent, new Vector2(130, 64), pos);
+        o.Transform.LocalScale = new Vector3(scale, scale, 1);
+        Picture(o, "counter_bg", new Color(Ink.R, Ink.G, Ink.B, 0.85f)).Color = Ink;
+        var l = Text("Text", o.Transform, new Vector2(120, 56), new Vector2(0, 2), 38, Color.White);
+        l.Text = LocalizationManager.GetTranslation(TermAdLabel);
+        l.BestFit = true;
+        l.MinFontSize = 20;
+        return o;
+    }
+
+    /// <summary>A close button in the top-right corner of a banner or native ad.</summary>
+    private void CornerClose(Transform parent, float side, Action click)
+    {
+        var b = IconButton("Close", parent, "btn_close", new Vector2(side, side), Vector2.Zero, click, Color.FromHex("#F7A8C4"));
+        var rt = b.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(1, 1);
+        rt.AnchoredPosition = new Vector2(-side * 0.55f, -side * 0.55f);
     }
 
     public void HideNativeAd(string position)

@@ -21,7 +21,13 @@ public sealed class Texture2D : Asset
         get
         {
             if (_pixels != null) return _pixels;
-            try { _pixels = _decoding!.GetAwaiter().GetResult(); }
+            var task = _decoding!;
+            // Without a renderer nobody asked for a head start: decode here, on first read.
+            if (task.Status == TaskStatus.Created)
+            {
+                try { task.RunSynchronously(); } catch (InvalidOperationException) { }   // started meanwhile
+            }
+            try { _pixels = task.GetAwaiter().GetResult(); }
             catch (Exception e)
             {
                 Log.Error($"texture {Name}: cannot decode image ({e.Message}); it draws as nothing");
@@ -38,7 +44,7 @@ public sealed class Texture2D : Asset
     public bool IsOpaque { get; private set; }
 
     /// <summary>False while the worker is still decoding: reading <see cref="Pixels"/> now would wait for it.</summary>
-    public bool IsDecoded => _decoding == null || _decoding.IsCompleted;
+    public bool IsDecoded => _decoding == null || _decoding.IsCompleted || _decoding.Status == TaskStatus.Created;
 
     /// <summary>True while <see cref="Pixels"/> holds (or will hold) the image.</summary>
     public bool HasPixels => _decoding != null || _pixels is { Length: > 0 };
@@ -125,7 +131,9 @@ public sealed class Texture2D : Asset
             return img.Data;
         });
         t = new Texture2D(name, i.Width, i.Height, task) { PixelsReleasable = true };
-        task.Start(TaskScheduler.Default);
+        // With a window, decode at once on a worker so the pixels are ready by the first draw; headless, only
+        // when something reads them (most never do).
+        if (hook != null) task.Start(TaskScheduler.Default);
         return t;
     }
 

@@ -53,17 +53,40 @@ public sealed class AssetBundle
         lock (s_alive)
             if (key != null && s_files.TryGetValue(key.Value, out var w) && w.TryGetTarget(out var kept))
                 return new AssetBundle(Path.GetFileName(path), path, kept) { _stamp = Stamp(key.Value) };
-        byte[] all;
-        try { all = File.ReadAllBytes(path); }
+        BundleEntry[] entries;
+        try { entries = ReadEntries(path, offset); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new FileNotFoundException($"{path}: cannot read bundle ({e.Message})", path, e);
         }
         Interlocked.Increment(ref _fileReads);
-        if (offset > (ulong)all.Length) throw new InvalidDataException($"{path}: file is shorter than its {offset} leading bytes");
-        var entries = BundleFormat.Read(all.AsSpan((int)offset), path);
         if (key != null) lock (s_alive) s_files[key.Value] = new WeakReference<BundleEntry[]>(entries);
         return new AssetBundle(Path.GetFileName(path), path, entries) { _stamp = key == null ? "" : Stamp(key.Value) };
+    }
+
+    /// <summary>The table only, from the first bytes of the file (more if the table is longer); assets stay on disk
+    /// until they are read.</summary>
+    static BundleEntry[] ReadEntries(string path, ulong offset)
+    {
+        using var h = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = RandomAccess.GetLength(h);
+        if (offset > (ulong)length) throw new InvalidDataException($"{path}: file is shorter than its {offset} leading bytes");
+        long container = length - (long)offset;
+        for (long want = Math.Min(container, 64 * 1024); ; want = Math.Min(container, want * 4))
+        {
+            var prefix = new byte[want];
+            int got = 0;
+            while (got < want)
+            {
+                int n = RandomAccess.Read(h, prefix.AsSpan(got), (long)offset + got);
+                if (n <= 0) break;
+                got += n;
+            }
+            if (got < want) throw new InvalidDataException($"{path}: file is shorter than it says");
+            if (want == container) return BundleFormat.Read(prefix, path);   // small file: read whole, as before
+            var entries = BundleFormat.ReadTable(prefix, container, path, (long)offset);
+            if (entries != null) return entries;
+        }
     }
 
     static string Stamp((string path, ulong offset, long length, DateTime written) k) =>

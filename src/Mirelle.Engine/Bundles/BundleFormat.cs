@@ -1,7 +1,57 @@
 namespace Mirelle.Engine.Bundles;
 
-/// <summary>One asset inside a bundle container: its path, a short metadata text (e.g. a sprite's border) and its bytes.</summary>
-public sealed record BundleEntry(string Name, string Meta, byte[] Bytes);
+/// <summary>One asset inside a bundle container: its path, a short metadata text (e.g. a sprite's border) and its bytes.
+/// An entry of a bundle file reads its bytes from the file when first asked, so opening a large bundle (all the
+/// sounds) costs its table, not its size.</summary>
+public sealed class BundleEntry
+{
+    private byte[]? _bytes;
+    private readonly string? _file;
+    private readonly long _offset;
+    private readonly int _length;
+
+    public BundleEntry(string name, string meta, byte[] bytes)
+    {
+        Name = name; Meta = meta; _bytes = bytes; _length = bytes.Length;
+    }
+
+    internal BundleEntry(string name, string meta, string file, long offset, int length)
+    {
+        Name = name; Meta = meta; _file = file; _offset = offset; _length = length;
+    }
+
+    public string Name { get; }
+    public string Meta { get; }
+    public int Length => _length;
+
+    /// <summary>The stored bytes. For a file's entry, read on first use; a file that changed or went away since it was
+    /// opened fails with an InvalidDataException naming it.</summary>
+    public byte[] Bytes
+    {
+        get
+        {
+            var b = Volatile.Read(ref _bytes);
+            if (b != null) return b;
+            var read = new byte[_length];
+            try
+            {
+                using var h = File.OpenHandle(_file!, FileMode.Open, FileAccess.Read, FileShare.Read);
+                int got = 0;
+                while (got < _length)
+                {
+                    int n = RandomAccess.Read(h, read.AsSpan(got), _offset + got);
+                    if (n <= 0) throw new InvalidDataException($"{_file}: asset \"{Name}\" is cut short (the file changed since it was opened)");
+                    got += n;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new InvalidDataException($"{_file}: cannot read asset \"{Name}\" ({e.Message})", e);
+            }
+            return Interlocked.CompareExchange(ref _bytes, read, null) ?? read;
+        }
+    }
+}
 
 /// <summary>
 /// Our bundle container. Little-endian:
@@ -71,6 +121,43 @@ public static class BundleFormat
             if (!names.Add(name)) throw r.Fail($"asset \"{name}\" listed twice");
             if ((ulong)off + len > (ulong)data.Length) throw r.Fail($"asset \"{name}\" lies outside the file (offset {off}, length {len})");
             result[i] = new BundleEntry(name, meta, data.Slice((int)off, (int)len).ToArray());
+        }
+        return result;
+    }
+
+    /// <summary>Parses the table of a container stored in <paramref name="file"/> from byte <paramref name="start"/>,
+    /// given a prefix of the file that holds at least the table; entries read their bytes from the file later.
+    /// Offsets and lengths are checked against the file's length. Null when the prefix is too short for the table.</summary>
+    public static BundleEntry[]? ReadTable(ReadOnlySpan<byte> prefix, long containerLength, string file, long start)
+    {
+        var r = new ByteReader(prefix, file);
+        if (prefix.Length < 12) return prefix.Length >= containerLength ? Read(prefix, file) : null;
+        if (!r.Bytes(Magic.Length, "bundle signature").SequenceEqual(Magic))
+            throw new InvalidDataException($"{file}: not a Mirelle bundle (bad signature)");
+        var version = r.U16("version");
+        if (version != Version) throw new InvalidDataException($"{file}: bundle version {version} is not supported");
+        r.U16("reserved");
+        uint count = r.U32("asset count");
+        if (count > (ulong)containerLength / 10) throw r.Fail($"asset count {count} does not fit the file");
+        var result = new BundleEntry[count];
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var name = r.String($"asset {i} name");
+                var meta = r.String($"asset {i} meta");
+                uint off = r.U32($"asset {i} offset");
+                uint len = r.U32($"asset {i} length");
+                if (name.Length == 0) throw r.Fail($"asset {i} has an empty name");
+                if (!names.Add(name)) throw r.Fail($"asset \"{name}\" listed twice");
+                if ((ulong)off + len > (ulong)containerLength) throw r.Fail($"asset \"{name}\" lies outside the file (offset {off}, length {len})");
+                result[i] = new BundleEntry(name, meta, file, start + off, (int)len);
+            }
+        }
+        catch (InvalidDataException) when (prefix.Length < containerLength && r.Remaining < 64)
+        {
+            return null;   // the table runs past the prefix: the caller reads more
         }
         return result;
     }

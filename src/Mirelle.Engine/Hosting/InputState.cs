@@ -47,6 +47,9 @@ public static class InputState
     /// <summary>The primary pointer went down during this frame.</summary>
     public static bool PointerPressedThisFrame { get; private set; }
 
+    /// <summary>Unscaled time of the primary pointer's last press or release (-infinity before any).</summary>
+    public static float LastPointerTime { get; private set; } = float.NegativeInfinity;
+
     public static bool GetKey(Key k) => Held.Contains(k);
     public static bool GetKeyDown(Key k) => Pressed.Contains(k);
     public static bool GetKeyUp(Key k) => Released.Contains(k);
@@ -74,7 +77,7 @@ public static class InputState
         // A press on the bars beside a boxed view is no press at all.
         if (Screen.Boxed && !Screen.ViewRect.Contains(window)) return;
         var screen = Screen.WindowToView(window);
-        if (id == 0) { PointerPosition = screen; PointerHeld = true; PointerPressedThisFrame = true; }
+        if (id == 0) { PointerPosition = screen; PointerHeld = true; PointerPressedThisFrame = true; LastPointerTime = GameTime.UnscaledTime; }
         Router?.PointerDown(id, screen);
     }
 
@@ -88,7 +91,7 @@ public static class InputState
     public static void PointerUp(int id, Vector2 window)
     {
         var screen = Screen.WindowToView(window);
-        if (id == 0) { PointerPosition = screen; PointerHeld = false; }
+        if (id == 0) { PointerPosition = screen; PointerHeld = false; LastPointerTime = GameTime.UnscaledTime; }
         Router?.PointerUp(id, screen);
     }
 
@@ -108,5 +111,6 @@ public static class InputState
     internal static void Reset()
     {
         Held.Clear(); EndFrame(); PointerHeld = false; PointerPosition = default; HoverPosition = null; Router = null;
+        LastPointerTime = float.NegativeInfinity;
     }
 }

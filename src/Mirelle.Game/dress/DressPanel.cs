@@ -77,6 +77,8 @@ public sealed class DressPanel : UiBase
         tipBtn = BindButton("leftPanel/tipBtn", TipBtnCallBack);
         resetBtn = BindButton("rightPanel/resetBtn", ResetBtnCallBack);
         randomBtn = BindButton("rightPanel/randomBtn", RandomBtnCallBack);
+        BindButton("rightPanel/codeCopyBtn", OutfitCode.CopyCurrent);
+        BindButton("rightPanel/codePasteBtn", () => OutfitCode.PasteToCurrent());
         saveBtn = BindButton("rightPanel/saveBtn", SaveBtnCallBack);
         pkBtn = BindButton("rightPanel/pkBtn", OneLiveEndCallBack);
         TypeScroll = Bind<ScrollRect>("panel/DressType");

@@ -165,7 +165,7 @@ public sealed class ClickPar : Component
         {
             base.Init(obj);
             for (int i = 0; i < Coins; i++)
-                CoinList[i] = obj.Transform.Find(i.ToString()) ?? throw new InvalidOperationException($"coin flight template has no child \"{i}\"");
+                CoinList[i] = Node(i.ToString(System.Globalization.CultureInfo.InvariantCulture)).Transform;
         }
 
         public void SetPlay(ClickPar host, Vector3 beginpos, Vector3 endpos, int nub, Action? anicallback)

@@ -83,6 +83,8 @@ public sealed class SoundHelper : Component
         }
     }
 
+    private readonly Dictionary<string, AudioClip?> _music = new(StringComparer.Ordinal);
+
     public void PlaySound(string name, SoundType type, float soundval) => PlaySound(name, (int)type, soundval);
 
     public void PlaySound(string name, int type, float soundval)
@@ -91,7 +93,8 @@ public sealed class SoundHelper : Component
         {
             if (!backSoundEnable) return;
             if (backSource != null && _musicName == name) return;
-            var clip = LoadSound(name);
+            // The few music tracks are long; they are kept once decoded instead of being read again at every change.
+            if (!_music.TryGetValue(name, out var clip)) _music[name] = clip = LoadSound(name);
             backSource ??= NewSource("backSource");
             backSource.SceneObject.SetActive(true);
             backSource.Clip = clip;

@@ -32,6 +32,7 @@ public sealed class UiManager : Component
         SpDic = new Dictionary<string, Sprite?>();
         SpineDic = new Dictionary<int, SkeletonData?>();
         PadMode();
+        if (SceneObject.GetComponent<AdSpace>() == null) SceneObject.AddComponent<AdSpace>();
     }
 
     /// <summary>Tablet layout when the screen is wider than 16:9 portrait; the scaler then matches height.</summary>

@@ -32,7 +32,7 @@ public sealed class RoleItem : UiItemBase
         name = m_name;
         fans = m_fans;
         iconindex = m_iconid;
-        if (txt_name != null) txt_name.Text = name;
+        if (txt_name != null) txt_name.Text = UiSetting.ShownName(name);
         fanitem?.SetItem(1, false, fans);
         SetHead(iconindex);
     }

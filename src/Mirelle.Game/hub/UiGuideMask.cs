@@ -112,6 +112,7 @@ public sealed class UiGuideMask : UiBase
         copy.SetActive(true);
         copy.Transform.Position = real.Transform.Position;
         MaskBtList.Add(copy);
+        following.Add((copy, real.Transform));
         var b = copy.GetComponent<Button>()!;
         b.OnClick.RemoveAllListeners();
         b.Interactable = true;
@@ -147,8 +148,26 @@ public sealed class UiGuideMask : UiBase
         return (b - a).Length();
     }
 
+    // The hub may still move under the guide (a bottom ad making room, a resized window): copies and hole follow.
+    private readonly List<(SceneObject copy, Transform real)> following = new();
+
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < following.Count; i++)
+        {
+            var (copy, real) = following[i];
+            if (!copy.IsAlive || !real.SceneObject.IsAlive) continue;
+            if (copy.Transform.Position != real.Position)
+            {
+                copy.Transform.Position = real.Position;
+                if (i == 0 && MaskImg != null && MaskImg.SceneObject.ActiveSelf) FocusOn(real);
+            }
+        }
+    }
+
     public void ClearUseBt()
     {
+        following.Clear();
         foreach (var c in MaskBtList)
             if (c.IsAlive) SceneObject.Destroy(c);
         MaskBtList.Clear();

@@ -22,6 +22,10 @@ public sealed class UiSetting : UiBase
     public Button? BtSoundOff;
     public Button? BtMusicOn;
     public Button? BtMusicOff;
+    public Button? BtAdsOn;
+    public Button? BtAdsOff;
+    public Button? Bt_Keys;
+    public SceneObject? KeysCard;
     public Button? Bt_Feedback;
     public Button? Bt_LaLeft;
     public Button? Bt_LaRight;
@@ -54,6 +58,20 @@ public sealed class UiSetting : UiBase
         (9, "InputName/Placeholder", "1107"),
     ];
 
+    /// <summary>Captions of the ads switch and the keys button.</summary>
+    public static readonly (string Node, string Term)[] DesktopCaptions = [("AdsText", "7602"), ("Bt_Keys/Text", "7603")];
+
+    /// <summary>The name shown for the stored default name, in the current language.</summary>
+    public const string DefaultNameTerm = "7627";
+
+    /// <summary>What the player sees for a stored name: the default one ("玩家" in every language) reads in her
+    /// language; the stored value stays as it is.</summary>
+    public static string ShownName(string? name) =>
+        name == PlayerData.DefaultName ? LocalizationManager.GetTranslation(DefaultNameTerm) : name ?? "";
+
+    private readonly Label?[] desktopText = new Label?[DesktopCaptions.Length];
+    private bool filling;
+
     public const string LanguageNameTerm = "1104";
     /// <summary>What the contact line shows before the configured value.</summary>
     public const string ContactPrefix = "客服联系: ";
@@ -66,6 +84,13 @@ public sealed class UiSetting : UiBase
         BtSoundOff = BindButton("Tog_Sound_Close", ClickSoundOff);
         BtMusicOn = BindButton("Tog_Music_On", ClickMusicOn);
         BtMusicOff = BindButton("Tog_Music_Close", ClickMusicOff);
+        BtAdsOn = BindButton("Tog_Ads_On", ClickAdsOn);
+        BtAdsOff = BindButton("Tog_Ads_Close", ClickAdsOff);
+        Bt_Keys = BindButton("Bt_Keys", ClickKeys);
+        KeysCard = Node("KeysCard");
+        BindButton("KeysCard", () => CloseKeys());
+        BindButton("KeysCard/Card/Bt_KeysClose", () => CloseKeys());
+        for (int i = 0; i < DesktopCaptions.Length; i++) desktopText[i] = Bind<Label>(DesktopCaptions[i].Node);
         Bt_Feedback = BindButton("Bt_Feedback", ClickFreedback);
         Bt_LaLeft = BindButton("Bt_Lau/Bt_Left", ClickLaLeft);
         Bt_LaRight = BindButton("Bt_Lau/Bt_Right", ClickLaRight);
@@ -108,10 +133,12 @@ public sealed class UiSetting : UiBase
     {
         RefreshIcon();
         for (int k = 0; k < IconCount; k++) geticonlist[k]?.SetActive(PlayerData.iconindex == k + 1);
-        if (NameInput != null) NameInput.Text = PlayerData.name ?? "";
+        ShowName();
 
         ShowSound(PlayerData.SoundSwitch);
         ShowMusic(PlayerData.MusicSwitch);
+        ShowAds(AdsSwitch.On);
+        KeysCard?.SetActive(false);
 
         curlalist = LocalizationManager.GetAllLanguages();
         LaCount = curlalist.Count;
@@ -134,7 +161,10 @@ public sealed class UiSetting : UiBase
     {
         foreach (var (i, _, term) in Captions)
             if (LocalText[i] is { } label) label.Text = LocalizationManager.GetTranslation(term);
+        for (int i = 0; i < DesktopCaptions.Length; i++)
+            if (desktopText[i] is { } l) l.Text = LocalizationManager.GetTranslation(DesktopCaptions[i].Term);
         if (LaText != null) LaText.Text = LocalizationManager.GetTranslation(LanguageNameTerm);
+        if (PlayerData.name == PlayerData.DefaultName) ShowName();
         if (emailText != null) emailText.Text = email.Length > 0 ? ContactPrefix + email : "";
     }
 
@@ -159,6 +189,45 @@ public sealed class UiSetting : UiBase
         PlayerData.SoundSwitch = true;
         SoundHelper.Ins.otherSoundEnable = true;
         ShowSound(true);
+    }
+
+    // ---- ads: the player's own switch, kept at once -------------------------------------------------------
+
+    private void ShowAds(bool on)
+    {
+        BtAdsOn?.SceneObject.SetActive(on);
+        BtAdsOff?.SceneObject.SetActive(!on);
+    }
+
+    /// <summary>"Tog_Ads_On" tapped: ads off; every reward is granted at once from now on.</summary>
+    public void ClickAdsOn()
+    {
+        AdsSwitch.Set(false);
+        ShowAds(false);
+    }
+
+    public void ClickAdsOff()
+    {
+        AdsSwitch.Set(true);
+        ShowAds(true);
+    }
+
+    // ---- the keys card ---------------------------------------------------------------------------------
+
+    public bool KeysCardOpen => KeysCard is { ActiveSelf: true };
+
+    public void ClickKeys()
+    {
+        NameInput?.DeactivateInputField();
+        KeysCard?.SetActive(true);
+    }
+
+    /// <summary>Closes the keys card; false when it was not open (a back key then closes the settings).</summary>
+    public bool CloseKeys()
+    {
+        if (!KeysCardOpen) return false;
+        KeysCard!.SetActive(false);
+        return true;
     }
 
     // ---- music -------------------------------------------------------------------------------------------
@@ -221,7 +290,10 @@ public sealed class UiSetting : UiBase
     /// a cleared field is an empty name.</summary>
     public void ChangeEnd(string text)
     {
+        if (filling) return;
         text ??= "";
+        // The default name as shown is the default name as stored.
+        if (PlayerData.name == PlayerData.DefaultName && text == ShownName(PlayerData.DefaultName)) return;
         var info = new StringInfo(text);
         if (info.LengthInTextElements > NameLimit)
         {
@@ -236,6 +308,14 @@ public sealed class UiSetting : UiBase
         if (text.Length == 0 && NameInput != null && NameInput.Text.Length > 0) NameInput.Text = "";
         PlayerData.name = text;
         RefreshHeader();
+    }
+
+    private void ShowName()
+    {
+        if (NameInput == null) return;
+        filling = true;
+        try { NameInput.Text = ShownName(PlayerData.name); }
+        finally { filling = false; }
     }
 
     private static void RefreshHeader() => Hub?.roleItem?.SetItem(PlayerData.name, PlayerData.Fans, PlayerData.iconindex);

@@ -21,6 +21,9 @@ public sealed class LiveEndPanel : UiBase
     /// <summary>The highlight turns back past these x positions; it moves one cell (96) per step.</summary>
     public const float Turn = 287, CellWidth = 96;
     public const float CentreStep = 0.15f, Step = 0.1f;
+    /// <summary>Height of the reward area's centre, and its scale, while the message ad shows: its bottom edge then
+    /// sits about 510 above the screen's bottom, clear of the ad.</summary>
+    public const float AboveMessageAd = 750, MessageAdScale = 0.85f;
 
     public SpinePeoPleItem? m_SpinePeoPleItem;
     public CoinItem? coinItem;
@@ -73,6 +76,13 @@ public sealed class LiveEndPanel : UiBase
         bt_ad?.OnClick.AddListener(ClickAd);
         bt_next?.OnClick.AddListener(ClickNext);
         CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T3);
+        // The message ad takes the bottom of the screen (above the banner when one shows): the reward area moves up
+        // clear of it, a little smaller so it stays below her.
+        if (CorvelData.isOpenYSAD && DownRoot?.Transform is RectTransform down)
+        {
+            down.AnchoredPosition = new Vector2(down.AnchoredPosition.X, AboveMessageAd);
+            down.LocalScale = new Vector3(MessageAdScale, MessageAdScale, 1);
+        }
         CorvelSDKControl.Instance.OpenDelayInsterAd(AdType.game_win, 1f);
     }
 

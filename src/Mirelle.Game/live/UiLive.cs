@@ -680,7 +680,8 @@ public sealed class UiLive : UiBase
         live.StartRoutine(live.SkipToVerdict(72, 65));
     }
 
-    private IEnumerator SkipToVerdict(int own, int ai)
+    /// <summary>Ends the steps at once with these totals (review and tests of the verdict).</summary>
+    internal IEnumerator SkipToVerdict(int own, int ai)
     {
         yield return Wait.Until(() => InSteps);
         StopAllRoutines();

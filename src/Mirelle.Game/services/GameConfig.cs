@@ -108,5 +108,7 @@ public sealed class GameConfig : MonoSingleton<GameConfig>
         runMode = RunMode.Release;
         haveAd = true;
         configUrl = "";
+        AdsSwitch.ResetForTests();
+        AdSpace.ResetForTests();
     }
 }

@@ -170,7 +170,7 @@ public class SoloLiveFlowTests
         Assert.Equal(BaseOutfit(), s.Main.spineData.DressBodyDataDic);
         Assert.Equal(BaseOutfit(), DressData.Instance.MainBodyDataDic);
         Assert.Equal(BaseOutfit(), EaseUse.GetGlobleData(DressAssetsPath.MainBodyData, new Dictionary<int, int>()));
-        Assert.Equal(PlayerData.name, s.Host.LabelText("OneLivePanel/roleItem/textname"));
+        Assert.Equal(UiSetting.ShownName(PlayerData.name), s.Host.LabelText("OneLivePanel/roleItem/textname"));
         Assert.True(UiBubble.ins!.bubbleItems.Any(b => b.isuse), "the level's bubble over her");
         Assert.True(s.Host.IsActive("UiSpeakToast"), "the audience chats");
 
@@ -308,6 +308,9 @@ public class SoloLiveFlowTests
         SubscriptionData.isVip = vip;
         s.ToResult();
         var end = LiveEndPanel.ins!;
+        // The message ad shows under the result; the reward area sits above it.
+        Assert.True(CorvelData.isOpenYSAD);
+        Assert.Equal(LiveEndPanel.AboveMessageAd, ((RectTransform)s.Host.Node("LiveEndPanel/DownRoot")!.Transform).AnchoredPosition.Y);
         Assert.Equal(vip, s.Host.IsActive("LiveEndPanel/DownRoot/AddItem1/vip"));
         Assert.Equal("100", s.Host.LabelText("LiveEndPanel/DownRoot/AddItem1/txt0"));
 

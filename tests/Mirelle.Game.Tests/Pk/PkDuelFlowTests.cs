@@ -67,7 +67,7 @@ public sealed class PkDuelFlowTests : IDisposable
         Assert.Null(UiMain._ins);                              // the hub is unloaded behind the curtain
         Assert.Equal(3, GameOnlyTime.instance!.gametypeid);
         Assert.NotEqual(-1, PlayerData.BeginPlayNub);
-        Assert.Equal(PlayerData.name, Host.LabelText(Case + "/Role0/textname"));
+        Assert.Equal(UiSetting.ShownName(PlayerData.name), Host.LabelText(Case + "/Role0/textname"));
         Assert.False(string.IsNullOrEmpty(Host.LabelText(Case + "/Role1/textname")));
 
         Assert.True(Host.RunUntil(() => Host.IsActive(Case + "/OtherRoot/Bt_Play"), 6));
@@ -271,6 +271,22 @@ public sealed class PkDuelFlowTests : IDisposable
         Assert.True(Host.RunUntil(() => live.CurPkDataUseIndex == 1, 20));
         Assert.Equal(live.pkData.PkSourceList[0][k], live.AiSource);
         Assert.Equal(live.pkData.PkList[0][k], live.AiChooseDress[0]);
+    }
+
+    [Theory]
+    [InlineData(50, 50, true)]          // a tie goes to the player
+    [InlineData(49, 50, false)]
+    [InlineData(51, 50, true)]
+    public void TheHigherRawTotalWinsAndTheResultScreenShowsTheWinnersOutfit(int own, int ai, bool wins)
+    {
+        var live = ToDuel();
+        live.StartRoutine(live.SkipToVerdict(own, ai));
+        Assert.True(Host.RunUntil(() => live.Finished, 40));
+        Assert.Equal(wins, live.iswinner);
+        Assert.False(Host.IsActive(Duel + "/HeadRoot"));
+        Assert.False((wins ? live.PeopleOwn : live.PeopleOhter)!.obj!.ActiveSelf);   // the result screen shows her now
+        Assert.Equal(0, live.sorceItems.Count(b => b.obj!.Transform.LocalScale.X > 0));  // the badges are put away
+        Assert.NotNull(UiLiveEnd.ins);
     }
 
     [Fact]

@@ -67,8 +67,8 @@ public class SettingsFlowTests
         Assert.Equal(T("1104"), h.LabelText(P + "/Bt_Lau/alue"));
         Assert.Equal(T("1105"), h.LabelText(P + "/Bt_Privacy/Text"));
         Assert.Equal(T("1106"), h.LabelText(P + "/Bt_Feedback/Text"));
-        Assert.Equal(PlayerData.name, panel.NameInput!.Text);
-        Assert.Equal(PlayerData.name, h.LabelText(P + "/InputName/Text"));
+        Assert.Equal(UiSetting.ShownName(PlayerData.name), panel.NameInput!.Text);
+        Assert.Equal(UiSetting.ShownName(PlayerData.name), h.LabelText(P + "/InputName/Text"));
         Assert.Equal(T("1102"), h.LabelText(P + "/SoundText"));
         Assert.True(h.IsTappable(P + "/Tog_Sound_On"));
         Assert.False(h.IsActive(P + "/Tog_Sound_Close"));

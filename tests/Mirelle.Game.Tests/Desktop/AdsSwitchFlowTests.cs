@@ -1,0 +1,209 @@
+using Mirelle.Engine;
+using Mirelle.Engine.UI;
+using Mirelle.Game.Tests.Settings;
+using Mirelle.Game.Tests.Sdk;
+using Mirelle.Native;
+
+namespace Mirelle.Game.Tests.Desktop;
+
+[Collection("engine")]
+public class AdsSwitchFlowTests
+{
+    private const string P = SettingsWorld.Panel;
+
+    /// <summary>Every rewarded path and every other ad the game asks for, as the screens ask.</summary>
+    private static int AskForEveryAd(SettingsWorld w)
+    {
+        var c = CorvelSDKControl.Instance;
+        int paid = 0;
+        foreach (var type in new[] { AdType.dj_mfzs, AdType.mission_mfzs, AdType.gift_mfzs, AdType.double_mfzs, AdType.shop_mfzs })
+            c.PlayRewardAd(() => paid++, type);
+        AdsController.PlayRewardAd(() => paid++, "钻石不足激励广告");
+        c.OpenInsterAd(AdType.back);
+        c.OpenDelayInsterAd(AdType.extra_win, 1f);
+        c.OpenBanner();
+        c.ShowYsAd(MsgShowType.T1);
+        AdsController.ShowBanner();
+        AdsController.PlayInsertAd("保存按钮插屏");
+        AdsController.PlayNullInsertAd("单人结算插屏");
+        w.Host.Step(3f);
+        return paid;
+    }
+
+    private static HeadlessAdPresenter Ads(SettingsWorld w) => w.Game.World.Presenter;
+
+    private static void AssertNoAd(SettingsWorld w)
+    {
+        Assert.Null(Ads(w).Current);
+        Assert.False(w.Side.Ads.InterstitialWaiting);
+        Assert.Empty(Ads(w).Banners);
+        Assert.Empty(Ads(w).NativeAds);
+    }
+
+    [Fact]
+    public void WithAdsSwitchedOffEveryRewardIsGrantedAtOnceNoAdOpensAndTheChoiceSurvivesARestart()
+    {
+        string dir;
+        using (var w = new SettingsWorld(sdk: new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } }))
+        {
+            dir = w.Game.DataDir;
+            w.Open();
+            Assert.True(w.Host.IsTappable(P + "/Tog_Ads_On"));
+            Assert.False(w.Host.IsActive(P + "/Tog_Ads_Close"));
+            CorvelSDKControl.Instance.OpenBanner();
+            w.Host.StepFrame();
+            Assert.Contains("banner", Ads(w).Banners);
+
+            w.Tap("Tog_Ads_On");
+            Assert.False(AdsSwitch.On);
+            Assert.False(GameConfig.haveAd);
+            Assert.True(w.Host.IsTappable(P + "/Tog_Ads_Close"));
+            Assert.Empty(Ads(w).Banners);                       // what was on screen goes at once
+
+            Assert.Equal(6, AskForEveryAd(w));
+            AssertNoAd(w);
+            w.Game.World.KeepData = true;
+        }
+
+        using (var w = new SettingsWorld(dataDir: dir, keepData: true, sdk: new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } }))
+        {
+            Assert.False(GameConfig.haveAd);
+            w.Open();
+            Assert.True(w.Host.IsTappable(P + "/Tog_Ads_Close"));
+            Assert.Equal(6, AskForEveryAd(w));
+            AssertNoAd(w);
+
+            // On again: the run's own setting is back, and rewards go through videos once more.
+            w.Tap("Tog_Ads_Close");
+            Assert.True(GameConfig.haveAd);
+            Assert.True(w.Host.IsTappable(P + "/Tog_Ads_On"));
+            int paid = 0;
+            w.Host.Step(2.5f);
+            CorvelSDKControl.Instance.PlayRewardAd(() => paid++, AdType.shop_mfzs);
+            w.Host.StepFrame();
+            Assert.Equal(0, paid);
+            Assert.Equal("shop_mfzs", Ads(w).Current?.Position);
+        }
+    }
+
+    [Fact]
+    public void TheDefaultNameReadsInThePlayersLanguageWhileTheStoredValueStaysAndTheKeysCardOpensAndCloses()
+    {
+        using var w = new SettingsWorld();
+        Assert.Equal(PlayerData.DefaultName, PlayerData.name);
+        var panel = w.Open();
+        string shown = Mirelle.Engine.Localization.LocalizationManager.GetTranslation(UiSetting.DefaultNameTerm);
+        Assert.Equal("Player", shown);
+        Assert.Equal(shown, panel.NameInput!.Text);
+        Assert.Equal(shown, w.Host.LabelText(SettingsWorld.Hub + "/RoleItem/textname"));
+        Assert.Equal(PlayerData.DefaultName, PlayerData.name);   // filling the field stored nothing
+
+        w.Tap("Bt_Lau/Bt_Right");                               // the other language
+        Assert.Equal(PlayerData.DefaultName, panel.NameInput.Text);
+        Assert.Equal(PlayerData.DefaultName, PlayerData.name);
+
+        panel.ChangeEnd("Mira");
+        Assert.Equal("Mira", PlayerData.name);
+        Assert.Equal("Mira", w.Host.LabelText(SettingsWorld.Hub + "/RoleItem/textname"));
+
+        Assert.False(w.Host.IsActive(P + "/KeysCard"));
+        w.Tap("Bt_Keys");
+        Assert.True(panel.KeysCardOpen);
+        Assert.Equal(7, Enumerable.Range(0, 7).Count(i => w.Host.LabelText($"{P}/KeysCard/Card/Row{i}/What")?.Length > 0));
+        w.Tap("KeysCard/Card/Bt_KeysClose");
+        Assert.False(panel.KeysCardOpen);
+        Assert.True(w.Host.IsActive(P));
+    }
+
+    [Fact]
+    public void TheRunsOwnNoAdsSettingIsNotOverriddenByTheSwitch()
+    {
+        using var w = new SettingsWorld();
+        GameConfig.haveAd = false;                // --no-ads
+        AdsSwitch.Apply();
+        w.Open();
+        w.Tap("Tog_Ads_On");
+        w.Tap("Tog_Ads_Close");
+        Assert.True(AdsSwitch.On);
+        Assert.False(GameConfig.haveAd);
+    }
+}
+
+[Collection("engine")]
+public class AdStandInTests
+{
+    private static DesktopSdkSettings Settings() => new() { ads = new DesktopAdSettings { loadSeconds = 0, tapQuietSeconds = 1f } };
+
+    [Theory]
+    [InlineData(0.3f, true)]     // a tap just now: the interstitial waits
+    [InlineData(0.99f, true)]
+    [InlineData(1.05f, false)]   // a second of quiet: it may show at once
+    public void AnInterstitialNeverAppearsWithinASecondOfATap(float sinceTap, bool waits)
+    {
+        using var w = new SdkWorld(settings: Settings());
+        w.Host.Step(1.5f);
+        w.Host.Tap(new System.Numerics.Vector2(500, 500));
+        w.Host.StepFrames(2);
+        float tapped = InputState.LastPointerTime;
+        while (GameTime.UnscaledTime - tapped < sinceTap) w.Host.StepFrame();
+        ADManager.Instance.OpenAd("Inster", null, null);
+        Assert.Equal(waits, w.Presenter.Current == null);
+        Assert.Equal(waits, w.Side!.Ads.InterstitialWaiting);
+        w.Host.Step(1.1f);
+        Assert.Equal("Inster", w.Presenter.Current?.Position);
+        Assert.False(w.Side.Ads.InterstitialWaiting);
+    }
+
+    [Fact]
+    public void AnInterstitialNeverTakesAHeldPressAndAPlayerWhoKeepsTappingNeverGetsOne()
+    {
+        using var w = new SdkWorld(settings: Settings());
+        w.Host.Step(2f);
+        int result = 99;
+        w.Host.PointerDown(new System.Numerics.Vector2(300, 300));
+        w.Host.StepFrame();
+        ADManager.Instance.OpenAd("Inster", (r, _) => result = r, null);
+        w.Host.Step(2f);                                   // still held
+        Assert.Null(w.Presenter.Current);
+        w.Host.PointerUp(new System.Numerics.Vector2(300, 300));
+        w.Host.Step(0.5f);
+        Assert.Null(w.Presenter.Current);
+        for (int i = 0; i < 10; i++) { w.Host.Tap(new System.Numerics.Vector2(300, 300)); w.Host.Step(0.6f); }
+        Assert.Null(w.Presenter.Current);
+        Assert.False(w.Side!.Ads.InterstitialWaiting);
+        Assert.Equal(1, result);                           // dropped, and the game is told
+    }
+
+    [Fact]
+    public void AdsNeverStackAndTheBottomStripFollowsWhatIsShown()
+    {
+        using var w = new SdkWorld(settings: Settings());
+        w.Host.Step(2f);
+        var ads = w.Side!.Ads;
+        ADManager.Instance.OpenAd("banner", null, null);
+        Assert.Contains("banner", w.Presenter.Banners);
+        int banner = ads.BottomReservePx;
+        Assert.True(banner > 0);
+
+        ads.OpenYsAd("load_msg", 900, 400, 90, 1920 - 520);   // a native ad where the banner would be
+        Assert.Empty(w.Presenter.Banners);
+        Assert.Single(w.Presenter.NativeAds);
+        Assert.Equal(520, ads.BottomReservePx);
+
+        ADManager.Instance.OpenAd("dj_mfzs", null, null);        // a video covers the window: nothing under it
+        Assert.NotNull(w.Presenter.Current);
+        Assert.Empty(w.Presenter.NativeAds);
+        Assert.Empty(w.Presenter.Banners);
+        w.Presenter.Finish();
+        Assert.Single(w.Presenter.NativeAds);
+
+        w.Presenter.CloseByPlayer("load_msg");                  // its close control
+        Assert.Empty(w.Presenter.NativeAds);
+        Assert.Contains("banner", w.Presenter.Banners);
+        Assert.Equal(banner, ads.BottomReservePx);
+        w.Presenter.CloseByPlayer("banner");
+        Assert.Empty(w.Presenter.Banners);
+        Assert.Equal(0, ads.BottomReservePx);
+        Assert.Equal("0", ADManager.Instance.GetAdPositionParam("banner", "reserve"));
+    }
+}
