@@ -231,6 +231,7 @@ public sealed class RaylibFonts : IDisposable
     /// milliseconds on its first use under software GL).</summary>
     private static unsafe Atlas ToAtlas(Rasterised r)
     {
+        RaylibRenderer.NoteUpload(r.Chain.LongLength * 3);
         uint id;
         fixed (byte* p = r.Chain) id = Rlgl.LoadTexture(p, r.Width, r.Height, PixelFormat.UncompressedGrayAlpha, r.Levels);
         var tex = new Raylib_cs.Texture2D { Id = id, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedGrayAlpha };

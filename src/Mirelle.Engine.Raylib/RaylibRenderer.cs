@@ -466,7 +466,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             ? UploadChain(t.Name, t.Width, t.Height, p.Chain, p.Levels)
             : Upload(t.Name, t.Width, t.Height, BleedTransparent(t.Pixels, t.Width, t.Height));
         t.RendererHandle = tex;
-        _uploadedSinceCollect += (long)t.Width * t.Height * 6;
+        NoteUpload((long)t.Width * t.Height * 6);
         t.ReleasePixels();
         t.Unloaded += a =>
         {
@@ -570,13 +570,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Bytes uploaded since the last collection. Upload data is large and short-lived: once a screen's
     /// burst of uploads is over, one compacting collection hands that memory back instead of letting it pile up.</summary>
-    private long _uploadedSinceCollect;
+    private static long _uploadedSinceCollect;
+
+    /// <summary>Counts short-lived upload data (pixels, mip chains, glyph atlases) towards the next collection.</summary>
+    internal static void NoteUpload(long bytes) => _uploadedSinceCollect += bytes;
     private int _quietFrames;
 
     private void CollectAfterUploadBurst()
     {
         if (_uploadedMs > 0) { _quietFrames = 0; return; }
-        if (_uploadedSinceCollect < 24L << 20 || ++_quietFrames < 30) return;
+        if (_uploadedSinceCollect < 8L << 20 || ++_quietFrames < 30) return;
         _uploadedSinceCollect = 0;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);

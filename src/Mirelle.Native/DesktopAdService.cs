@@ -28,7 +28,11 @@ public sealed class DesktopAdService
     private float _waitingSince;
     private Host? _ticking;
 
-    internal DesktopAdService(DesktopNativeSide side) { _side = side; }
+    internal DesktopAdService(DesktopNativeSide side)
+    {
+        _side = side;
+        ScreenOverlay.BottomPx = 0;
+    }
 
     private DesktopAdSettings S => _side.Settings.ads;
     private IAdPresenter Presenter => _side.Presenter;
@@ -110,6 +114,7 @@ public sealed class DesktopAdService
             _bannerShown = banner;
             if (banner) Presenter.ShowBanner("banner", BannerPixels); else Presenter.HideBanner("banner");
         }
+        ScreenOverlay.BottomPx = BottomReservePx;
     }
 
     public void OpenAd(string pos)

@@ -8,6 +8,9 @@ public sealed class AspectCover : Component, IRequiresRect
 {
     public float Aspect { get; set; }   // width / height; 0 = the sprite's own
 
+    /// <summary>Which part stays when the picture is cropped top and bottom: 0.5 the middle, 1 the top edge.</summary>
+    public float VerticalFocus { get; set; } = 0.5f;
+
     protected override void OnEnable() => Fit();
 
     protected internal override void LateUpdate() => Fit();
@@ -24,5 +27,8 @@ public sealed class AspectCover : Component, IRequiresRect
         var rt = RectTransform;
         if (rt.AnchorMin != rt.AnchorMax) { rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f); }
         if (rt.SizeDelta != size) rt.SizeDelta = size;
+        if (VerticalFocus == 0.5f) return;   // centred: the rect keeps its own position
+        float y = -(size.Y - p.Y) * (Math.Clamp(VerticalFocus, 0, 1) - 0.5f);
+        if (rt.AnchoredPosition.Y != y) rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
     }
 }

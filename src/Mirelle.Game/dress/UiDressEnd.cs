@@ -30,7 +30,7 @@ public sealed class UiDressEnd : UiBase
     private const float PopFrom = 0.6f, PopTime = 0.35f;
     private const float PrizePopTime = 0.3f, PrizePopDelay = 0.25f, PrizePopStagger = 0.08f;
     // The collect button sits under the prize rows: one row, or two once a video doubled the prizes.
-    private static readonly Vector3 GetButtonOneRow = new(0, -612, 0), GetButtonTwoRows = new(0, -779, 0);
+    private static readonly Vector3 GetButtonOneRow = new(0, -590, 0), GetButtonTwoRows = new(0, -590, 0);
     private const int PrizesPerRow = 3;
 
     public Image?[] CenterIcon = new Image?[4];

@@ -8,7 +8,7 @@ namespace Mirelle.Game;
 
 /// <summary>The settings over the hub: music switch, language, streamer name, head icon, the legal pages and the
 /// support contact. Changes land in <see cref="PlayerData"/> at once; the hub header follows. Unloaded on close.</summary>
-public sealed class UiSetting : UiBase
+public sealed class UiSetting : UiBase, IBackKeyHandler
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiSetting";
     public static UiSetting? ins;
@@ -222,6 +222,9 @@ public sealed class UiSetting : UiBase
         KeysCard?.SetActive(true);
     }
 
+    /// <summary>The back key closes the keys card first, then (its registered button) the settings.</summary>
+    public bool OnBackKey() => CloseKeys();
+
     /// <summary>Closes the keys card; false when it was not open (a back key then closes the settings).</summary>
     public bool CloseKeys()
     {
@@ -345,4 +348,12 @@ public sealed class UiSetting : UiBase
     public void ClickFreedback() => CorvelSDKControl.Instance.OpenUserAgreement();
 
     public void ClickClose() => Hide();
+
+    /// <summary>Review route: the settings with the keys card open.</summary>
+    [ReviewRoute("keys")]
+    private static void OpenKeys(string arg)
+    {
+        Ins.SetShow();
+        ins?.ClickKeys();
+    }
 }

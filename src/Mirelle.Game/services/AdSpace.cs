@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Runtime.CompilerServices;
 using Mirelle.Engine;
 using Mirelle.Engine.UI;
 
@@ -8,64 +6,54 @@ namespace Mirelle.Game;
 /// <summary>A node that must stay clear of the bottom ads: lifted whole, or (a list) shortened from its bottom edge.</summary>
 public sealed class AdSafeArea : Component
 {
+    internal static readonly List<AdSafeArea> Live = new();
+
     public bool Lift { get; set; }
+
+    /// <summary>How far the node is moved now, in canvas units.</summary>
+    internal float Applied;
+
+    protected override void OnEnable() => Live.Add(this);
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 }
 
 /// <summary>Keeps the bottom of the main canvas free while a banner or a native ad is drawn there, so no grid row,
-/// button or dialog lies under an ad: each <see cref="AdSafeArea"/> node that reaches into the strip moves out of it.</summary>
+/// button or dialog lies under an ad: each <see cref="AdSafeArea"/> node that reaches into the strip moves out of it.
+/// Runs after the frame's tweens have placed things, and allocates nothing.</summary>
 public sealed class AdSpace : Component
 {
     /// <summary>The strip kept free, in canvas units.</summary>
     public static float Reserve { get; private set; }
 
-    private readonly ConditionalWeakTable<RectTransform, StrongBox<float>> _applied = new();
-    private float _poll;
-
-    /// <summary>Screen pixels the SDK's bottom ads take; 0 without an SDK or with ads off.</summary>
-    private static int AskPixels()
-    {
-        if (!GameConfig.haveAd || !ADManager.HasInstance) return 0;
-        var text = ADManager.Instance.GetAdPositionParam("banner", "reserve");
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var px) && px > 0 ? px : 0;
-    }
-
     protected override void LateUpdate()
     {
-        _poll -= GameTime.UnscaledDeltaTime;
-        if (_poll <= 0)
+        var canvas = SceneObject.GetComponent<Canvas>();
+        float scale = canvas != null && canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1;
+        Reserve = GameConfig.haveAd ? ScreenOverlay.BottomPx / scale : 0;
+        float bottom = -(canvas?.Size.Y ?? 1920f) / 2;
+        var marks = AdSafeArea.Live;
+        for (int i = 0; i < marks.Count; i++)
         {
-            _poll = 0.1f;
-            var canvas = SceneObject.GetComponent<Canvas>();
-            float scale = canvas != null && canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1;
-            Reserve = AskPixels() / scale;
-        }
-        _markPoll -= GameTime.UnscaledDeltaTime;
-        if (_markPoll <= 0)
-        {
-            _markPoll = 0.25f;
-            _marks.Clear();
-            SceneObject.GetComponentsInChildren(_marks);
-        }
-        float bottom = -(SceneObject.GetComponent<Canvas>()?.Size.Y ?? 1920f) / 2;
-        foreach (var mark in _marks)
-        {
+            var mark = marks[i];
             if (!mark.IsAlive || mark.SceneObject.Transform is not RectTransform rt) continue;
-            var box = _applied.GetValue(rt, _ => new StrongBox<float>(0));
+            if (Reserve == 0 && mark.Applied == 0) continue;
             // How far the node's bottom edge sits above the window's bottom, without what was added here.
-            float gap = rt.WorldRect.Y - box.Value - bottom;
+            float gap = rt.WorldRect.Y - mark.Applied - bottom;
             if (gap < -1) continue;   // still sliding in from below the window
-            float want = Math.Max(0, Reserve - gap);
-            float delta = want - box.Value;
+            float want = MathF.Max(0, Reserve - gap);
+            float delta = want - mark.Applied;
             if (MathF.Abs(delta) < 0.5f) continue;
             // Moved by the change only, so the node's own slide or tween keeps its course.
-            box.Value = want;
+            mark.Applied = want;
             if (!mark.Lift) rt.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X, rt.SizeDelta.Y - delta);
             rt.AnchoredY += mark.Lift ? delta : delta * (1 - rt.Pivot.Y);
         }
     }
 
-    private readonly List<AdSafeArea> _marks = new();
-    private float _markPoll;
-
-    internal static void ResetForTests() => Reserve = 0;
+    internal static void ResetForTests()
+    {
+        Reserve = 0;
+        ScreenOverlay.BottomPx = 0;
+    }
 }

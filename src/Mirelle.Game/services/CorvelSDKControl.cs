@@ -103,7 +103,7 @@ public sealed class CorvelSDKControl : Component
             m.msgAdClickRTS = [rt];
             return m;
         }
-        c.MsgAds = [Place("T1", 900, 420, 120), Place("T2", 960, 360, 60), Place("T3", 960, 360, 40)];
+        c.MsgAds = [Place("T1", 900, 420, 120), Place("T2", 960, 300, 40), Place("T3", 960, 360, 40)];
         return c;
     }
 

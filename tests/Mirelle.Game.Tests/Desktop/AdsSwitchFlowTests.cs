@@ -113,6 +113,30 @@ public class AdsSwitchFlowTests
         w.Tap("KeysCard/Card/Bt_KeysClose");
         Assert.False(panel.KeysCardOpen);
         Assert.True(w.Host.IsActive(P));
+
+        // The back key takes the card down first, the settings second.
+        w.Tap("Bt_Keys");
+        Assert.Equal(BackKeyResult.Handled, UiKeys.Back(w.Host.Scene, () => { }));
+        Assert.False(panel.KeysCardOpen);
+        Assert.True(w.Host.IsActive(P));
+        Assert.Equal(BackKeyResult.Clicked, UiKeys.Back(w.Host.Scene, () => { }));
+        w.Host.StepFrame();
+        Assert.Null(UiSetting.ins);
+    }
+
+    [Fact]
+    public void TheSelectionTickOfEveryAvatarIsDrawnWholeInsideTheList()
+    {
+        using var w = new SettingsWorld();
+        var panel = w.Open();
+        var view = HeadlessHost.ScreenRect(w.Host.Node(P + "/ScrollView/Viewport")!);
+        foreach (int k in new[] { 0, 4, 9 })                     // left column, right column, right column of row two
+        {
+            panel.ClickIcon(w.Host.Node($"{P}/ScrollView/Viewport/Content/{k}")!);
+            w.Host.StepFrame();
+            var tick = HeadlessHost.ScreenRect(w.Host.Node($"{P}/ScrollView/Viewport/Content/{k}/get/tick")!);
+            Assert.True(tick.X >= view.X && tick.XMax <= view.XMax && tick.Y >= view.Y && tick.YMax <= view.YMax, $"tick {k} {tick} outside {view}");
+        }
     }
 
     [Fact]
@@ -205,5 +229,37 @@ public class AdStandInTests
         Assert.Empty(w.Presenter.Banners);
         Assert.Equal(0, ads.BottomReservePx);
         Assert.Equal("0", ADManager.Instance.GetAdPositionParam("banner", "reserve"));
+    }
+}
+
+[Collection("engine")]
+public class AdRoomFlowTests
+{
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(768, 1024)]
+    public void TheBannerKeepsTheDressGridAndTheHubButtonsClearAndGivesTheRoomBackWhenItGoes(int width, int height)
+    {
+        using var w = new DressUp.DressUpWorld(width: width, height: height);
+        w.Host.Step(2.5f);
+        CorvelSDKControl.Instance.OpenBanner();
+        w.Host.Step(0.5f);
+        int reserve = w.Side.Ads.BottomReservePx;
+        Assert.True(reserve > 0);
+        float bannerTop = height - reserve;
+        foreach (var b in new[] { "Bt_OnLive", "Bt_Live", "Bt_DressUp" })
+            Assert.True(HeadlessHost.ScreenRect(w.Host.Node("UiMain/ButtonRoot/" + b)!).YMax <= bannerTop + 0.5f, b);
+
+        w.Open();
+        w.Host.Step(0.5f);
+        var grid = HeadlessHost.ScreenRect(w.Host.Node("DressPanel/panel/ItemScroll")!);
+        Assert.True(grid.YMax <= bannerTop + 0.5f, $"grid {grid} reaches under the banner at {bannerTop}");
+        Assert.True(grid.Height > 150, "the grid keeps at least a row");
+
+        CorvelSDKControl.Instance.CloseBanner();
+        w.Host.Step(0.3f);
+        Assert.Equal(0, w.Side.Ads.BottomReservePx);
+        var free = HeadlessHost.ScreenRect(w.Host.Node("DressPanel/panel/ItemScroll")!);
+        Assert.True(free.YMax > grid.YMax + 1 && free.Height > grid.Height + 1, $"the grid takes its room back: {grid} then {free}");
     }
 }

@@ -36,7 +36,14 @@ public class DressResultTests
         Assert.True(w.Host.IsActive("UiDressEnd/Root/Bt_Rev"));
         Assert.False(w.Host.IsActive("UiDressEnd/Root/Bt_Ad"));
         Assert.False(w.Host.IsActive("UiDressEnd/Root/Bt_No"));
-        Assert.Equal(prizes * 2 > 3 ? -779 : -612, end.Bt_Get!.Transform.LocalPosition.Y);
+        // Collect sits inside the card, clear of its border, below the last prize, and the counter is not covered.
+        w.Host.Step(1f);
+        var get = HeadlessHost.ScreenRect(end.Bt_Get!.SceneObject);
+        var card = HeadlessHost.ScreenRect(w.Host.Node("UiDressEnd/Root/frame")!);
+        Assert.True(get.Y - card.Y > 30 && card.YMax - get.YMax > 30 && get.X > card.X && get.XMax < card.XMax, $"Collect {get} on the card {card}");
+        Assert.True(get.Y > HeadlessHost.ScreenRect(end.pirzeItems[prizes * 2 - 1].obj!).YMax);
+        var coin = HeadlessHost.ScreenRect(w.Host.Node("UiDressEnd/CoinItem")!);
+        Assert.False(coin.Overlaps(card) || coin.Overlaps(HeadlessHost.ScreenRect(w.Host.Node("UiDressEnd/Root/head")!)), $"counter {coin}");
     }
 
     [Fact]
