@@ -50,6 +50,9 @@ public sealed class DressPanel : UiBase
     public float height;
 
     private RectTransform? panel, leftPanel, rightPanel;
+    /// <summary>The colourways of the worn item of the open category, over the grid.</summary>
+    public readonly ColourwayStrip colourways = new();
+    private float gridHeight;
     private GridLayoutGroup? grid;
     private Tween? fillTween;
 
@@ -131,7 +134,30 @@ public sealed class DressPanel : UiBase
         }
         else Log.Error($"dress-up: tab template {DressAssetsPath.TypeItem} or the tab row is missing");
         if (ItemScroll?.Content != null) DressItemPool.Instance.SetParent(ItemScroll.Content);
+        BuildColourways();
         dd.isDressShow = true;
+    }
+
+    // The strip sits at the top of the grid's area; the grid gives up that much height while it shows.
+    private void BuildColourways()
+    {
+        if (panel == null || ItemScroll == null) return;
+        var grid = ItemScroll.RectTransform;
+        gridHeight = grid.SizeDelta.Y;
+        colourways.Build(panel);
+        if (colourways.recttrans is not { } r) return;
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0);
+        r.Pivot = new Vector2(0.5f, 0);
+        r.AnchoredPosition = new Vector2(0, grid.AnchoredPosition.Y + gridHeight - ColourwayStrip.Height);
+    }
+
+    /// <summary>Shows or hides the colourway strip for the open category's worn item.</summary>
+    public void RefreshColourways()
+    {
+        if (ItemScroll == null || gridHeight <= 0) return;
+        bool shown = colourways.Refresh(DressData.Instance.currentOpenGroup);
+        var grid = ItemScroll.RectTransform;
+        grid.SizeDelta = new Vector2(grid.SizeDelta.X, gridHeight - (shown ? ColourwayStrip.Height : 0));
     }
 
     /// <summary>As many cell columns as the grid's width holds (five on a phone, more on a tablet).</summary>
@@ -174,7 +200,7 @@ public sealed class DressPanel : UiBase
         holder.Transform.SetSiblingIndex(1);
         var spine = new SpinePeoPleItem(holder.Transform, DressAssetsPath.DefaultSpineID);
         spine.InitData(DressData.StartPeopleID, -1);
-        spine.spineData.InitBodyData(new Dictionary<int, int>(dd.MainBodyDataDic));
+        spine.spineData.InitBodyData(new Dictionary<int, int>(dd.MainBodyDataDic), dd.MainBodyVariants);
         spine.DressBody();
         dd.MainSpine = spine;
         return spine;
@@ -253,6 +279,7 @@ public sealed class DressPanel : UiBase
         dd.UpdateDressItemSelect();
         ItemScroll!.StopMovement();
         ItemScroll.ContentPositionTo(Vector2.Zero, ItemScrollTime);
+        RefreshColourways();
         ChangeBodyAni();
     }
 
@@ -451,7 +478,7 @@ public sealed class DressPanel : UiBase
         var dd = DressData.Instance;
         var spine = dd.GetSpine();
         if (spine == null) return;
-        spine.spineData.InitBodyData(new Dictionary<int, int>(dd.MainBodyDataDic));
+        spine.spineData.InitBodyData(new Dictionary<int, int>(dd.MainBodyDataDic), dd.MainBodyVariants);
         spine.DressBody();
     }
 
