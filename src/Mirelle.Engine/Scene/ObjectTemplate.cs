@@ -208,7 +208,13 @@ public sealed class TemplateComponent
                 Log.Warning($"template {file}: {type.Name} on \"{_node}\" has no member \"{name}\"");
                 continue;
             }
-            try { m.Set(c, Engine.Values.Convert(json, m.Type, root, file)); }
+            try
+            {
+                var value = Engine.Values.Convert(json, m.Type, root, file);
+                m.Set(c, value);
+                if (value == null && c is UI.Image img && name == "Sprite" && json.ValueKind == JsonValueKind.String
+                    && !string.IsNullOrEmpty(json.GetString())) img.SpriteMissing = true;
+            }
             catch (Exception ex) when (ex is not InvalidDataException)
             {
                 throw new InvalidDataException($"template {file}: {type.Name}.{name} on \"{_node}\": {ex.Message}", ex);

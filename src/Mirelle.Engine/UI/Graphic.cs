@@ -52,7 +52,12 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// <summary>Draws a sprite (or a plain colour without one) stretched, 9-sliced or partly filled.</summary>
 public class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    public Sprite? Sprite { get => _sprite; set { _sprite = value; SpriteMissing = false; } }
+
+    /// <summary>Its template named a sprite that could not be read: it draws nothing (rather than a plain quad) and
+    /// still takes taps, until a sprite is set.</summary>
+    public bool SpriteMissing { get; set; }
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
@@ -75,6 +80,7 @@ public class Image : Graphic
 
     protected internal override void Draw(UiDrawContext ctx, float groupAlpha)
     {
+        if (SpriteMissing) return;
         var color = DrawColor(groupAlpha);
         if (color.A <= 0f) return;
         var rect = RectTransform.Rect;

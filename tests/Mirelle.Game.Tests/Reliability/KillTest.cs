@@ -5,10 +5,16 @@ using Xunit.Abstractions;
 
 namespace Mirelle.Game.Tests.Reliability;
 
+/// <summary>Tests that start the real executable under xvfb-run: one at a time, since two "xvfb-run -a" starting
+/// together can pick the same display.</summary>
+[CollectionDefinition("window")]
+public class WindowCollection { }
+
 /// <summary>Kills the real executable at random moments while it writes the store and the preferences file over and
 /// over (MIRELLE_OPEN=saveburst), then checks each file and its backup read as a whole document, old or new, and the
 /// next start loads what was last kept. Skipped, with a message, without xvfb-run. A long run:
 /// MIRELLE_KILL_ROUNDS=60 dotnet test -c Release --filter KillTest</summary>
+[Collection("window")]
 public class KillTest(ITestOutputHelper output)
 {
     [Fact]

@@ -97,6 +97,13 @@ public sealed class DamagedContentTests
                     Assert.NotNull(UiMain._ins);
                     Assert.All(world.Errors, e => Assert.StartsWith("asset skipped: ", e));
                     Assert.NotEmpty(world.Errors);
+                    if (file.Contains("/ui/"))
+                    {
+                        // The pictures left out draw nothing (not a plain quad in their place).
+                        var images = new List<Image>();
+                        world.Host.Scene.FindAll(images);
+                        Assert.Contains(images, i => i.SpriteMissing && i.Sprite == null);
+                    }
                 }
             }
             finally

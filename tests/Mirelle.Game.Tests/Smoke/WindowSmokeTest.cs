@@ -6,6 +6,7 @@ namespace Mirelle.Game.Tests.Smoke;
 
 /// <summary>Starts the real executable in a virtual X server, lets it save a screenshot and checks the picture
 /// shows something. Skipped, with a message, where xvfb-run is not installed.</summary>
+[Collection("window")]
 public class WindowSmokeTest(ITestOutputHelper output)
 {
     private void Say(string line)
