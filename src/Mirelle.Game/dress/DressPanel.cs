@@ -7,16 +7,6 @@ using Mirelle.Engine.UI;
 
 namespace Mirelle.Game;
 
-/// <summary>Screens the dress-up screen hands over to; each screen installs itself when it exists.</summary>
-public static class DressRoutes
-{
-    /// <summary>The hub's return animation.</summary>
-    public static Action? HubReturn;
-
-    /// <summary>The shop at a suit (−1 = the first suit not owned).</summary>
-    public static void OpenShop(int suitID) => UiShop.Ins.SetShow(suitID);
-}
-
 /// <summary>The dress-up screen: category tabs, the item grid, the character's change effects and zoom, and
 /// reset / random / save (free dressing) or the task box and go-live button (solo-live dressing).</summary>
 [BackKey("leftPanel/backBtn")]
@@ -542,25 +532,4 @@ public sealed class DressPanel : UiBase
         dd.Clean();
         Unload(ref ins);
     }
-}
-
-/// <summary>The diamond counter of the dress-up screen: the count beside a diamond icon.</summary>
-public sealed class DressCoinCounter : UiItemBase
-{
-    public Label? nub;
-    public Transform? icon;
-
-    public override void Init(SceneObject obj)
-    {
-        base.Init(obj);
-        nub = obj.Transform.Find("nub")?.SceneObject.GetComponent<Label>();
-        icon = obj.Transform.Find("icon");
-    }
-
-    public void Refresh()
-    {
-        if (nub != null) nub.Text = PlayerData.Diamond.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public Vector3 IconPosition() => icon?.Position ?? GetWorldPos();
 }
