@@ -44,7 +44,7 @@ public static class ColourwayRoutes
             var item = GlobalExcelData.dressUpExcelData.items!.FirstOrDefault(d => d.SlotID == slot && d.Show == 1);
             if (item == null) continue;
             if (rig.spineData.GetDressItemID(slot) != item.id) rig.TakeOn(item.id, true);
-            if (arg != "0") rig.SetVariant(item.id, GlobalExcelData.itemColourExcelData.GetCount(item.id) - 1);
+            if (!arg.StartsWith('0')) rig.SetVariant(item.id, GlobalExcelData.itemColourExcelData.GetCount(item.id) - 1);
         }
     }
 
