@@ -107,26 +107,31 @@ public sealed class SoundHelper : Component
         if (soundval == 1) soundval = soundValOther;
         var effect = LoadSound(name);
         if (effect == null) return;
+        // A fixed pool, made whole on the first effect: a busy moment reuses the oldest source instead of adding
+        // one, so the scene stays the same size however many effects overlap.
+        while (otherAudio.Count < EffectSources) otherAudio.Add(NewSource("otherAudio" + otherAudio.Count));
         AudioSource? src = null;
         foreach (var s in otherAudio)
             if (!s.SceneObject.ActiveSelf) { src = s; break; }
-        if (src == null)
-        {
-            src = NewSource("otherAudio" + otherAudio.Count);
-            otherAudio.Add(src);
-        }
+        src ??= otherAudio[_oldest++ % otherAudio.Count];
+        int play = ++_plays;
+        _playOf[src] = play;
         src.SceneObject.SetActive(true);
         src.Clip = effect;
         src.Play();
         src.Loop = false;
         src.Volume = soundval;
-        StartRoutine(ReturnToPool(src, effect.Length + 0.1f));
+        StartRoutine(ReturnToPool(src, effect.Length + 0.1f, play));
     }
 
-    private static IEnumerator ReturnToPool(AudioSource src, float after)
+    public const int EffectSources = 6;
+    private int _oldest, _plays;
+    private readonly Dictionary<AudioSource, int> _playOf = new();
+
+    private IEnumerator ReturnToPool(AudioSource src, float after, int play)
     {
         yield return Wait.Seconds(after);
-        src.SceneObject.SetActive(false);
+        if (_playOf.GetValueOrDefault(src) == play) src.SceneObject.SetActive(false);   // not taken over since
     }
 
     private AudioSource NewSource(string name)

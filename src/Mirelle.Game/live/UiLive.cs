@@ -488,7 +488,8 @@ public sealed class UiLive : UiBase
         var t = ChooseRoot?.Transform;
         if (t == null) { StartRoutine(PKGameBegin(step)); return; }
         t.KillTweens();
-        t.ScaleTo(0, 0.2f).OnComplete(() => StartRoutine(PKGameBegin(step)));
+        // The player may have left the duel while the options close (its screen is then hidden): nothing to begin.
+        t.ScaleTo(0, 0.2f).OnComplete(() => { if (IsAlive && SceneObject.ActiveInHierarchy) StartRoutine(PKGameBegin(step)); });
     }
 
     private IEnumerator EndOfSteps()

@@ -68,7 +68,11 @@ public sealed class BundleManager
         try
         {
             foreach (var dep in m_AssetBundleManifest.GetDirectDependencies(url))
-                loaded.Add(LoadInternal(dep, async));
+            {
+                // A damaged dependency is left out here: whatever is read from it later fails (or goes on) by itself.
+                try { loaded.Add(LoadInternal(dep, async)); }
+                catch (Exception e) when (Mirelle.Engine.Bundles.DamagedContentException.Find(e) != null) { }
+            }
             bundle.dependencies = loaded.ToArray();
             bundle.AddReference();
             bundle.Load();

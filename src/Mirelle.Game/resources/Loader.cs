@@ -32,6 +32,12 @@ public static class Loader
         ClearEditorSwitch?.Invoke();
         TemplateAssets.Resolver ??= TemplateResolver.Instance;
         CheckContent();
+        ResourceManager.SkipDependency = (url, e) =>
+        {
+            if (DamagedContentException.Find(e) == null || !OptionalPath(url)) return false;
+            if (s_skipped.Add(url)) Log.Error($"asset skipped: {url}: {e.Message}");
+            return true;
+        };
         try { ResourceManager.instance.Initialize(Platform, GetFileUrl, false, 8); }
         catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
         {
@@ -60,6 +66,11 @@ public static class Loader
 
     // Without these the screens still work: a sound is silence, a picture draws nothing.
     static bool Optional(Type type) => type == typeof(AudioClip) || type == typeof(Sprite) || type == typeof(Texture2D);
+
+    static bool OptionalPath(string url) =>
+        url.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || url.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase)
+        || url.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase) || url.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
+        || url.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
 
     static readonly HashSet<string> s_skipped = new(StringComparer.Ordinal);
 
@@ -132,6 +143,7 @@ public static class Loader
         prefixIndex = 0;
         s_skipped.Clear();
         ContentChecksums.Active = null;
+        ResourceManager.SkipDependency = null;
         if (TemplateAssets.Resolver == TemplateResolver.Instance) TemplateAssets.Resolver = null;
         ResourceManager.Reset();
     }

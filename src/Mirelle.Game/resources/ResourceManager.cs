@@ -20,6 +20,10 @@ public sealed class ResourceManager
     internal readonly LinkedList<AResource> m_NeedUnloadList = new();
     internal bool m_Editor;
 
+    /// <summary>Whether a dependency that failed to load may be left out (a damaged picture or sound: the resource
+    /// that needs it still loads and draws without it). Unset: every failure fails the resource.</summary>
+    public static Func<string, Exception, bool>? SkipDependency { get; set; }
+
     /// <summary>Fresh managers for tests; the game starts once and never resets.</summary>
     internal static void Reset()
     {
@@ -134,7 +138,11 @@ public sealed class ResourceManager
         {
             if (ResourceDependencyDic.TryGetValue(url, out var deps) && deps.Count > 0)
             {
-                foreach (var dep in deps) loaded.Add(LoadInternal(dep, async));
+                foreach (var dep in deps)
+                {
+                    try { loaded.Add(LoadInternal(dep, async)); }
+                    catch (Exception e) when (SkipDependency?.Invoke(dep, e) == true) { }   // goes on without it
+                }
                 res.dependencies = loaded.ToArray();
             }
             res.AddReference();

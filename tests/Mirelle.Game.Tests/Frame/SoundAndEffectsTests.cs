@@ -39,12 +39,19 @@ public class SoundAndEffectsTests
         var s = SoundHelper.Ins;
         s.PlaySound("click", 2, 1);
         s.PlaySound("click", 2, 1);
-        Assert.Equal(2, s.otherAudio.Count);                  // both busy: a second source
+        Assert.Equal(2, s.otherAudio.Count(a => a.SceneObject.ActiveSelf));   // both busy: a second source plays
+        Assert.Equal(SoundHelper.EffectSources, s.otherAudio.Count);          // from a pool made whole at once
         float len = SoundHelper.LoadSound("click")!.Length;
         g.Host.Step(len + 0.25f);
         Assert.All(s.otherAudio, a => Assert.False(a.SceneObject.ActiveSelf));
         s.PlaySound("star", 2, 1);
-        Assert.Equal(2, s.otherAudio.Count);                  // an idle one is reused
+        Assert.Single(s.otherAudio, a => a.SceneObject.ActiveSelf);           // an idle one is reused
+        // More effects at once than sources: the oldest is taken over, the pool does not grow.
+        for (int i = 0; i < SoundHelper.EffectSources + 3; i++) s.PlaySound("click", 2, 1);
+        Assert.Equal(SoundHelper.EffectSources, s.otherAudio.Count);
+        Assert.All(s.otherAudio, a => Assert.True(a.SceneObject.ActiveSelf));
+        g.Host.Step(len + 0.25f);
+        Assert.All(s.otherAudio, a => Assert.False(a.SceneObject.ActiveSelf));
     }
 
     [Fact]

@@ -34,6 +34,7 @@ public sealed class RandomPlayer : IDisposable
     {
         _rnd = new Random(seed);
         World = new GameWorld(new GameWorldOptions { Sdk = true, Ads = true, NewPlayer = true });
+        GameConfig.runMode = RunMode.Debug;   // F12 opens the SDK debug panel too
         _startFrame = (int)GameTime.FrameCount;
         _sink = OnLog;
         Log.Sink += _sink;
@@ -53,6 +54,8 @@ public sealed class RandomPlayer : IDisposable
             Actions++;
             Act(host);
             host.StepFrames(_rnd.Next(1, 20));
+            // After a quit (the exit panel) the run goes on as the next start would, with the window in focus.
+            if (!host.HasFocus) host.SetFocus(true);
             NoteScreens();
             if (Actions % sampleEvery == 0) MemoryMb.Add(SampleMb());
         }

@@ -32,7 +32,7 @@ public class RandomPlayerTests(ITestOutputHelper output)
         Assert.False(player.MemoryGrows(slackMb: 40), "managed memory kept growing: " + string.Join(", ", player.MemoryMb.Select(m => m.ToString("0.0"))));
         // Past the title into the game; a long run goes everywhere a player can.
         string[] must = actions >= 10000
-            ? ["UiMain", "DressPanel", "UiChooseCase", "UiLive", "LiveEndPanel", "OneLivePanel", "OneLiveEndPanel", "UiRoad", "UiShop", "UiSetting", "SubscriptionPanel", "ExitPanel"]
+            ? ["UiMain", "DressPanel", "UiChooseCase", "UiLive", "LiveEndPanel", "OneLivePanel", "OneLiveEndPanel", "UiRoad", "UiShop", "UiSetting", "SubscriptionPanel", "ExitPanel", "CutPanel"]
             : ["UiMain", "DressPanel"];
         Assert.All(must, s => Assert.True(player.Screens.ContainsKey(s), $"{s} was never reached: {report}"));
     }

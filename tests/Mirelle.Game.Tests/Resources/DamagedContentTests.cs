@@ -29,8 +29,9 @@ public sealed class DamagedContentTests
         // Missing or cut short they are caught at start like any other bundle.
         data.Add("assets/brivo/sound.ab", Damage.Deleted, Outcome.ErrorScreen);
         data.Add("assets/brivo/ui/icons.ab", Damage.Truncated, Outcome.ErrorScreen);
-        // A bundle of pictures the screens' templates depend on is read with them.
-        data.Add("assets/brivo/ui/icons.ab", Damage.Flipped, Outcome.ErrorScreen);
+        // A bundle of pictures the screens' templates depend on: they load and draw without them.
+        data.Add("assets/brivo/ui/icons.ab", Damage.Flipped, Outcome.Usable);
+        data.Add("assets/brivo/ui/common.ab", Damage.Flipped, Outcome.Usable);
         return data;
     }
 
