@@ -9,6 +9,10 @@ public sealed class DesktopOptions
     public WindowOptions Window { get; } = new();
     /// <summary>"ui" runs the engine's UI demo scene instead of the game.</summary>
     public string? Demo { get; private set; }
+    /// <summary>True when --window gave the size (otherwise the size saved from the last run is used).</summary>
+    public bool WindowGiven { get; private set; }
+    /// <summary>True when --fullscreen or --windowed chose (otherwise the choice saved from the last run).</summary>
+    public bool FullScreenGiven { get; private set; }
     /// <summary>Overrides the persistent data folder.</summary>
     public string? DataDir { get; private set; }
     /// <summary>Overrides the Pictures folder that photos are saved under (in its "Mirelle" folder).</summary>
@@ -19,7 +23,8 @@ public sealed class DesktopOptions
 
     public const string Usage = """
         usage: Mirelle [options]
-          --window WxH              window size in pixels (default 540x960)
+          --window WxH              window size in pixels (default: as last time, else 540x960)
+          --fullscreen / --windowed start in full screen or in a window (default: as last time; F11 toggles)
           --screenshot PATH         save a PNG of the window after a while, then quit
           --screenshot-after SECS   seconds before the screenshot (default 1)
           --quit-after SECS         quit after this many seconds
@@ -51,8 +56,11 @@ public sealed class DesktopOptions
                     if (w < 100 || h < 100 || w > 8192 || h > 8192)
                         throw new ArgumentException($"--window {v}: each side must be between 100 and 8192 pixels");
                     o.Window.Width = w; o.Window.Height = h;
+                    o.WindowGiven = true;
                     break;
                 }
+                case "--fullscreen": o.Window.FullScreen = true; o.FullScreenGiven = true; break;
+                case "--windowed": o.Window.FullScreen = false; o.FullScreenGiven = true; break;
                 case "--screenshot": o.Window.ScreenshotPath = Next(); break;
                 case "--screenshot-after": o.Window.ScreenshotAfter = Seconds(a, Next()); break;
                 case "--quit-after": o.Window.QuitAfter = Seconds(a, Next()); break;

@@ -16,6 +16,18 @@ public static class Program
             return e.Message.Length > 0 ? 2 : 0;
         }
 
+        // The window opens as the player left it, unless the command line says otherwise. Review runs (a screenshot,
+        // a performance report) leave the remembered window alone.
+        if (options.DataDir != null) Mirelle.Engine.Storage.AppPaths.SetPersistentDataPath(options.DataDir);
+        var dataDir = Mirelle.Engine.Storage.AppPaths.PersistentDataPath;
+        var remembered = options.Demo == null ? WindowSettings.Load(dataDir) : null;
+        bool remember = remembered != null && options.Window.ScreenshotPath == null && options.Window.PerfReport <= 0;
+        if (remembered != null)
+        {
+            if (!options.WindowGiven) { options.Window.Width = remembered.Width; options.Window.Height = remembered.Height; }
+            if (!options.FullScreenGiven) options.Window.FullScreen = remembered.FullScreen;
+        }
+
         RaylibHost host;
         try { host = new RaylibHost(options.Window); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -30,9 +42,7 @@ public static class Program
             else if (options.Demo == "suits") SuitsDemo.Build();
             else
             {
-                if (options.DataDir != null) Mirelle.Engine.Storage.AppPaths.SetPersistentDataPath(options.DataDir);
                 if (options.PicturesDir != null) Mirelle.Game.GardenTool.PicturesOverride = options.PicturesDir;
-                var dataDir = Mirelle.Engine.Storage.AppPaths.PersistentDataPath;
                 Mirelle.Game.GameConfig.Configure(dataDir, options.RunSwitches);
                 var presenter = Mirelle.Native.WindowAdPresenter.Create(p => Mirelle.Game.Resources.Loader.LoadAsset<Mirelle.Engine.Assets.Sprite>(p));
                 var sdkSettings = Mirelle.Native.DesktopSdkSettings.Load(dataDir);
@@ -47,7 +57,14 @@ public static class Program
                     Mirelle.Game.Timer.SetTimeout(1f, () => Mirelle.Game.UiLoading.ins?.click_play());
                 OpenForReview(Environment.GetEnvironmentVariable("MIRELLE_OPEN"));
             }
-            return host.Run();
+            int code = host.Run();
+            if (remember)
+            {
+                (remembered!.Width, remembered.Height) = host.WindowedSize;
+                remembered.FullScreen = host.IsFullScreen;
+                remembered.Save(dataDir);
+            }
+            return code;
         }
     }
 
@@ -61,6 +78,8 @@ public static class Program
         Mirelle.Game.Timer.SetTimeout(1f, () => Mirelle.Game.UiLoading.ins?.click_play());
         Mirelle.Game.Timer.SetTimeout(3.5f, () =>
         {
+            // A fresh start shows the first-run guide over the hub; a screen opened for review should not sit under it.
+            if (parts[0] != "guide" && Mirelle.Game.UiGuideMask.ins is { IsAlive: true } guide) guide.Hide();
             switch (parts[0])
             {
                 case "dress":

@@ -89,7 +89,8 @@ public sealed class RaylibHost : Host, IDisposable
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(Screen.Width, Screen.Height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("cannot open a window (is there a display?)");
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        FitMonitor();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         _windowedW = RL.GetScreenWidth(); _windowedH = RL.GetScreenHeight();
         if (options.FullScreen) ToggleFullScreen();
@@ -136,7 +137,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (_options.PerfReport > 0) Console.WriteLine(Stats.Report());
         float t = GameTime.UnscaledTime;
         if (t > 0) Log.Info($"window: {GameTime.FrameCount} frames in {t:0.0} s ({GameTime.FrameCount / t:0} fps)");
-        return code;
+        return ExitCode != 0 ? ExitCode : code;
     }
 
     private int AfterFrame()
@@ -168,6 +169,17 @@ public sealed class RaylibHost : Host, IDisposable
         return 0;
     }
 
+    /// <summary>A remembered size bigger than this monitor (another monitor, a lower resolution) shrinks to fit it.</summary>
+    private static void FitMonitor()
+    {
+        int m = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        float k = MathF.Min(mw * 0.95f / w, mh * 0.9f / h);
+        RL.SetWindowSize(Math.Max(WindowSettings.MinWidth, (int)(w * k)), Math.Max(WindowSettings.MinHeight, (int)(h * k)));
+    }
+
     /// <summary>Full screen on or off; the windowed size comes back when it goes off.</summary>
     public void ToggleFullScreen()
     {
@@ -175,6 +187,7 @@ public sealed class RaylibHost : Host, IDisposable
         RL.ToggleBorderlessWindowed();
         IsFullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Log.Info($"window: full screen {(IsFullScreen ? "on" : "off")} ({Screen.WindowWidth}x{Screen.WindowHeight})");
     }
 
     protected override void PollInput()

@@ -54,6 +54,45 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
+    // A colourway: hue turned, saturation and value scaled (plus saturation added, for white and grey fabric).
+    // The outline ink keeps its colour, and so do near-white highlights unless saturation is added, so shading
+    // keeps its relation to the line work. recolour = (hue shift in turns, saturation scale, value scale, 0), or for
+    // fabric with no hue of its own (0, target hue, value scale, saturation added).
+    private const string RecolourFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 recolour;
+        out vec4 finalColor;
+        vec3 toHsv(vec3 c)
+        {
+            vec4 k = vec4(0.0, -1.0 / 3.0, 2.0 / 3.0, -1.0);
+            vec4 p = mix(vec4(c.bg, k.wz), vec4(c.gb, k.xy), step(c.b, c.g));
+            vec4 q = mix(vec4(p.xyw, c.r), vec4(c.r, p.yzx), step(p.x, c.r));
+            float d = q.x - min(q.w, q.y);
+            return vec3(abs(q.z + (q.w - q.y) / (6.0 * d + 1e-5)), d / (q.x + 1e-5), q.x);
+        }
+        vec3 toRgb(vec3 c)
+        {
+            vec3 p = abs(fract(c.xxx + vec3(1.0, 2.0 / 3.0, 1.0 / 3.0)) * 6.0 - 3.0);
+            return c.z * mix(vec3(1.0), clamp(p - 1.0, 0.0, 1.0), c.y);
+        }
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            vec3 hsv = toHsv(t.rgb);
+            vec3 o = recolour.w > 0.0
+                ? vec3(recolour.y, clamp(hsv.y + recolour.w, 0.0, 1.0), clamp(hsv.z * recolour.z, 0.0, 1.0))
+                : vec3(fract(hsv.x + recolour.x), clamp(hsv.y * recolour.y, 0.0, 1.0), clamp(hsv.z * recolour.z, 0.0, 1.0));
+            float keep = 1.0 - smoothstep(0.025, 0.05, distance(t.rgb, vec3(0.294, 0.200, 0.322)));
+            if (recolour.w <= 0.0) keep = max(keep, (1.0 - smoothstep(0.05, 0.09, hsv.y)) * smoothstep(0.93, 0.97, hsv.z));
+            vec3 rgb = mix(toRgb(o), t.rgb, keep);
+            finalColor = vec4(rgb, t.a) * colDiffuse * fragColor;
+        }
+        """;
+
     private readonly List<RTexture> _toRelease = new();
     private readonly object _releaseLock = new();
     private readonly Stack<Rect> _scissors = new();
@@ -63,6 +102,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Shader _cutout;
     private bool _cutoutOk;
     private int _cutHoleLoc, _cutScreenLoc;
+    private Shader _recolour;
+    private bool _recolourOk;
+    private int _recolourLoc;
+    private System.Numerics.Vector4 _recolourSet;
     private System.Numerics.Vector3 _cutScreen;
     private uint _white;
     private string _currentShader = "default";
@@ -99,6 +142,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _cutScreenLoc = RL.GetShaderLocation(_cutout, "cutScreen");
         }
         else Log.Warning("renderer: cut-out shader did not compile; the guide mask's hole keeps a hard rim");
+        _recolour = RL.LoadShaderFromMemory(null, RecolourFragment);
+        _recolourOk = RL.IsShaderValid(_recolour);
+        if (_recolourOk) _recolourLoc = RL.GetShaderLocation(_recolour, "recolour");
+        else Log.Warning("renderer: recolour shader did not compile; colourways draw in the art's own colours");
         _white = Rlgl.GetTextureIdDefault();
         // Content images bleed their edges and build their mip levels on the decoding worker.
         ETexture.PrepareOnWorker = (t, px) =>
@@ -123,6 +170,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _scissors.Clear();
         _currentShader = "default";
+        _recolourSet = new System.Numerics.Vector4(float.NaN);
         float fbw = RL.GetRenderWidth(), fbh = RL.GetRenderHeight();
         _cutScreen = new System.Numerics.Vector3(fbw / Math.Max(1, Screen.WindowWidth), fbh / Math.Max(1, Screen.WindowHeight), fbh);
         // A boxed view: the bars first, then the scene moved into the view and kept inside it.
@@ -163,6 +211,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     }
                     UseShader(c.Material);
                     if (_currentShader == "cutout") SetHole(c.Params);
+                    else if (_currentShader == "recolour") SetRecolour(c.Params);
                     DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
                     break;
                 case DrawCommandKind.Text:
@@ -258,12 +307,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             "grey" when _greyOk => "grey",
             "cutout" when _cutoutOk => "cutout",
+            "recolour" when _recolourOk => "recolour",
             _ => "default",
         };
         if (want == _currentShader) return;
         FrameBatches++;
         if (want == "grey") RL.BeginShaderMode(_grey);
         else if (want == "cutout") RL.BeginShaderMode(_cutout);
+        else if (want == "recolour") RL.BeginShaderMode(_recolour);
         else RL.EndShaderMode();
         _currentShader = want;
     }
@@ -275,6 +326,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         hole.X += _origin.X; hole.Y += _origin.Y;
         RL.SetShaderValue(_cutout, _cutHoleLoc, hole, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_cutout, _cutScreenLoc, _cutScreen, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>One uniform set per colourway change; what was drawn in the previous one goes out first.</summary>
+    private void SetRecolour(System.Numerics.Vector4 v)
+    {
+        if (v == _recolourSet) return;
+        Rlgl.DrawRenderBatchActive();
+        FrameBatches++;
+        RL.SetShaderValue(_recolour, _recolourLoc, v, ShaderUniformDataType.Vec4);
+        _recolourSet = v;
     }
 
     /// <summary>Emits indexed triangles through rlgl's quad batch: a quad-shaped pair (a b c, a c d) goes as one quad,
@@ -564,5 +625,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fonts.Dispose();
         if (_greyOk) RL.UnloadShader(_grey);
         if (_cutoutOk) RL.UnloadShader(_cutout);
+        if (_recolourOk) RL.UnloadShader(_recolour);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Mirelle.Engine;
+using Mirelle.Engine.Storage;
 
 namespace Mirelle.Native;
 
@@ -79,51 +80,62 @@ public sealed class DesktopSdkSettings
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
     };
 
-    /// <summary>The settings of the data folder: defaults when the file is missing, defaults and a clear log line when it is broken.</summary>
+    /// <summary>The settings of the data folder: defaults when the file is missing; read field by field, so a bad
+    /// field keeps its default with one log line and the rest of the file still counts.</summary>
     public static DesktopSdkSettings Load(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
         if (!File.Exists(path)) return new DesktopSdkSettings();
-        try
-        {
-            var s = JsonSerializer.Deserialize<DesktopSdkSettings>(File.ReadAllText(path), Options) ?? new DesktopSdkSettings();
-            s.Normalise();
-            return s;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"desktop SDK settings {path} are unreadable ({e.Message}); using the defaults");
             return new DesktopSdkSettings();
         }
+        var s = new DesktopSdkSettings();
+        if (!JsonFields.Read(s, text, FileName, Options))
+        {
+            Log.Error($"desktop SDK settings {path} are unreadable; using the defaults");
+            return new DesktopSdkSettings();
+        }
+        s.Normalise(FileName);
+        return s;
     }
 
+    /// <summary>Settings from JSON text, read as the file is.</summary>
     public static DesktopSdkSettings Parse(string json)
     {
-        var s = JsonSerializer.Deserialize<DesktopSdkSettings>(json, Options) ?? new DesktopSdkSettings();
-        s.Normalise();
+        var s = new DesktopSdkSettings();
+        JsonFields.Read(s, json, FileName, Options);
+        s.Normalise(FileName);
         return s;
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);
 
-    /// <summary>Nulls from the file become empty values; times are kept in a sane range.</summary>
-    private void Normalise()
+    /// <summary>Nulls from the file become empty values; numbers that would break the game are brought into range.</summary>
+    private void Normalise(string file)
     {
         ads ??= new DesktopAdSettings();
         ads.noFillPositions ??= new();
         ads.failPositions ??= new();
-        ads.loadSeconds = Clamp(ads.loadSeconds, 0, 600);
-        ads.rewardSeconds = Clamp(ads.rewardSeconds, 0.5f, 600);
-        ads.interstitialCloseDelay = Clamp(ads.interstitialCloseDelay, 0, 60);
+        ads.loadSeconds = JsonFields.Clamp(ads.loadSeconds, 0, 600, file, "ads.loadSeconds");
+        ads.rewardSeconds = JsonFields.Clamp(ads.rewardSeconds, 0.5f, 600, file, "ads.rewardSeconds");
+        ads.interstitialCloseDelay = JsonFields.Clamp(ads.interstitialCloseDelay, 0, 60, file, "ads.interstitialCloseDelay");
+        // A banner taller than this would cover the game; a negative one would hide the room it keeps.
+        ads.bannerHeight = JsonFields.Clamp(ads.bannerHeight, 50, 300, file, "ads.bannerHeight");
+        ads.videoLimitOpenNum = JsonFields.Clamp(ads.videoLimitOpenNum, 0, 1000, file, "ads.videoLimitOpenNum");
         serverConfig ??= new();
         hosts ??= new();
         store ??= new();
         store.subscriptionDays ??= new();
+        foreach (var k in store.subscriptionDays.Keys.ToList())
+            store.subscriptionDays[k] = JsonFields.Clamp(store.subscriptionDays[k], 1, 3660, file, $"store.subscriptionDays.{k}");
         pay ??= new();
         appId ??= ""; appKey ??= "";
         productConfig ??= new();
         privacyPolicyUrl ??= ""; userAgreementUrl ??= ""; feedbackUrl ??= ""; channel ??= ""; packageName ??= "";
     }
 
-    private static float Clamp(float v, float lo, float hi) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : lo;
 }

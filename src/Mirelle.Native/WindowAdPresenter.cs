@@ -10,7 +10,7 @@ namespace Mirelle.Native;
 
 /// <summary>Draws the desktop SDK's ads and dialogs on a canvas above the game, with the interface kit's art.
 /// Words are avoided on purpose: the SDK's own screens show icons, a countdown and a progress bar.</summary>
-public sealed class WindowAdPresenter : Component, IAdPresenter
+public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
 {
     public const string CanvasName = "SdkAdCanvas";
     private const string Kit = "Assets/Brivo/UI/common/";
@@ -60,6 +60,9 @@ public sealed class WindowAdPresenter : Component, IAdPresenter
     public bool Covering => _full != null || _exit != null || _confirm != null;
 
     public Action<string>? PlayerClosed { get; set; }
+
+    /// <summary>The back key never reaches the game under an ad or a dialog of the SDK's.</summary>
+    public bool OnBackKey() => Covering;
 
     private Sprite? Art(string name)
     {

@@ -95,9 +95,9 @@ public sealed class BundleBuildTests : IDisposable
         var stamps = Directory.EnumerateFiles(_fx.BundleDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.GetLastWriteTimeUtc);
         Thread.Sleep(20);
         _fx.Put("Assets/Text/hello.txt", "hello again");
-        Assert.Equal(1, BuildOk().FilesWritten);
-        var changed = stamps.Where(kv => File.GetLastWriteTimeUtc(kv.Key) != kv.Value).Select(kv => Path.GetFileName(kv.Key)).ToList();
-        Assert.Equal(["text.ab"], changed);
+        Assert.Equal(2, BuildOk().FilesWritten);   // the bundle and the checksum list that vouches for it
+        var changed = stamps.Where(kv => File.GetLastWriteTimeUtc(kv.Key) != kv.Value).Select(kv => Path.GetFileName(kv.Key)).Order().ToList();
+        Assert.Equal([Mirelle.Engine.Bundles.ContentChecksums.FileName, "text.ab"], changed);
 
         // A removed folder takes its bundle file with it.
         Directory.Delete(Path.Combine(_fx.Content, "Assets", "Sound"), true);

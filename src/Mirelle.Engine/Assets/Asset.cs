@@ -58,4 +58,8 @@ public sealed class Material : Asset
 
     public static readonly Material Default = new("Default", "default");
     public static readonly Material Grey = new("UIGrey", "grey");
+    /// <summary>Draws in a colourway: the command's values are (hue shift in turns, saturation scale, value scale, 0),
+    /// or for fabric without a hue of its own (0, target hue, value scale, saturation added); outlines, and
+    /// near-white highlights when nothing is added, keep their colour.</summary>
+    public static readonly Material Recolour = new("Recolour", "recolour");
 }

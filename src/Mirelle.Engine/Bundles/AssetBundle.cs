@@ -54,8 +54,16 @@ public sealed class AssetBundle
             if (key != null && s_files.TryGetValue(key.Value, out var w) && w.TryGetTarget(out var kept))
                 return new AssetBundle(Path.GetFileName(path), path, kept) { _stamp = Stamp(key.Value) };
         BundleEntry[] entries;
-        try { entries = ReadEntries(path, offset); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            ContentChecksums.Active?.VerifyFile(path);
+            entries = ReadEntries(path, offset);
+        }
+        catch (InvalidDataException e) when (DamagedContentException.Find(e) == null)
+        {
+            throw DamagedContentException.Fail(path, e.Message, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && DamagedContentException.Find(e) == null)
         {
             throw new FileNotFoundException($"{path}: cannot read bundle ({e.Message})", path, e);
         }

@@ -100,28 +100,10 @@ public static class BundleFormat
     /// with a message naming <paramref name="file"/> rather than later.</summary>
     public static BundleEntry[] Read(ReadOnlySpan<byte> data, string file)
     {
-        var r = new ByteReader(data, file);
-        if (!r.Bytes(Magic.Length, "bundle signature").SequenceEqual(Magic))
-            throw new InvalidDataException($"{file}: not a Mirelle bundle (bad signature)");
-        var version = r.U16("version");
-        if (version != Version) throw new InvalidDataException($"{file}: bundle version {version} is not supported");
-        r.U16("reserved");
-        uint count = r.U32("asset count");
-        // Each table row takes at least 10 bytes; a count beyond that is garbage, not a reason to allocate.
-        if (count > (uint)r.Remaining / 10) throw r.Fail($"asset count {count} does not fit the file");
-        var result = new BundleEntry[count];
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < count; i++)
-        {
-            var name = r.String($"asset {i} name");
-            var meta = r.String($"asset {i} meta");
-            uint off = r.U32($"asset {i} offset");
-            uint len = r.U32($"asset {i} length");
-            if (name.Length == 0) throw r.Fail($"asset {i} has an empty name");
-            if (!names.Add(name)) throw r.Fail($"asset \"{name}\" listed twice");
-            if ((ulong)off + len > (ulong)data.Length) throw r.Fail($"asset \"{name}\" lies outside the file (offset {off}, length {len})");
-            result[i] = new BundleEntry(name, meta, data.Slice((int)off, (int)len).ToArray());
-        }
+        var rows = Table(data, data.Length, file);
+        var result = new BundleEntry[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+            result[i] = new BundleEntry(rows[i].Name, rows[i].Meta, data.Slice((int)rows[i].Offset, (int)rows[i].Length).ToArray());
         return result;
     }
 
@@ -130,19 +112,38 @@ public static class BundleFormat
     /// Offsets and lengths are checked against the file's length. Null when the prefix is too short for the table.</summary>
     public static BundleEntry[]? ReadTable(ReadOnlySpan<byte> prefix, long containerLength, string file, long start)
     {
-        var r = new ByteReader(prefix, file);
-        if (prefix.Length < 12) return prefix.Length >= containerLength ? Read(prefix, file) : null;
-        if (!r.Bytes(Magic.Length, "bundle signature").SequenceEqual(Magic))
-            throw new InvalidDataException($"{file}: not a Mirelle bundle (bad signature)");
-        var version = r.U16("version");
-        if (version != Version) throw new InvalidDataException($"{file}: bundle version {version} is not supported");
-        r.U16("reserved");
-        uint count = r.U32("asset count");
-        if (count > (ulong)containerLength / 10) throw r.Fail($"asset count {count} does not fit the file");
-        var result = new BundleEntry[count];
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (prefix.Length >= containerLength) return Read(prefix, file);
+        Row[] rows;
+        try { rows = Table(prefix, containerLength, file); }
+        catch (TableCutShort) { return null; }   // the table runs past the prefix: the caller reads more
+        var result = new BundleEntry[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+            result[i] = new BundleEntry(rows[i].Name, rows[i].Meta, file, start + rows[i].Offset, (int)rows[i].Length);
+        return result;
+    }
+
+    private readonly record struct Row(string Name, string Meta, uint Offset, uint Length);
+
+    private sealed class TableCutShort : Exception;
+
+    /// <summary>The header and table of a container whose first bytes are <paramref name="data"/> and whose whole
+    /// length is <paramref name="containerLength"/>; every row checked against that length.</summary>
+    private static Row[] Table(ReadOnlySpan<byte> data, long containerLength, string file)
+    {
+        var r = new ByteReader(data, file);
+        bool whole = data.Length >= containerLength;
         try
         {
+            if (!r.Bytes(Magic.Length, "bundle signature").SequenceEqual(Magic))
+                throw new InvalidDataException($"{file}: not a Mirelle bundle (bad signature)");
+            var version = r.U16("version");
+            if (version != Version) throw new InvalidDataException($"{file}: bundle version {version} is not supported");
+            r.U16("reserved");
+            uint count = r.U32("asset count");
+            // Each table row takes at least 10 bytes; a count beyond that is garbage, not a reason to allocate.
+            if (count > (ulong)(containerLength - (data.Length - r.Remaining)) / 10) throw r.Fail($"asset count {count} does not fit the file");
+            var rows = new Row[count];
+            var names = new HashSet<string>(StringComparer.Ordinal);
             for (int i = 0; i < count; i++)
             {
                 var name = r.String($"asset {i} name");
@@ -152,14 +153,14 @@ public static class BundleFormat
                 if (name.Length == 0) throw r.Fail($"asset {i} has an empty name");
                 if (!names.Add(name)) throw r.Fail($"asset \"{name}\" listed twice");
                 if ((ulong)off + len > (ulong)containerLength) throw r.Fail($"asset \"{name}\" lies outside the file (offset {off}, length {len})");
-                result[i] = new BundleEntry(name, meta, file, start + off, (int)len);
+                rows[i] = new Row(name, meta, off, len);
             }
+            return rows;
         }
-        catch (InvalidDataException) when (prefix.Length < containerLength && r.Remaining < 64)
+        catch (InvalidDataException) when (!whole && r.Remaining < 64)
         {
-            return null;   // the table runs past the prefix: the caller reads more
+            throw new TableCutShort();
         }
-        return result;
     }
 
     /// <summary>Parses "key=value;key=value" metadata.</summary>

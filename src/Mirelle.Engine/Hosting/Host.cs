@@ -33,6 +33,9 @@ public abstract class Host
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The process exit code the run ends with (non-zero after a fault the player was shown).</summary>
+    public int ExitCode { get; set; }
+
     /// <summary>Raised after a frame has been built (and drawn, in the window host).</summary>
     public event Action? FrameEnded;
 

@@ -25,7 +25,7 @@ public struct DrawCommand
     public Rect Scissor;             // screen pixels, for PushScissor
     public int TextIndex;            // into DrawList.Texts, for Text
     /// <summary>Per-draw shader values. For the "cutout" material: the hole's centre (x, y) and radius (z) and the
-    /// width of its soft rim (w), all in screen pixels.</summary>
+    /// width of its soft rim (w), all in screen pixels. For "recolour": the colourway (see Material.Recolour).</summary>
     public Vector4 Params;
 }
 
@@ -107,6 +107,21 @@ public sealed class DrawList
         ref var c = ref NewCommand();
         c.Kind = DrawCommandKind.Mesh; c.Texture = texture; c.Material = material; c.FirstIndex = IndexCount; c.IndexCount = 0;
         c.Params = default;
+    }
+
+    /// <summary>Begins a mesh command with shader values; it merges into the previous one only when texture,
+    /// material and values all match, so each colourway stays its own batch.</summary>
+    public void BeginMesh(Texture2D? texture, Material? material, in Vector4 values)
+    {
+        if (CommandCount > 0)
+        {
+            ref var last = ref _commands[CommandCount - 1];
+            if (last.Kind == DrawCommandKind.Mesh && ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material)
+                && last.Params == values) return;
+        }
+        ref var c = ref NewCommand();
+        c.Kind = DrawCommandKind.Mesh; c.Texture = texture; c.Material = material; c.FirstIndex = IndexCount; c.IndexCount = 0;
+        c.Params = values;
     }
 
     /// <summary>Sets the shader values of the open mesh command.</summary>

@@ -87,6 +87,10 @@ public sealed class Slot
     /// <summary>What the slot shows; any attachment object, from any skeleton, or null for nothing.</summary>
     public Attachment? Attachment { get; set; }
 
+    /// <summary>A colourway for what the slot shows, drawn by the "recolour" material (see Material.Recolour);
+    /// zero (the default) draws the art's own colours.</summary>
+    public System.Numerics.Vector4 Recolour;
+
     // Per-frame animation layer, reset by AnimationState.Apply.
     internal bool HasAnimationAttachment;
     internal Attachment? AnimationAttachment;
@@ -109,6 +113,7 @@ public sealed class Slot
     public void SetToSetupPose()
     {
         Color = Data.Color;
+        Recolour = default;
         Attachment = Data.AttachmentName == null ? null : Skeleton.GetAttachment(Data.Index, Data.AttachmentName);
         ClearAnimationLayer();
     }

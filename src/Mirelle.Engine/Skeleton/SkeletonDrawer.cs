@@ -20,9 +20,11 @@ public static class SkeletonDrawer
         for (int i = 0; i < order.Length; i++)
         {
             var slot = order[i];
+            // A slot in a colourway draws with the recolour material, unless the caller asked for another shader (grey).
+            var mat = slot.Recolour != default && (material == null || material.Shader == "default") ? Material.Recolour : material;
             if (slot.DrawnAttachment is MeshAttachment mesh)
             {
-                if (DrawMesh(list, skeleton, mesh, skeletonToScreen, baseColor * slot.DrawnColor * mesh.Color, material)) drawn++;
+                if (DrawMesh(list, skeleton, mesh, skeletonToScreen, baseColor * slot.DrawnColor * mesh.Color, mat, slot.Recolour)) drawn++;
                 continue;
             }
             if (slot.DrawnAttachment is not RegionAttachment region) continue;
@@ -31,7 +33,7 @@ public static class SkeletonDrawer
             var bone = slot.Bone;
             var corners = region.Corners;
             var uvs = region.Uvs;
-            list.BeginMesh(region.Texture, material);
+            list.BeginMesh(region.Texture, mat, ReferenceEquals(mat, Material.Recolour) ? slot.Recolour : default);
             int v = list.AddVertices(4);
             for (int k = 0; k < 4; k++)
             {
@@ -46,12 +48,12 @@ public static class SkeletonDrawer
         return drawn;
     }
 
-    private static bool DrawMesh(DrawList list, Skeleton skeleton, MeshAttachment mesh, in Matrix3x2 m, Color c, Material? material)
+    private static bool DrawMesh(DrawList list, Skeleton skeleton, MeshAttachment mesh, in Matrix3x2 m, Color c, Material? material, in Vector4 recolour)
     {
         if (c.A <= 0 || mesh.VertexCount == 0) return false;
         var bones = skeleton.BoneArray;
         if (mesh.MaxBoneIndex >= bones.Length) return false;   // worn on a skeleton without those bones
-        list.BeginMesh(mesh.Texture, material);
+        list.BeginMesh(mesh.Texture, material, ReferenceEquals(material, Material.Recolour) ? recolour : default);
         int v = list.AddVertices(mesh.VertexCount);
         var uvs = mesh.Uvs;
         for (int k = 0; k < uvs.Length; k++)

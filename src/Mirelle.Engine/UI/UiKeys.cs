@@ -17,7 +17,8 @@ public sealed class BackKeyAttribute : Attribute
     public bool Root { get; set; }
 }
 
-/// <summary>A panel whose back key needs more than a button: true when it took the key.</summary>
+/// <summary>A component that may take the back key before the panels under it: true when it took it. With a
+/// <see cref="BackKeyAttribute"/> as well it is a panel, and a false answer goes on to the attribute.</summary>
 public interface IBackKeyHandler
 {
     bool OnBackKey();
@@ -39,7 +40,7 @@ public sealed class HotKeyAttribute : Attribute
 public enum BackKeyResult { Clicked, Handled, Blocked, Fallback }
 
 /// <summary>Keyboard use of panels. The top panel is the highest drawn active object that declares its back key
-/// (<see cref="BackKeyAttribute"/> or <see cref="IBackKeyHandler"/>); the back key, hot keys and the arrow-key focus
+/// (<see cref="BackKeyAttribute"/>); the back key, hot keys and the arrow-key focus
 /// all act on it, so a key never reaches a panel under a dialog. The arrow keys move a focus between the top panel's
 /// buttons by where they are drawn, scrolling a scroll view to show the focused one; Enter clicks it.</summary>
 public static class UiKeys
@@ -71,12 +72,21 @@ public static class UiKeys
 
     // ---- the top panel
 
-    /// <summary>The component that declares the top panel, or null when no declared panel is shown.</summary>
+    /// <summary>The component that declares the top panel (with <see cref="BackKeyAttribute"/>), or null when no
+    /// declared panel is shown.</summary>
     public static Component? TopPanel(Scene scene)
     {
-        foreach (var canvas in CanvasesTopFirst(scene))
-            if (TopIn(canvas.Transform) is { } c) return c;
+        foreach (var c in DeclaredTopDown(scene))
+            if (Of(c.GetType()).Back != null) return c;
         return null;
+    }
+
+    /// <summary>Declared components from the top down: panels, and handlers that may take the key first.</summary>
+    private static IEnumerable<Component> DeclaredTopDown(Scene scene)
+    {
+        var found = new List<Component>();
+        foreach (var canvas in CanvasesTopFirst(scene)) Collect(canvas.Transform, found);
+        return found;
     }
 
     private static List<Canvas> CanvasesTopFirst(Scene scene)
@@ -89,17 +99,25 @@ public static class UiKeys
         return order.ConvertAll(x => x.C);
     }
 
-    private static Component? TopIn(Transform t)
+    /// <summary>Declared components of a subtree in top-down drawing order (children above their parent, later
+    /// siblings above earlier ones), stopping below the first panel with a back key: nothing under it counts.</summary>
+    private static bool Collect(Transform t, List<Component> into)
     {
         var o = t.SceneObject;
-        if (!o.ActiveSelf || o.IsDestroyed || Hidden(o)) return null;
+        if (!o.ActiveSelf || o.IsDestroyed || Hidden(o)) return false;
         var kids = t._children;
         for (int i = kids.Count - 1; i >= 0; i--)
-            if (TopIn(kids[i]) is { } c) return c;
+            if (Collect(kids[i], into)) return true;
         var comps = o._components;
         for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i].IsActiveAndEnabled && Of(comps[i].GetType()).IsPanel) return comps[i];
-        return null;
+        {
+            if (!comps[i].IsActiveAndEnabled) continue;
+            var d = Of(comps[i].GetType());
+            if (!d.IsPanel) continue;
+            into.Add(comps[i]);
+            if (d.Back != null) return true;
+        }
+        return false;
     }
 
     /// <summary>Faded out to nothing or scaled to nothing: not shown, whatever its active flag says.</summary>
@@ -116,17 +134,17 @@ public static class UiKeys
     /// declared panel is shown.</summary>
     public static BackKeyResult Back(Scene scene, Action fallback)
     {
-        var top = TopPanel(scene);
-        if (top == null) { fallback(); return BackKeyResult.Fallback; }
-        if (top is IBackKeyHandler h && h.OnBackKey()) return BackKeyResult.Handled;
-        var d = Of(top.GetType());
-        if (d.Back is not { } back) return BackKeyResult.Blocked;
-        if (back.Root) { fallback(); return BackKeyResult.Fallback; }
-        foreach (var path in back.Buttons)
+        foreach (var c in DeclaredTopDown(scene))
         {
-            if (ShownButton(top.Transform, path) is { } b) { b.Click(); return BackKeyResult.Clicked; }
+            if (c is IBackKeyHandler h && h.OnBackKey()) return BackKeyResult.Handled;
+            if (Of(c.GetType()).Back is not { } back) continue;   // a handler that let the key pass
+            if (back.Root) { fallback(); return BackKeyResult.Fallback; }
+            foreach (var path in back.Buttons)
+                if (ShownButton(c.Transform, path) is { } b) { b.Click(); return BackKeyResult.Clicked; }
+            return BackKeyResult.Blocked;
         }
-        return BackKeyResult.Blocked;
+        fallback();
+        return BackKeyResult.Fallback;
     }
 
     private static Button? ShownButton(Transform root, string path)
@@ -181,7 +199,9 @@ public static class UiKeys
         if (_focus == b) return;
         if (_focus != null && _focus.IsAlive) _focus.SetKeyFocus(false);
         _focus = b;
-        b?.SetKeyFocus(true);
+        if (b == null) return;
+        b.SetKeyFocus(true);
+        FocusRing.Follow(b);
     }
 
     /// <summary>Moves the focus to the nearest button in a direction (screen pixels, y down); the first press
@@ -261,4 +281,51 @@ public static class UiKeys
     {
         _focus = null;
     }
+}
+
+/// <summary>The frame drawn around the button with the keyboard focus, above everything on its canvas.</summary>
+internal sealed class FocusRing : Graphic
+{
+    private const string RingName = "KeyFocusRing";
+    private static readonly Color Outer = new(1f, 1f, 1f, 0.95f), Inner = new(0.93f, 0.35f, 0.62f, 1f);
+
+    /// <summary>The ring on the focused button's root canvas, drawn last.</summary>
+    public static void Follow(Button b)
+    {
+        Transform? root = null;
+        for (var p = b.Transform; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Canvas>() != null) root = p;
+        if (root == null) return;
+        var ring = root.Find(RingName)?.SceneObject;
+        if (ring == null)
+        {
+            ring = SceneObject.CreateUI(RingName, root);
+            ring.AddComponent<FocusRing>().RaycastTarget = false;
+        }
+        ring.Transform.SetAsLastSibling();
+    }
+
+    public override bool HitTest(Vector2 world) => false;
+
+    protected internal override void Draw(UiDrawContext ctx, float groupAlpha)
+    {
+        if (UiKeys.Focus is not { } f || f.Transform is not RectTransform rt) return;
+        var r = rt.ScreenRect;
+        Frame(ctx, r, 7, 3, Outer);
+        Frame(ctx, r, 5, 3, Inner);
+    }
+
+    /// <summary>Four bars <paramref name="width"/> thick, <paramref name="grow"/> pixels outside the rect.</summary>
+    private static void Frame(UiDrawContext ctx, Rect r, float grow, float width, Color c)
+    {
+        float x0 = r.X - grow, y0 = r.Y - grow, x1 = r.XMax + grow, y1 = r.YMax + grow;
+        Bar(ctx, x0, y0, x1, y0 + width, c);
+        Bar(ctx, x0, y1 - width, x1, y1, c);
+        Bar(ctx, x0, y0 + width, x0 + width, y1 - width, c);
+        Bar(ctx, x1 - width, y0 + width, x1, y1 - width, c);
+    }
+
+    private static void Bar(UiDrawContext ctx, float x0, float y0, float x1, float y1, Color c) =>
+        ctx.List.AddQuad(null, null, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1),
+            Vector2.Zero, Vector2.One, c);
 }

@@ -41,6 +41,7 @@ public sealed class UiSystem
     // ---- the resting mouse: which click target it is over, refreshed once a frame by the canvases
 
     private int _hoverFrame = -1, _hoverRaycastFrame = -1000;
+    private float _hoverClick = float.NegativeInfinity;
     private Vector2? _hoverAt;
     private Button? _litButton;
 
@@ -56,10 +57,13 @@ public sealed class UiSystem
         if (frame == _hoverFrame) return;
         _hoverFrame = frame;
         var at = InputState.HoverPosition;
-        // Panels move under a still mouse, so look again now and then even when it has not moved.
-        if (at == _hoverAt && frame - _hoverRaycastFrame < 6) return;
+        // Look again when the mouse moves or clicks (a click may open a panel under it); a still mouse costs nothing,
+        // so a steady frame stays free of the raycast's work.
+        float clicked = InputState.LastPointerTime;
+        if (at == _hoverAt && clicked == _hoverClick && frame - _hoverRaycastFrame != 20) return;
         _hoverAt = at;
-        _hoverRaycastFrame = frame;
+        _hoverClick = clicked;
+        if (frame - _hoverRaycastFrame != 20) _hoverRaycastFrame = frame;   // once more a moment after, when slides have settled
         Hovered = at is { } p ? OwnerOf<IPointerClickHandler>(Raycast(p)?.SceneObject) : null;
         var lit = Hovered?.GetComponent<Button>();
         if (lit == _litButton) return;

@@ -24,6 +24,7 @@ public static class GlobalExcelData
     public static TrophyExcelData trophyExcelData = null!;
     public static DressShopExcelData dressShopExcelData = null!;
     public static DressupRewardExcelData dressupRewardExcelData = null!;
+    public static ItemColourExcelData itemColourExcelData = null!;
 
     /// <summary>Loads and indexes every table, in this fixed order. A missing or malformed table, or two rows
     /// with one id, throws a <see cref="ConfigTableException"/> and ends the load there.</summary>
@@ -48,6 +49,7 @@ public static class GlobalExcelData
         trophyExcelData = Load<TrophyExcelData, TrophyExcelItem>("Trophy");
         dressShopExcelData = Load<DressShopExcelData, DressShopExcelItem>("DressShop");
         dressupRewardExcelData = Load<DressupRewardExcelData, DressupRewardExcelItem>("DressupReward");
+        itemColourExcelData = Load<ItemColourExcelData, ItemColourExcelItem>("ItemColour");
     }
 
     private static TData Load<TData, TItem>(string name) where TData : ExcelDataBase<TItem>, new() where TItem : ExcelItemBase, new()

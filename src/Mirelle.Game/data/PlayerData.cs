@@ -80,6 +80,32 @@ public static partial class PlayerData
         guideindex = EaseUse.GetGlobleData("guideindex", 0);
         iconindex = EaseUse.GetGlobleData("iconindex", ParseInt(ConstantText(2).Split('_')[1], 2));
         name = EaseUse.GetGlobleData("name", DefaultName);
+        KeepInRange();
+    }
+
+    public const int MaxDiamond = 999_999_999;
+
+    // A store edited by hand or written by another build can hold any number; each reads as the nearest one that
+    // works, with a line saying so (the store gets the mended value at the next save).
+    static void KeepInRange()
+    {
+        Diamond = Ranged("Diamond", Diamond, 0, MaxDiamond);
+        Fans = Ranged("Fans", Fans, 0, int.MaxValue);
+        Level = Ranged("Level", Level, 1, Math.Max(1, ConstantInt(10)));
+        OneLevel = Ranged("OneLevel", OneLevel, 1, Math.Max(1, ConstantInt(22)));
+        isOneLevelmax = Ranged("isOneLevelmax", isOneLevelmax, 1, int.MaxValue);
+        DressSourceNub = Ranged("DressSourceNub", DressSourceNub, 0, int.MaxValue);
+        oneLiveGameNum = Ranged("oneLiveGameNum", oneLiveGameNum, 0, int.MaxValue);
+        liveGameNum = Ranged("liveGameNum", liveGameNum, 0, int.MaxValue);
+        iconindex = Ranged("iconindex", iconindex, 1, UiSetting.IconCount);
+    }
+
+    static int Ranged(string key, int value, int lo, int hi)
+    {
+        if (value >= lo && value <= hi) return value;
+        int c = Math.Clamp(value, lo, hi);
+        Mirelle.Engine.Log.Warning($"profile: \"{key}\" is {value}, outside {lo}..{hi}; read as {c}");
+        return c;
     }
 
     /// <summary>Writes the profile into the store's document (not the file). Nothing while the profile was never read.</summary>
@@ -151,11 +177,8 @@ public static partial class PlayerData
         var def = GetDefaultLanId();
         LanguageIndex = EaseUse.GetGlobleData("LanguageIndex", def);
         var langs = LocalizationManager.GetAllLanguages(true);
-        if (LanguageIndex < 0 || LanguageIndex >= langs.Count)
-        {
-            // An index stored by a build with more languages: fall back rather than fail the start.
-            LanguageIndex = def < langs.Count ? def : 0;
-        }
+        if (langs.Count > 0 && (LanguageIndex < 0 || LanguageIndex >= langs.Count))
+            LanguageIndex = Ranged("LanguageIndex", LanguageIndex, 0, langs.Count - 1);   // a build with more languages
         if (langs.Count == 0) return;
         var lang = langs[LanguageIndex];
         LocalizationManager.SetLanguageAndCode(lang, lang, true, false);

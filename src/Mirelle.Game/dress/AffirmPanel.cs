@@ -16,6 +16,7 @@ public sealed class AffirmPanel : UiBase
     public static AffirmPanel Ins => Load(ref ins, LoadPath);
 
     public Dictionary<int, int> OldDic = new();
+    private Dictionary<int, int> oldVariants = new();
     public DressUpExcelItem? dressData;
     public Button? goldBtn, videoBtn, closeBtn, clickBtn;
     public Image? goldImage, gold;
@@ -48,6 +49,7 @@ public sealed class AffirmPanel : UiBase
         SetPanelFirst();
         leaving = false;
         OldDic = new Dictionary<int, int>(dic);
+        oldVariants = new Dictionary<int, int>(DressData.Instance.GetSpine()?.spineData.Variants ?? new Dictionary<int, int>());
         dressData = GlobalExcelData.dressUpExcelData.GetDressUpExcelItem(dressID);
         int cost = dressData?.Cost ?? 0;
         string c = cost.ToString(CultureInfo.InvariantCulture);
@@ -96,7 +98,7 @@ public sealed class AffirmPanel : UiBase
         if (spine != null)
         {
             spine.ClearAllSlot();
-            spine.spineData.InitBodyData(new Dictionary<int, int>(OldDic));
+            spine.spineData.InitBodyData(new Dictionary<int, int>(OldDic), oldVariants);
             spine.DressBody();
         }
         Exit();

@@ -39,6 +39,8 @@ public static class DressAssetsPath
     public const string HuanzhuangEffect = "Assets/Brivo/PrizePar/Prefab/effect_huanzhuang";
 
     public const string MainBodyData = "MainBodyData";
+    /// <summary>The chosen colourway of each worn item (item → variant), beside the outfit, which stays as it was.</summary>
+    public const string MainBodyVariants = "MainBodyVariants";
     public const string UnlockDressList = "UnlockDressList";
     public const string SavePhotoID = "SavePhotoID";
     public const string OpenSubscriptionIndex = "OpenSubscriptionIndex";

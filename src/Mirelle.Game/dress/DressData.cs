@@ -18,6 +18,8 @@ public sealed class DressData : SingleTon<DressData>
     public bool isDressShow;
     public List<ITypeItem> TypeList = new();
     public Dictionary<int, int> MainBodyDataDic = new();
+    /// <summary>The saved outfit's chosen colourways (item → variant); items not listed wear their own.</summary>
+    public Dictionary<int, int> MainBodyVariants = new();
     public List<IDressItem> TargetDressList = new();
     public Dictionary<BigEquipType, List<DressUpExcelItem>> DressItemDataDic = new();
     /// <summary>Owned items in unlock order, no duplicates.</summary>
@@ -34,6 +36,7 @@ public sealed class DressData : SingleTon<DressData>
         UnlockList = Read(DressAssetsPath.UnlockDressList, new List<int>()).Distinct().ToList();
         MainBodyDataDic = Read(DressAssetsPath.MainBodyData, new Dictionary<int, int>());
         if (MainBodyDataDic.Count == 0) InitBodyData();
+        MainBodyVariants = Read(DressAssetsPath.MainBodyVariants, new Dictionary<int, int>());
     }
 
     // A key of the wrong type in a broken file reads as the default; the file keeps it until the next write.
@@ -55,6 +58,7 @@ public sealed class DressData : SingleTon<DressData>
         var row = GlobalExcelData.peopleExcelData.GetPeopleExcelItem(StartPeopleID)
             ?? throw new ConfigTableException($"People row {StartPeopleID} (the starting outfit) is missing");
         MainBodyDataDic.Clear();
+        MainBodyVariants.Clear();
         foreach (var p in DressText.ParseOutfit(row.InitialDressUp, $"People row {StartPeopleID} InitialDressUp"))
             MainBodyDataDic[p.Key] = p.Value;
     }
@@ -87,6 +91,7 @@ public sealed class DressData : SingleTon<DressData>
     public void UpdateDressItemSelect()
     {
         foreach (var d in TargetDressList) d.UpdateSelect();
+        DressPanel.ins?.RefreshColourways();
     }
 
     /// <summary>Rebuilds the per-category item lists in table order; with the online switch off, IP items are left
@@ -200,6 +205,13 @@ public sealed class DressData : SingleTon<DressData>
             if (GameRandom.Range(0, 2) == 0 && dic.ContainsKey(slot)) dic[slot] = c;
         }
         spine.spineData.InitBodyData(dic);
+        // Now and then a colourway, always one of the item's own palette.
+        spine.spineData.Variants.Clear();
+        foreach (var id in dic.Values)
+        {
+            int count = id > 0 ? GlobalExcelData.itemColourExcelData.GetCount(id) : 1;
+            if (count > 1 && GameRandom.Range(0, 2) == 0) spine.spineData.SetVariant(id, GameRandom.Range(1, count));
+        }
     }
 
     /// <summary>One random candidate for a slot: a random skin colour for slot 1, else a listed item of the slot the
@@ -230,12 +242,14 @@ public sealed class DressData : SingleTon<DressData>
         var spine = MainSpine;
         if (spine == null) return;
         MainBodyDataDic = new Dictionary<int, int>(spine.spineData.DressBodyDataDic);
+        MainBodyVariants = new Dictionary<int, int>(spine.spineData.Variants);
     }
 
     public void SaveDressBody()
     {
         SyscDataForMain();
         EaseUse.SetGlobleData(DressAssetsPath.MainBodyData, MainBodyDataDic);
+        EaseUse.SetGlobleData(DressAssetsPath.MainBodyVariants, MainBodyVariants);
     }
 
     public void PutUnlockID(int id)

@@ -7,16 +7,6 @@ using Mirelle.Engine.UI;
 
 namespace Mirelle.Game;
 
-/// <summary>Screens the dress-up screen hands over to; each screen installs itself when it exists.</summary>
-public static class DressRoutes
-{
-    /// <summary>The hub's return animation.</summary>
-    public static Action? HubReturn;
-
-    /// <summary>The shop at a suit (−1 = the first suit not owned).</summary>
-    public static void OpenShop(int suitID) => UiShop.Ins.SetShow(suitID);
-}
-
 /// <summary>The dress-up screen: category tabs, the item grid, the character's change effects and zoom, and
 /// reset / random / save (free dressing) or the task box and go-live button (solo-live dressing).</summary>
 [BackKey("leftPanel/backBtn")]
@@ -50,6 +40,9 @@ public sealed class DressPanel : UiBase
     public float height;
 
     private RectTransform? panel, leftPanel, rightPanel;
+    /// <summary>The colourways of the worn item of the open category, over the grid.</summary>
+    public readonly ColourwayStrip colourways = new();
+    private float gridHeight;
     private GridLayoutGroup? grid;
     private Tween? fillTween;
 
@@ -131,7 +124,30 @@ public sealed class DressPanel : UiBase
         }
         else Log.Error($"dress-up: tab template {DressAssetsPath.TypeItem} or the tab row is missing");
         if (ItemScroll?.Content != null) DressItemPool.Instance.SetParent(ItemScroll.Content);
+        BuildColourways();
         dd.isDressShow = true;
+    }
+
+    // The strip sits at the top of the grid's area; the grid gives up that much height while it shows.
+    private void BuildColourways()
+    {
+        if (panel == null || ItemScroll == null) return;
+        var grid = ItemScroll.RectTransform;
+        gridHeight = grid.SizeDelta.Y;
+        colourways.Build(panel);
+        if (colourways.recttrans is not { } r) return;
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0);
+        r.Pivot = new Vector2(0.5f, 0);
+        r.AnchoredPosition = new Vector2(0, grid.AnchoredPosition.Y + gridHeight - ColourwayStrip.Height);
+    }
+
+    /// <summary>Shows or hides the colourway strip for the open category's worn item.</summary>
+    public void RefreshColourways()
+    {
+        if (ItemScroll == null || gridHeight <= 0) return;
+        bool shown = colourways.Refresh(DressData.Instance.currentOpenGroup);
+        var grid = ItemScroll.RectTransform;
+        grid.SizeDelta = new Vector2(grid.SizeDelta.X, gridHeight - (shown ? ColourwayStrip.Height : 0));
     }
 
     /// <summary>As many cell columns as the grid's width holds (five on a phone, more on a tablet).</summary>
@@ -174,7 +190,7 @@ public sealed class DressPanel : UiBase
         holder.Transform.SetSiblingIndex(1);
         var spine = new SpinePeoPleItem(holder.Transform, DressAssetsPath.DefaultSpineID);
         spine.InitData(DressData.StartPeopleID, -1);
-        spine.spineData.InitBodyData(new Dictionary<int, int>(dd.MainBodyDataDic));
+        spine.spineData.InitBodyData(new Dictionary<int, int>(dd.MainBodyDataDic), dd.MainBodyVariants);
         spine.DressBody();
         dd.MainSpine = spine;
         return spine;
@@ -253,6 +269,7 @@ public sealed class DressPanel : UiBase
         dd.UpdateDressItemSelect();
         ItemScroll!.StopMovement();
         ItemScroll.ContentPositionTo(Vector2.Zero, ItemScrollTime);
+        RefreshColourways();
         ChangeBodyAni();
     }
 
@@ -451,7 +468,7 @@ public sealed class DressPanel : UiBase
         var dd = DressData.Instance;
         var spine = dd.GetSpine();
         if (spine == null) return;
-        spine.spineData.InitBodyData(new Dictionary<int, int>(dd.MainBodyDataDic));
+        spine.spineData.InitBodyData(new Dictionary<int, int>(dd.MainBodyDataDic), dd.MainBodyVariants);
         spine.DressBody();
     }
 
@@ -510,25 +527,4 @@ public sealed class DressPanel : UiBase
         dd.Clean();
         Unload(ref ins);
     }
-}
-
-/// <summary>The diamond counter of the dress-up screen: the count beside a diamond icon.</summary>
-public sealed class DressCoinCounter : UiItemBase
-{
-    public Label? nub;
-    public Transform? icon;
-
-    public override void Init(SceneObject obj)
-    {
-        base.Init(obj);
-        nub = obj.Transform.Find("nub")?.SceneObject.GetComponent<Label>();
-        icon = obj.Transform.Find("icon");
-    }
-
-    public void Refresh()
-    {
-        if (nub != null) nub.Text = PlayerData.Diamond.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public Vector3 IconPosition() => icon?.Position ?? GetWorldPos();
 }

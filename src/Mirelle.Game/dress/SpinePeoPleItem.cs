@@ -151,7 +151,7 @@ public sealed class SpinePeoPleItem : UiItemBase
                 if (sd.AttachmentName == null) continue;
                 var att = data.DefaultSkin.GetAttachment(sd.Index, sd.AttachmentName);
                 var slot = GetSlot(sd.Name);
-                if (att != null && slot != null) slot.Attachment = att;
+                if (att != null && slot != null) { slot.Attachment = att; slot.Recolour = default; }
             }
         }
         SetAnimation(row.DefaultMoveAnine, false);
@@ -193,7 +193,7 @@ public sealed class SpinePeoPleItem : UiItemBase
         {
             if (bodySlotNames.Contains(sd.Name)) continue;
             var s = GetSlot(sd.Name);
-            if (s != null) s.Attachment = null;
+            if (s != null) { s.Attachment = null; s.Recolour = default; }
         }
     }
 
@@ -241,18 +241,48 @@ public sealed class SpinePeoPleItem : UiItemBase
         var data = ItemData(skeletonPth);
         if (data == null) return;
         var slots = data.Slots;
+        var recolour = GlobalExcelData.itemColourExcelData.GetRecolour(skeletonPth, spineData.GetVariant(skeletonPth));
         for (int i = 0; i < slots.Count; i++)
         {
             var sd = slots[i];
             if (sd.AttachmentName == null) continue;
             var slot = GetSlot(sd.Name);
-            if (slot != null) slot.Attachment = data.DefaultSkin.GetAttachment(sd.Index, sd.AttachmentName);
+            if (slot != null)
+            {
+                slot.Attachment = data.DefaultSkin.GetAttachment(sd.Index, sd.AttachmentName);
+                slot.Recolour = recolour;
+            }
             if (isClash && ClashTable.ContainsKey(sd.Name) && pendingWear.Add(sd.Name))
             {
                 var root = GameMain.instance;
                 if (root != null && root.IsAlive) root.StartRoutine(WaitWear(sd.Name));
                 else pendingWear.Remove(sd.Name);
             }
+        }
+    }
+
+    /// <summary>Draws worn item <paramref name="dressID"/> in colourway <paramref name="variant"/> (0 = its own) and
+    /// records it; covered pieces keep the colourway for when they show again. False when the item is not worn.</summary>
+    public bool SetVariant(int dressID, int variant)
+    {
+        int slotId = GlobalExcelData.dressUpExcelData.GetSlotID(dressID);
+        if (slotId == 0 || spineData.GetDressItemID(slotId) != dressID) return false;
+        spineData.SetVariant(dressID, variant);
+        ApplyVariant(dressID);
+        return true;
+    }
+
+    /// <summary>Sets the recolour of the item's slots from its recorded colourway, leaving attachments alone.</summary>
+    public void ApplyVariant(int dressID)
+    {
+        var data = ItemData(dressID);
+        if (data == null) return;
+        var recolour = GlobalExcelData.itemColourExcelData.GetRecolour(dressID, spineData.GetVariant(dressID));
+        foreach (var sd in data.Slots)
+        {
+            if (sd.AttachmentName == null) continue;
+            var slot = GetSlot(sd.Name);
+            if (slot != null) slot.Recolour = recolour;
         }
     }
 
@@ -292,7 +322,7 @@ public sealed class SpinePeoPleItem : UiItemBase
         {
             if (sd.AttachmentName == null) continue;
             var slot = GetSlot(sd.Name);
-            if (slot != null) slot.Attachment = null;
+            if (slot != null) { slot.Attachment = null; slot.Recolour = default; }
             if (sd.Name == "coat_body" && GetSlot("lsts_body")?.Attachment != null)
             {
                 foreach (var n in lsts_body)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Mirelle.Engine;
+using Mirelle.Engine.Bundles;
 using Mirelle.Engine.UI;
+using Mirelle.Game.Resources;
 
 namespace Mirelle.Game;
 
@@ -14,7 +16,14 @@ public static class GameScene
         FrameSdkUi.Install();
         SDKManager.InitSDK();
         UiMainEntry.ShowHub = () => UiMain.Ins.SetShow(true);
-        Build();
+        ContentErrorScreen.RepairHint = Loader.RepairHint;
+        ContentErrorScreen.Install();
+        try { Build(); }
+        catch (Exception e) when (DamagedContentException.Find(e) is { } d)
+        {
+            ContentErrorScreen.Show(d);
+            ContentErrorScreen.BuildNow();
+        }
     }
 
     public static void Build()

@@ -137,7 +137,7 @@ public sealed class UiMain : UiBase, IBackKeyHandler
         MainPoeple.SetSpine(id);
         dimonditem?.SetItem(0, false, -1);
         MainPoeple.InitData(DressData.StartPeopleID, -1);
-        MainPoeple.spineData.InitBodyData(DressData.Instance.MainBodyDataDic);
+        MainPoeple.spineData.InitBodyData(DressData.Instance.MainBodyDataDic, DressData.Instance.MainBodyVariants);
         MainPoeple.DressBody();
         UpdateText();
         if (needani) UiAni(true, null);

@@ -145,7 +145,8 @@ public sealed class LiveEndPanel : UiBase
         if (m_SpinePeoPleItem == null) return;
         m_SpinePeoPleItem.InitData(DressData.StartPeopleID, -1);
         var outfit = main != null ? main.spineData.DressBodyDataDic : DressData.Instance.MainBodyDataDic;
-        m_SpinePeoPleItem.spineData.InitBodyData(new Dictionary<int, int>(outfit));
+        var variants = main != null ? main.spineData.Variants : DressData.Instance.MainBodyVariants;
+        m_SpinePeoPleItem.spineData.InitBodyData(new Dictionary<int, int>(outfit), new Dictionary<int, int>(variants));
         m_SpinePeoPleItem.DressBody();
         var rt = m_SpinePeoPleItem.GetTransform();
         if (rt != null)

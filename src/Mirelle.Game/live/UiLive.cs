@@ -14,6 +14,7 @@ namespace Mirelle.Game;
 /// (a tie goes to the player), both speak, their score badges rise and the result screen takes over.</summary>
 [BackKey("return")]
 [HotKey(Key.Digit1, "ChooseRoot/Choose0"), HotKey(Key.Digit2, "ChooseRoot/Choose1"), HotKey(Key.Digit3, "ChooseRoot/Choose2")]
+[HotKey(Key.Enter, "ChooseRoot/Choose0/Bt_Apple"), HotKey(Key.Enter, "ChooseRoot/Choose1/Bt_Apple"), HotKey(Key.Enter, "ChooseRoot/Choose2/Bt_Apple")]
 public sealed class UiLive : UiBase
 {
     public static string LoadPath = "Assets/Brivo/Prefabs/UiLive";

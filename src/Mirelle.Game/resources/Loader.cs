@@ -1,6 +1,8 @@
 using System.Text;
 using Mirelle.Engine;
 using Mirelle.Engine.Assets;
+using Mirelle.Engine.Audio;
+using Mirelle.Engine.Bundles;
 
 namespace Mirelle.Game.Resources;
 
@@ -29,8 +31,37 @@ public static class Loader
         prefixIndex = stringBuilder.Length;
         ClearEditorSwitch?.Invoke();
         TemplateAssets.Resolver ??= TemplateResolver.Instance;
-        ResourceManager.instance.Initialize(Platform, GetFileUrl, false, 8);
+        CheckContent();
+        try { ResourceManager.instance.Initialize(Platform, GetFileUrl, false, 8); }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
+        {
+            throw Damaged(e);
+        }
     }
+
+    /// <summary>The shipped bundles against the builder's checksum list: sizes (and the small files' contents) now,
+    /// each bundle's contents as it is read.</summary>
+    static void CheckContent()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var sums = ContentChecksums.Load(Prefix.TrimEnd('/'));
+        ContentChecksums.Active = sums;
+        sums.VerifyStart();
+        Log.Info($"content check: {sums.Count} files in {watch.Elapsed.TotalMilliseconds:0.0} ms");
+    }
+
+    static Exception Damaged(Exception e) => DamagedContentException.Find(e) != null ? e
+        : DamagedContentException.Fail((e as FileNotFoundException)?.FileName ?? "", e.Message, e);
+
+    /// <summary>How to repair the bundles beside this executable.</summary>
+    public static string RepairHint =>
+        "Rebuild the content: dotnet run --project tools/Mirelle.ContentBuilder -- --content content --out "
+        + Path.GetDirectoryName(Path.GetFullPath(StreamingAssetsPath).TrimEnd('/'));
+
+    // Without these the screens still work: a sound is silence, a picture draws nothing.
+    static bool Optional(Type type) => type == typeof(AudioClip) || type == typeof(Sprite) || type == typeof(Texture2D);
+
+    static readonly HashSet<string> s_skipped = new(StringComparer.Ordinal);
 
     /// <summary>The bundle folder prefix followed by <paramref name="assetUrl"/>; one builder serves every call (main thread only).</summary>
     public static string GetFileUrl(string assetUrl)
@@ -64,10 +95,21 @@ public static class Loader
         RequestCount++;
         var rm = ResourceManager.instance;
         if (!rm.ResourceBunldeDic.ContainsKey(assetName)) return Miss(assetName);
-        var res = rm.LoadInternal(assetName, false);
-        // Loaded assets stay for the run: the count returns to where it was and the unload queue is never drained.
-        rm.Unload(assetName);
-        return res.GetAsset(type) ?? Miss(assetName);
+        if (s_skipped.Contains(assetName)) return null;
+        try
+        {
+            var res = rm.LoadInternal(assetName, false);
+            // Loaded assets stay for the run: the count returns to where it was and the unload queue is never drained.
+            rm.Unload(assetName);
+            return res.GetAsset(type) ?? Miss(assetName);
+        }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
+        {
+            if (!Optional(type)) throw Damaged(e);
+            s_skipped.Add(assetName);
+            Log.Error($"asset skipped: {assetName}: {e.Message}");
+            return null;
+        }
     }
 
     static object? Miss(string assetName)
@@ -88,6 +130,8 @@ public static class Loader
         MissCount = 0;
         stringBuilder = null;
         prefixIndex = 0;
+        s_skipped.Clear();
+        ContentChecksums.Active = null;
         if (TemplateAssets.Resolver == TemplateResolver.Instance) TemplateAssets.Resolver = null;
         ResourceManager.Reset();
     }

@@ -41,22 +41,25 @@ public sealed class GameConfig : MonoSingleton<GameConfig>
         var path = Path.Combine(dataDir, FileName);
         if (File.Exists(path))
         {
-            try
+            var f = new FileShape();
+            bool read;
+            try { read = JsonFields.Read(f, File.ReadAllText(path), FileName, new System.Text.Json.JsonSerializerOptions()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                var f = System.Text.Json.JsonSerializer.Deserialize<FileShape>(File.ReadAllText(path));
-                if (f?.haveAd is bool h) haveAd = h;
-                if (f?.runMode != null)
+                Log.Error($"{path} is unreadable ({e.Message}); the run settings keep their defaults");
+                read = false;
+            }
+            if (read)
+            {
+                if (f.haveAd is bool h) haveAd = h;
+                if (f.runMode != null)
                 {
                     if (Enum.TryParse<RunMode>(f.runMode, true, out var m) && Enum.IsDefined(m)) runMode = m;
                     else Log.Warning($"{path}: unknown runMode \"{f.runMode}\", keeping {runMode}");
                 }
-                if (f?.configUrl != null) SetConfigUrl(f.configUrl, path);
-                if (f?.privacyUrl is { Length: > 0 } pu) SubscriptionPanel.PrivacyPolicyUrl = pu;
-                if (f?.termsUrl is { Length: > 0 } tu) SubscriptionPanel.TermsOfUseUrl = tu;
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"{path} is unreadable ({e.Message}); the run settings keep their defaults");
+                if (f.configUrl != null) SetConfigUrl(f.configUrl, path);
+                if (f.privacyUrl is { Length: > 0 } pu) SubscriptionPanel.PrivacyPolicyUrl = pu;
+                if (f.termsUrl is { Length: > 0 } tu) SubscriptionPanel.TermsOfUseUrl = tu;
             }
         }
         if (args == null) return;

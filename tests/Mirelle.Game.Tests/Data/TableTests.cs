@@ -22,7 +22,7 @@ public sealed class TableTests : IDisposable
     public void Every_shipped_table_loads_and_indexes_its_rows()
     {
         var holders = typeof(GlobalExcelData).GetFields().Select(f => f.GetValue(null)).ToList();
-        Assert.Equal(19, holders.Count);
+        Assert.Equal(20, holders.Count);
         Assert.All(holders, Assert.NotNull);
 
         Assert.Equal(43, GlobalExcelData.DeflanData.items.Length);

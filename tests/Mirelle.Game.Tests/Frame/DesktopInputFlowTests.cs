@@ -21,9 +21,27 @@ public class DesktopInputFlowTests
         Assert.True(ExitPanels(w) <= 1, "two exit panels");
     }
 
-    private static void Route(GameWorld w, string name, string arg = "")
+    /// <summary>Opens a screen straight from the hub, as its button would.</summary>
+    internal static void Route(GameWorld w, string name, string arg = "")
     {
-        Assert.True(ReviewRoutes.TryOpen(name, arg));
+        switch (name)
+        {
+            case "shop": UiShop.Ins.SetShow(-1); break;
+            case "road": UiRoad.Ins.SetShow(-1); break;
+            case "vip": SubscriptionPanel.Ins.SetShow(); break;
+            case "sdkdebug": SDKDebugManager.Toggle(); break;
+            case "photo":
+                UiMain._ins!.ClickCut();
+                if (arg == "preview")
+                {
+                    w.Host.Step(1.5f);
+                    CutPanel.ins!.ClickShot();
+                }
+                break;
+            case "pkduel": UiMain._ins!.Hide(); UiLive.Ins.SetShow(PlayerData.Level); break;
+            case "pk": UiMain._ins!.Hide(); UiChooseCase.Ins.SetShow(PlayerData.Level); break;
+            default: throw new ArgumentException(name);
+        }
         w.Host.Step(1.2f);
     }
 
@@ -255,6 +273,9 @@ public class DesktopInputFlowTests
         live.ChooseDress[option].m_isad = false;                // not an option behind a video
         w.Host.KeyPress(key);
         Assert.Equal(option, live.CurChooseIndex);
+        Assert.True(w.Host.IsActive($"UiLive/ChooseRoot/Choose{option}/Bt_Apple"));
+        w.Host.KeyPress(Key.Enter);                              // and Enter puts it on
+        Assert.False(w.Host.IsActive($"UiLive/ChooseRoot/Choose{option}/Bt_Apple"));
         Assert.Empty(w.Errors);
     }
 
@@ -288,5 +309,43 @@ public class DesktopInputFlowTests
         w.Host.StepFrames(8);
         Assert.False(shop.GetComponent<Button>()!.IsLit);
         Assert.Equal(scale, shop.Transform.LocalScale);
+    }
+}
+
+[Collection("engine")]
+public class WheelFlowTests
+{
+    /// <summary>Every scroll view on these screens whose content is longer than its window moves under the wheel.</summary>
+    [Theory]
+    [InlineData("dress")]
+    [InlineData("shop")]
+    [InlineData("road")]
+    [InlineData("photo")]
+    [InlineData("vip")]
+    public void TheWheelScrollsEveryScrollViewOfAScreen(string screen)
+    {
+        using var w = new GameWorld(new GameWorldOptions { Sdk = true });
+        w.AtHub();
+        if (screen == "dress") { w.Host.Tap("UiMain/ButtonRoot/Bt_DressUp"); w.AfterTransition(); }
+        else { DesktopInputFlowTests.Route(w, screen); w.Host.Step(1f); }
+        var views = new List<ScrollRect>();
+        w.Host.Scene.FindAll(views);
+        var moved = new List<string>();
+        var stuck = new List<string>();
+        foreach (var v in views.Where(v => v.IsActiveAndEnabled && v.Content != null))
+        {
+            var view = v.Viewport ?? v.RectTransform;
+            var r = view.ScreenRect;
+            var c = v.Content!.ScreenRect;
+            bool longer = v.Vertical ? c.Height > r.Height + 2 : c.Width > r.Width + 2;
+            if (!longer || r.Width < 2) continue;
+            var before = v.Content.AnchoredPosition;
+            // Towards the far end: down a vertical list (wheel towards the user), right along a row.
+            w.Host.Wheel(Screen.ViewToWindow(r.Center), -3);
+            w.Host.StepFrames(3);
+            (v.Content.AnchoredPosition != before ? moved : stuck).Add(v.SceneObject.Transform.GetPath());
+        }
+        Assert.Empty(stuck);
+        Assert.NotEmpty(moved);
     }
 }

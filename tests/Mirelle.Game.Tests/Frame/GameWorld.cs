@@ -89,6 +89,7 @@ public sealed class GameWorld : IDisposable
     public static void ResetStatics(bool sdk = true)
     {
         Loader.Reset();
+        Mirelle.Engine.UI.ContentErrorScreen.Reset();
         PlayerData.ResetToStartValues();
         LocalDataManager.Instance = new LocalDataManager();
         GameRandom.Source = new Random(7);

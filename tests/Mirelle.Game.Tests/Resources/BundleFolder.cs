@@ -77,6 +77,10 @@ public sealed class BundleFolder : IDisposable
         }, withLeadingBytes: true));
         var manifest = new BundleManifest("Android", Bundles.Select(b => new KeyValuePair<string, string[]>(b.Bundle, b.Deps)));
         File.WriteAllBytes(Path("Android"), BundleFormat.Write(new[] { new BundleEntry(BundleManifest.AssetName, "", manifest.ToBytes()) }, false));
+        File.WriteAllText(Path(ContentChecksums.FileName), ContentChecksums.Format(
+            Directory.EnumerateFiles(Dir, "*", SearchOption.AllDirectories)
+                .Where(f => System.IO.Path.GetFileName(f) != ContentChecksums.FileName)
+                .Select(f => (System.IO.Path.GetRelativePath(Dir, f).Replace('\\', '/'), File.ReadAllBytes(f)))));
         return this;
     }
 

@@ -14,7 +14,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
         Console.WriteLine(line);
     }
 
-    private static string? FindOnPath(string exe)
+    internal static string? FindOnPath(string exe)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
@@ -28,7 +28,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
     /// <summary>The desktop build of the same configuration as these tests (built first through the project reference).</summary>
     internal static string? Executable() => FindExecutable();
 
-    private static string? FindExecutable()
+    internal static string? FindExecutable()
     {
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
         string config = baseDir.Parent?.Name ?? "Debug";       // …/bin/<Config>/net10.0/
@@ -46,6 +46,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
     [InlineData("demo")]   // the UI toolkit's demo scene
     [InlineData("skeleton")] // the skeletal runtime's demo: the body playing two animations
     [InlineData("suits")]  // three suits dressed through the character rig
+    [InlineData("damaged")] // a damaged content manifest: the error screen, then a non-zero exit
     public async Task TheWindowShowsSomething(string what)
     {
         var xvfb = FindOnPath("xvfb-run");
@@ -56,6 +57,22 @@ public class WindowSmokeTest(ITestOutputHelper output)
         }
         var exe = FindExecutable();
         Assert.True(exe != null, "the desktop build (src/Mirelle.Desktop) was not found next to the tests");
+        using var copy = new Mirelle.Tests.TempFolder("smoke-build");
+        if (what == "damaged")
+        {
+            var from = Path.GetDirectoryName(exe)!;
+            foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var dest = Path.Combine(copy.Path, Path.GetRelativePath(from, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+                File.Copy(f, dest);
+            }
+            exe = Path.Combine(copy.Path, Path.GetFileName(exe));
+            var manifest = Path.Combine(copy.Path, "StreamingAssets", "AssetBundle", "Android", "manifest.ab");
+            var bytes = File.ReadAllBytes(manifest);
+            bytes[bytes.Length / 2] ^= 0x5A;
+            File.WriteAllBytes(manifest, bytes);
+        }
 
         var shot = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-{Environment.ProcessId}-{what}.png");
         File.Delete(shot);
@@ -83,7 +100,10 @@ public class WindowSmokeTest(ITestOutputHelper output)
         }
         Say(await stdout);
         var err = await stderr;
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{err}");
+        int expected = what == "damaged" ? Mirelle.Engine.UI.ContentErrorScreen.ExitCode : 0;
+        Assert.True(p.ExitCode == expected, $"exit code {p.ExitCode}, {expected} expected\n{err}");
+        if (what == "damaged") Assert.Contains("damaged content: ", err);
+        else Assert.DoesNotContain("Unhandled exception", err);
         Assert.True(File.Exists(shot), "no screenshot was written");
 
         var img = Texture2D.Decode("smoke", File.ReadAllBytes(shot));

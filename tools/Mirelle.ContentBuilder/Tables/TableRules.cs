@@ -33,6 +33,7 @@ public sealed class TableRules
         CheckTrophy();
         CheckDressShop();
         CheckDressupReward();
+        CheckItemColour();
         CheckFixedIds();
         CheckConstants();
         CheckLanguages();
@@ -257,6 +258,30 @@ public sealed class TableRules
         var reward = _t["DressupReward"];
         foreach (var r in reward.Rows)
             foreach (var i in Ints(reward, r, "RewardID", r["RewardID"], '_') ?? new()) Ref(reward, r, "RewardID", "DressUp", i);
+    }
+
+    /// <summary>Colourways belong to clothing and accessory items (not skin, face or mouth): four numbers each, and a
+    /// six-digit swatch for every colourway plus the item's own.</summary>
+    private void CheckItemColour()
+    {
+        if (!_t.TryGetValue("ItemColour", out var colours)) return;
+        var dress = _t["DressUp"];
+        foreach (var r in colours.Rows)
+        {
+            Ref(colours, r, "id", "DressUp", int.Parse(r["id"], CultureInfo.InvariantCulture));
+            if (dress.ById.TryGetValue(r["id"], out var item) && item["SlotID"] is "1" or "3" or "4")
+                Err(colours, r, "id", $"item {r["id"]} is skin, face or mouth, which keep their own colours");
+            var variants = r["Variants"].Split('|');
+            foreach (var v in variants)
+            {
+                var f = v.Split(':');
+                if (f.Length != 4 || f.Any(x => !float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+                    Err(colours, r, "Variants", $"\"{v}\" is not hue:sat:val:add");
+            }
+            var sw = r["Swatches"].Split('|');
+            if (sw.Length != variants.Length + 1 || sw.Any(h => h.Length != 6 || !int.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _)))
+                Err(colours, r, "Swatches", $"needs {variants.Length + 1} six-digit hex colours (its own first)");
+        }
     }
 
     /// <summary>Pairs of slot and item joined by "_", pairs by "&amp;": the first pair is the skin colour.</summary>

@@ -25,6 +25,7 @@ public static class TableSchema
         ("Trophy", F("id:i ImageID:i PeopleID:i FanRec:s Stage:s")),
         ("DressShop", F("id:i ImageID:i NameID:i PeopleID:i Price:i Unlock:s")),
         ("DressupReward", F("id:i RewardID:s DiamondInput:i")),
+        ("ItemColour", F("id:i Variants:s Swatches:s")),
     };
 
     /// <summary>Text ids the game's code shows by number (captions, toasts, hints).</summary>
