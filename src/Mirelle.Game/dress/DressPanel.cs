@@ -47,7 +47,7 @@ public sealed class DressPanel : UiBase
     private Tween? fillTween;
 
     // Save (free dressing) and go-live (solo live) share one spot at the bottom right of the side column.
-    private static readonly Vector2 ActionButtonAt = new(-110, -1150);
+    private static readonly Vector2 ActionButtonAt = new(-148, -1150);
     // The screen sits this far above the canvas centre, clear of the banner.
     private const float BannerLift = 90;
     // The side columns: slid in past their place with the sheet, then settled; on the way out pulled in, then off.
