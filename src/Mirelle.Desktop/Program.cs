@@ -78,6 +78,8 @@ public static class Program
         Mirelle.Game.Timer.SetTimeout(1f, () => Mirelle.Game.UiLoading.ins?.click_play());
         Mirelle.Game.Timer.SetTimeout(3.5f, () =>
         {
+            // A fresh start shows the first-run guide over the hub; a screen opened for review should not sit under it.
+            if (parts[0] != "guide" && Mirelle.Game.UiGuideMask.ins is { IsAlive: true } guide) guide.Hide();
             switch (parts[0])
             {
                 case "dress":

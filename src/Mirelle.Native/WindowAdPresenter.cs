@@ -200,7 +200,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
         _closeWait = Node("CloseWait", card.Transform, new Vector2(150, 150), new Vector2(360, 560));
         Picture(_closeWait, "soft_disc", new Color(1, 1, 1, 0.6f));
         var ring = Node("Ring", _closeWait.Transform, new Vector2(120, 120), Vector2.Zero);
-        Picture(ring, "btn_close", Color.FromHex("#F7A8C4")).Color = new Color(1, 1, 1, 0.35f);
+        Picture(ring, "btn_round_pink", Color.FromHex("#F7A8C4")).Color = new Color(1, 1, 1, 0.45f);   // no cross until it works
         _closeWaitCount = Text("Count", _closeWait.Transform, new Vector2(120, 120), Vector2.Zero, 64, Ink);
         _closeWait.SetActive(!_close.ActiveSelf);
         AdBadge(card.Transform, new Vector2(-330, 560), 1.3f);

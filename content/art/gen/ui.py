@@ -651,7 +651,7 @@ def make_vs_and_titles():
     # option slot frame for the duel (LiveChooseItem) and its selection
     s = Svg(240, 240)
     s.add(rect(10, 16, 220, 216, 44, fill=INK, opacity=0.18), rect(10, 10, 220, 216, 44, fill=WHITE),
-          rect(10, 160, 220, 66, 30, fill=shade("cream"), opacity=0.6), rect(26, 20, 170, 16, 8, fill=light("sky")),
+          rect(10, 160, 220, 66, 30, fill=shade("cream"), opacity=0.6), rect(30, 22, 56, 14, 7, fill=light("sky")),
           rect(10, 10, 220, 216, 44, fill="none", **outline(6)))
     s.save(f"{UI}/pk/option_frame")
     s = Svg(240, 240)

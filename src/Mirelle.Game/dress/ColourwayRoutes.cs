@@ -8,6 +8,8 @@ namespace Mirelle.Game;
 /// <summary>Review views of the colourways: the dress-up strip on a category, and a sheet of items in every colourway.</summary>
 public static class ColourwayRoutes
 {
+    private const float AdBand = 220;
+
     /// <summary>"colours:slot[:variant]": dress-up on that category, its first free item worn in the colourway.</summary>
     [ReviewRoute("colours")]
     static void Open(string arg)
@@ -42,7 +44,7 @@ public static class ColourwayRoutes
             var item = GlobalExcelData.dressUpExcelData.items!.FirstOrDefault(d => d.SlotID == slot && d.Show == 1);
             if (item == null) continue;
             if (rig.spineData.GetDressItemID(slot) != item.id) rig.TakeOn(item.id, true);
-            if (arg != "0") rig.SetVariant(item.id, GlobalExcelData.itemColourExcelData.GetCount(item.id) - 1);
+            if (!arg.StartsWith('0')) rig.SetVariant(item.id, GlobalExcelData.itemColourExcelData.GetCount(item.id) - 1);
         }
     }
 
@@ -68,9 +70,11 @@ public static class ColourwayRoutes
             for (int v = 0; v < count; v++)
             {
                 var stand = SceneObject.CreateUI("stand", root.Transform);
-                float x = -w / 2 + w / count * (v + 0.5f), y = h / 2 - h / ids.Count * (row + 0.62f);
+                // The rig stands on its origin; the bottom band is left to the ad space.
+                float rowH = (h - AdBand) / ids.Count;
+                float x = -w / 2 + w / count * (v + 0.5f), y = h / 2 - rowH * (row + 1) + rowH * 0.04f;
                 stand.Transform.LocalPosition = new Vector3(x, y, 0);
-                float scale = MathF.Min(w / count / 330f, h / ids.Count / 1500f);
+                float scale = MathF.Min(w / count / 330f, rowH / 1900f);
                 stand.Transform.LocalScale = new Vector3(scale, scale, 1);
                 var rig = new SpinePeoPleItem(stand.Transform, DressAssetsPath.DefaultSpineID);
                 rig.InitData(DressData.StartPeopleID, -1);

@@ -7,16 +7,6 @@ using Mirelle.Engine.UI;
 
 namespace Mirelle.Game;
 
-/// <summary>Screens the dress-up screen hands over to; each screen installs itself when it exists.</summary>
-public static class DressRoutes
-{
-    /// <summary>The hub's return animation.</summary>
-    public static Action? HubReturn;
-
-    /// <summary>The shop at a suit (−1 = the first suit not owned).</summary>
-    public static void OpenShop(int suitID) => UiShop.Ins.SetShow(suitID);
-}
-
 /// <summary>The dress-up screen: category tabs, the item grid, the character's change effects and zoom, and
 /// reset / random / save (free dressing) or the task box and go-live button (solo-live dressing).</summary>
 [BackKey("leftPanel/backBtn")]
@@ -52,12 +42,12 @@ public sealed class DressPanel : UiBase
     private RectTransform? panel, leftPanel, rightPanel;
     /// <summary>The colourways of the worn item of the open category, over the grid.</summary>
     public readonly ColourwayStrip colourways = new();
-    private float gridHeight;
+    private float gridTop, gridPadTop = -1;
     private GridLayoutGroup? grid;
     private Tween? fillTween;
 
     // Save (free dressing) and go-live (solo live) share one spot at the bottom right of the side column.
-    private static readonly Vector2 ActionButtonAt = new(-110, -1150);
+    private static readonly Vector2 ActionButtonAt = new(-148, -1150);
     // The screen sits this far above the canvas centre, clear of the banner.
     private const float BannerLift = 90;
     // The side columns: slid in past their place with the sheet, then settled; on the way out pulled in, then off.
@@ -138,26 +128,31 @@ public sealed class DressPanel : UiBase
         dd.isDressShow = true;
     }
 
-    // The strip sits at the top of the grid's area; the grid gives up that much height while it shows.
+    // The strip sits over the top of the grid's area; while it shows, the grid's first row starts below it.
+    // (The grid's own rect is left alone: the ad space resizes it.)
     private void BuildColourways()
     {
-        if (panel == null || ItemScroll == null) return;
-        var grid = ItemScroll.RectTransform;
-        gridHeight = grid.SizeDelta.Y;
+        if (panel == null || ItemScroll == null || grid == null) return;
+        var area = ItemScroll.RectTransform;
+        gridTop = area.AnchoredPosition.Y + area.SizeDelta.Y;
+        gridPadTop = grid.Padding.Top;
         colourways.Build(panel);
         if (colourways.recttrans is not { } r) return;
         r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0);
-        r.Pivot = new Vector2(0.5f, 0);
-        r.AnchoredPosition = new Vector2(0, grid.AnchoredPosition.Y + gridHeight - ColourwayStrip.Height);
+        r.Pivot = new Vector2(0.5f, 1);
+        r.AnchoredPosition = new Vector2(0, gridTop - 4);
     }
 
     /// <summary>Shows or hides the colourway strip for the open category's worn item.</summary>
     public void RefreshColourways()
     {
-        if (ItemScroll == null || gridHeight <= 0) return;
+        if (grid == null || gridPadTop < 0) return;
         bool shown = colourways.Refresh(DressData.Instance.currentOpenGroup);
-        var grid = ItemScroll.RectTransform;
-        grid.SizeDelta = new Vector2(grid.SizeDelta.X, gridHeight - (shown ? ColourwayStrip.Height : 0));
+        var pad = grid.Padding;
+        float top = gridPadTop + (shown ? ColourwayStrip.Height : 0);
+        if (pad.Top == top) return;
+        grid.Padding = new Padding(pad.Left, pad.Right, top, pad.Bottom);
+        grid.Rebuild();   // padding is not among what the group watches
     }
 
     /// <summary>As many cell columns as the grid's width holds (five on a phone, more on a tablet).</summary>
@@ -277,9 +272,9 @@ public sealed class DressPanel : UiBase
         }
         dd.UpdateTypeItem();
         dd.UpdateDressItemSelect();
+        RefreshColourways();
         ItemScroll!.StopMovement();
         ItemScroll.ContentPositionTo(Vector2.Zero, ItemScrollTime);
-        RefreshColourways();
         ChangeBodyAni();
     }
 
@@ -537,25 +532,4 @@ public sealed class DressPanel : UiBase
         dd.Clean();
         Unload(ref ins);
     }
-}
-
-/// <summary>The diamond counter of the dress-up screen: the count beside a diamond icon.</summary>
-public sealed class DressCoinCounter : UiItemBase
-{
-    public Label? nub;
-    public Transform? icon;
-
-    public override void Init(SceneObject obj)
-    {
-        base.Init(obj);
-        nub = obj.Transform.Find("nub")?.SceneObject.GetComponent<Label>();
-        icon = obj.Transform.Find("icon");
-    }
-
-    public void Refresh()
-    {
-        if (nub != null) nub.Text = PlayerData.Diamond.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public Vector3 IconPosition() => icon?.Position ?? GetWorldPos();
 }

@@ -78,7 +78,22 @@ public sealed class SpineItemData
         if (ReferenceEquals(dic, DressBodyDataDic)) return;
         DressBodyDataDic.Clear();
         foreach (var p in dic) DressBodyDataDic[p.Key] = p.Value;
-        CopyVariants(new Dictionary<int, int>(Variants));
+        PruneVariants();
+    }
+
+    private readonly List<int> notWorn = new();
+
+    /// <summary>Drops the colourways of items this outfit does not wear (without allocating: it runs on redraws).</summary>
+    private void PruneVariants()
+    {
+        if (Variants.Count == 0) return;
+        notWorn.Clear();
+        foreach (var p in Variants)
+        {
+            int slot = GlobalExcelData.dressUpExcelData.GetSlotID(p.Key);
+            if (slot == 0 || GetDressItemID(slot) != p.Key || p.Value <= 0) notWorn.Add(p.Key);
+        }
+        foreach (var id in notWorn) Variants.Remove(id);
     }
 
     /// <summary>Takes an outfit and its chosen colourways.</summary>

@@ -97,7 +97,8 @@ public sealed class ToastTip
     public bool isShow;
 
     // A toast rises Rise canvas units in RiseTime; it starts fading FadeDelay in and is gone FadeTime later.
-    private const float Rise = 300, RiseTime = 1.5f, FadeDelay = 0.8f, FadeTime = 0.6f;
+    // Two lines need about two seconds to read.
+    private const float Rise = 300, RiseTime = 2.4f, FadeDelay = 1.6f, FadeTime = 0.7f;
 
     public ToastTip(Transform transform)
     {

@@ -24,6 +24,8 @@ public sealed class UiGift : UiBase
     public const string BoxSkeleton = "Assets/Brivo/DynamicAssets/spine/giftbox/";
     public const float BarWidth = 880;
     public const float FillSecondsPerBar = 3;
+    // The fans badge over the marker is wider than the bar's end room: near an end it slides inward to stay on screen.
+    public const float BadgeMaxX = 400;
     public const float OpenSeconds = 1.4f;
     public const float AfterPanelSeconds = 1f;
 
@@ -31,6 +33,7 @@ public sealed class UiGift : UiBase
     public Button? Bt_Next;
     public Label? FanNub;
     public Transform? LineRoot;
+    public Transform? Badge;
     public Image? slin;
     public Label? text0;
     public Label? text1;
@@ -52,6 +55,7 @@ public sealed class UiGift : UiBase
         Bt_Next = t.Find("Bt_Next")?.SceneObject.GetComponent<Button>();
         FanNub = t.Find("slin/Line/Border/Nub")?.SceneObject.GetComponent<Label>();
         LineRoot = t.Find("slin/Line");
+        Badge = t.Find("slin/Line/Border");
         slin = t.Find("slin")?.SceneObject.GetComponent<Image>();
         text0 = t.Find("Nub0")?.SceneObject.GetComponent<Label>();
         text1 = t.Find("Nub1")?.SceneObject.GetComponent<Label>();
@@ -135,7 +139,16 @@ public sealed class UiGift : UiBase
     {
         SetText(FanNub, fans);
         if (LineRoot != null) LineRoot.LocalPosition = new Vector3(at * BarWidth - BarWidth / 2, 0, 0);
+        KeepBadgeIn();
         if (slin != null) slin.FillAmount = at;
+    }
+
+    private void KeepBadgeIn()
+    {
+        if (LineRoot == null || Badge == null || !Badge.SceneObject.IsAlive) return;
+        float x = LineRoot.LocalPosition.X;
+        var p = Badge.LocalPosition;
+        Badge.LocalPosition = new Vector3(Math.Clamp(x, -BadgeMaxX, BadgeMaxX) - x, p.Y, p.Z);
     }
 
     private IEnumerator FullBar(int curfans)
@@ -154,7 +167,7 @@ public sealed class UiGift : UiBase
             var label = FanNub;
             Tween.To(() => shown, v => { shown = v; SetText(label, (int)v); }, curfans, time)
                 .SetTarget(obj).OnComplete(() => SetText(label, curfans));
-            LineRoot?.LocalMoveXTo(End * BarWidth - BarWidth / 2, time);
+            LineRoot?.LocalMoveXTo(End * BarWidth - BarWidth / 2, time).OnUpdate(KeepBadgeIn);
             if (slin != null)
             {
                 bool filled = false;

@@ -89,13 +89,22 @@ public sealed class UiSpeakToast : UiBase
         }
     }
 
-    /// <summary>Breaks <paramref name="text"/> with "\n" at positions 28, 56, 84 … of the growing text, so the
-    /// first line holds 28 characters and each later one 27.</summary>
+    /// <summary>Breaks <paramref name="text"/> into lines of at most 28 characters, then 27: after the last space
+    /// that fits (the space stays at the line's end), or where the line is full when it has no space (Chinese).</summary>
     public static string SplitLines(string text)
     {
         if (text.Length <= LineLength) return text;
-        var sb = new StringBuilder(text);
-        for (int at = LineLength; at < sb.Length; at += LineLength) sb.Insert(at, '\n');
+        var sb = new StringBuilder(text.Length + 8);
+        int start = 0, limit = LineLength;
+        while (text.Length - start > limit)
+        {
+            int space = text.LastIndexOf(' ', start + limit - 1, limit);
+            int end = space > start ? space + 1 : start + limit;
+            sb.Append(text, start, end - start).Append('\n');
+            start = end;
+            limit = LineLength - 1;
+        }
+        sb.Append(text, start, text.Length - start);
         return sb.ToString();
     }
 

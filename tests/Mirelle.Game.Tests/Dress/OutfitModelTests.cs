@@ -193,10 +193,10 @@ public class OutfitModelTests
         Assert.Equal(Enumerable.Range(0, 7).Select(i => "msg" + i), tools.toastTipList.Select(t => t.Text));
         Assert.Equal("UpCanvas", tools.toastTipList[0].obj.Transform.Parent!.Name);
 
-        w.Game.Host.Step(0.75f);
+        w.Game.Host.Step(1.2f);
         var y = tools.toastTipList[0].obj.Transform.LocalPosition.Y;
-        Assert.InRange(y, 130, 170);                     // linear rise to 300 over 1.5 s
-        w.Game.Host.Step(0.9f);
+        Assert.InRange(y, 130, 170);                     // linear rise to 300 over 2.4 s
+        w.Game.Host.Step(1.3f);
         Assert.All(tools.toastTipList, t => Assert.False(t.isShow || t.obj.ActiveSelf));
         tools.ShowToastTip(ToastType.LangID, "9003");
         Assert.Equal(7, tools.toastTipList.Count);

@@ -195,4 +195,46 @@ public class ColourwayFlowTests
         Assert.Equal(score, DressData.Instance.GetMainDicSorce());
         Assert.Equal(solo, DressData.Instance.isGameOverSource());
     }
+
+    [Fact]
+    public void OutfitCodesCarryColourwaysAndCodesWithoutThemStillPaste()
+    {
+        using var w = new DressUpWorld();
+        OpenOn(w, 5);
+        int dress = FirstFreeItem(5);
+        w.TapCell(w.Cell(dress));
+        w.Tap("DressPanel/panel/colourways/dot4");
+        int hair = w.Worn[2];
+        w.Main.SetVariant(hair, 2);
+
+        w.Tap("DressPanel/rightPanel/codeCopyBtn");
+        var code = Clipboard.GetText();
+        var outfit = OutfitCode.Decode(code, out var colourways, out var why);
+        Assert.True(outfit != null, why);
+        Assert.Equal(w.Worn.Where(p => p.Key <= 16).OrderBy(p => p.Key), outfit!.OrderBy(p => p.Key));
+        Assert.Equal(new Dictionary<int, int> { [dress] = 4, [hair] = 2 }, colourways);
+        // The same look in its own colours is the earlier version, byte for byte.
+        var plain = OutfitCode.Encode(w.Worn);
+        Assert.Equal(plain, OutfitCode.Encode(w.Worn, new Dictionary<int, int>()));
+        Assert.NotEqual(plain, code);
+        Assert.Null(OutfitCode.Apply(OutfitCode.Encode(w.Worn, new Dictionary<int, int> { [dress] = 99 }), w.Worn, out _, out why));
+
+        // Change both, then paste the code back: the colourways return.
+        w.Tap("DressPanel/panel/colourways/dot1");
+        w.Main.SetVariant(hair, 0);
+        Clipboard.SetText(code);
+        w.Tap("DressPanel/rightPanel/codePasteBtn");
+        Assert.Equal(4, w.Main.spineData.GetVariant(dress));
+        Assert.Equal(2, w.Main.spineData.GetVariant(hair));
+        Assert.All(RigRecolours(w.Main, dress), r => Assert.Equal(Palette.GetRecolour(dress, 4), r));
+
+        // A code of the earlier version pastes, its items in their own colours.
+        Clipboard.SetText(plain);
+        w.Tap("DressPanel/rightPanel/codePasteBtn");
+        Assert.Contains(DressUpWorld.Text(OutfitCode.TermWorn), w.Toasts);
+        Assert.Equal(dress, w.Worn[5]);
+        Assert.Equal(0, w.Main.spineData.GetVariant(dress));
+        Assert.Equal(0, w.Main.spineData.GetVariant(hair));
+        Assert.All(RigRecolours(w.Main, dress), r => Assert.Equal(Vector4.Zero, r));
+    }
 }

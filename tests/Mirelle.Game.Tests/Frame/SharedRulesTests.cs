@@ -22,7 +22,9 @@ public class SharedRulesTests
         Assert.NotNull(tip.text);
         Assert.Equal(("Text", "hello"), (tip.text!.SceneObject.Name, tip.text.Text));
         Assert.True(tip.isShow && tip.obj.ActiveSelf);
-        g.Host.Step(1.6f);
+        g.Host.Step(1.5f);
+        Assert.True(tip.isShow && tip.cg!.Alpha > 0.5f);      // still readable
+        g.Host.Step(1.1f);
         Assert.False(tip.isShow || tip.obj.ActiveSelf);
         Assert.DoesNotContain(g.Errors, e => e.Contains("toast"));
     }

@@ -51,6 +51,19 @@ public class LiveChatterTests
         Assert.Equal(text, split.Replace("\n", ""));
     }
 
+    [Theory]
+    [InlineData("Where did you get that outfit?", "Where did you get that \noutfit?")]
+    [InlineData("I really love this style.", "I really love this style.")]
+    [InlineData("Your makeup today is so pretty and fresh, I love it!", "Your makeup today is so \npretty and fresh, I love \nit!")]
+    [InlineData("这件衣服真的太好看了我也想要一件一模一样的衣服好不好嘛呀呀呀", "这件衣服真的太好看了我也想要一件一模一样的衣服好不好嘛呀\n呀呀")]
+    public void ALongCommentBreaksBetweenWordsWhereItHasSpaces(string text, string expected)
+    {
+        var split = UiSpeakToast.SplitLines(text);
+        Assert.Equal(expected, split);
+        Assert.Equal(text, split.Replace("\n", ""));
+        Assert.All(split.Split('\n'), l => Assert.True(l.Length <= UiSpeakToast.LineLength));
+    }
+
     [Fact]
     public void CommentsSlideInRiseThreeRowsFadeAndTheirSlotTakesANewOne()
     {

@@ -151,6 +151,8 @@ public class PkResultsFlowTests
         Assert.Equal(box, gift.BoxAnimation);
         Assert.Equal(endAt, gift.slin!.FillAmount, 3);
         Assert.Equal((PlayerData.Fans).ToString(), w.Host.LabelText("UiGift/slin/Line/Border/Nub"));
+        var badge = w.Host.ScreenRect("UiGift/slin/Line/Border");     // on screen, also at a full bar's end
+        Assert.True(badge.XMin >= 0 && badge.XMax <= Mirelle.Engine.Screen.Width, $"fans badge {badge.XMin}..{badge.XMax}");
         Assert.Equal(suit, gift.UnlockedPeople);
         if (suit != 0)
         {
