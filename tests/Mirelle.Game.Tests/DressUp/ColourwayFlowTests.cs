@@ -95,6 +95,27 @@ public class ColourwayFlowTests
         Assert.Equal(3, again.Main.spineData.GetVariant(dress));
     }
 
+    [Fact]
+    public void PhotoModeShowsTheSavedColourway()
+    {
+        int dress = FirstFreeItem(5);
+        using var w = new DressUpWorld();
+        w.Shms = "0";
+        OpenOn(w, 5);
+        w.TapCell(w.Cell(dress));
+        w.Tap("DressPanel/panel/colourways/dot2");
+        w.Tap("DressPanel/rightPanel/saveBtn");
+        w.Host.Step(1.2f);
+        DressPanel.ins?.Hide();
+        UiMain.Ins.SetShow(true);
+        w.Host.Step(1f);
+        w.Host.Tap("UiMain/Bt_Cam");
+        Assert.True(w.Host.RunUntil(() => CutPanel.ins is { IsAlive: true }, 3), "photo mode opens");
+        w.Host.Step(1f);
+        var want = Palette.GetRecolour(dress, 2);
+        Assert.Contains(w.Host.DrawList.Commands.ToArray(), c => c.Material?.Shader == "recolour" && c.Params == want);
+    }
+
     [Theory]
     [InlineData(null, 0)]       // a store written before colourways: no key at all
     [InlineData(2, 2)]
