@@ -281,7 +281,7 @@ public class PhotoFlowTests : IDisposable
     [Theory]
     [InlineData("XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/home/ana/Bilder")]
     [InlineData("# comment\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"/data/photos\"", "/data/photos")]
-    [InlineData("XDG_PICTURES_DIR=\"$HOME\"", null)]                            // "not set" by the spec's convention
+    [InlineData("XDG_PICTURES_DIR=\"$HOME\"", null)]                            // the home folder itself means "not set" in user-dirs
     [InlineData("XDG_PICTURES_DIR=$HOME/Pictures", null)]                       // unquoted: not the file's format
     [InlineData("XDG_PICTURES_DIR=\"relative/dir\"", null)]
     [InlineData("XDG_PICTURES_DIR=\"$OTHER/x\"", null)]
