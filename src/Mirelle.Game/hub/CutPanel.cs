@@ -54,12 +54,12 @@ public sealed class CutPanel : UiBase
     {
         base.Init(obj);
         var t = obj.Transform;
-        closeBtn = Find<Button>(t, "leftPanel/closeBtn");
-        eyeOnBtn = Find<Button>(t, "rightPanel/eyeOnBtn");
-        eyeOffBtn = Find<Button>(t, "rightPanel/eyeOffBtn");
-        shotBtn = Find<Button>(t, "rightPanel/shotBtn");
-        actionScroll = Find<ScrollRect>(t, "leftPanel/actionScroll");
-        bgScroll = Find<ScrollRect>(t, "bgScroll");
+        closeBtn = BindOptional<Button>("leftPanel/closeBtn");
+        eyeOnBtn = BindOptional<Button>("rightPanel/eyeOnBtn");
+        eyeOffBtn = BindOptional<Button>("rightPanel/eyeOffBtn");
+        shotBtn = BindOptional<Button>("rightPanel/shotBtn");
+        actionScroll = BindOptional<ScrollRect>("leftPanel/actionScroll");
+        bgScroll = BindOptional<ScrollRect>("bgScroll");
         left = t.Find("leftPanel") as RectTransform;
         right = t.Find("rightPanel") as RectTransform;
         bgRect = t.Find("bgScroll") as RectTransform;
@@ -100,7 +100,6 @@ public sealed class CutPanel : UiBase
         if (bgRoot.SceneObject.GetComponent<HorizontalLayoutGroup>() is { } row) row.Rebuild();
     }
 
-    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
 
     /// <summary>How many backgrounds: the entries of Constant row 19 (their values are not used).</summary>
     public static int BackgroundCount()

@@ -66,25 +66,24 @@ public sealed partial class UiShop
             var t = obj.Transform;
             mask = t.Find("Mask")?.SceneObject;
             geticon = t.Find("geticon")?.SceneObject;
-            bt_buy = Find<Button>(t, "Bt_Buy");
-            bt_dress = Find<Button>(t, "Bt_Dress");
-            bt_nobuy = Find<Button>(t, "Bt_NoBuy");
-            itemname = Find<Label>(t, "text");
-            buynub = Find<Label>(t, "Bt_Buy/text");
-            nobuynub = Find<Label>(t, "Bt_NoBuy/text");
-            dresstext = Find<Label>(t, "Bt_Dress/text");
-            card = Find<Image>(t, "card");
-            suit = Find<Image>(t, "card/suit");
+            bt_buy = BindOptional<Button>("Bt_Buy");
+            bt_dress = BindOptional<Button>("Bt_Dress");
+            bt_nobuy = BindOptional<Button>("Bt_NoBuy");
+            itemname = BindOptional<Label>("text");
+            buynub = BindOptional<Label>("Bt_Buy/text");
+            nobuynub = BindOptional<Label>("Bt_NoBuy/text");
+            dresstext = BindOptional<Label>("Bt_Dress/text");
+            card = BindOptional<Image>("card");
+            suit = BindOptional<Image>("card/suit");
             buyBg = bt_buy?.SceneObject.GetComponent<Image>();
-            buyIcon = Find<Image>(t, "Bt_Buy/icon");
-            way = Find<Label>(t, "way");
-            ownedText = Find<Label>(t, "Mask/text");
+            buyIcon = BindOptional<Image>("Bt_Buy/icon");
+            way = BindOptional<Label>("way");
+            ownedText = BindOptional<Label>("Mask/text");
             bt_buy?.OnClick.AddListener(ClickBuy);
             bt_dress?.OnClick.AddListener(ClickDress);
             bt_nobuy?.OnClick.AddListener(ClickNoBuy);
         }
 
-        private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
 
         /// <summary>The videos watched toward this card's suit.</summary>
         public int AdCount

@@ -53,7 +53,6 @@ public sealed class LiveEndPanel : UiBase
 
     public static int Multiplier(int i) => 5 - Math.Abs(i);
 
-    private T? Find<T>(string path) where T : Component => obj!.Transform.Find(path)?.SceneObject.GetComponent<T>();
 
     public override void Init(SceneObject obj)
     {
@@ -64,12 +63,12 @@ public sealed class LiveEndPanel : UiBase
         DownRoot = t.Find("DownRoot")?.SceneObject;
         vip = t.Find("DownRoot/AddItem1/vip")?.SceneObject;
         aniborder = t.Find("DownRoot/AniBorder");
-        bt_ad = Find<Button>("DownRoot/Bt_Ad");
-        bt_next = Find<Button>("DownRoot/Bt_No");
-        adnub = Find<Label>("DownRoot/Bt_Ad/txt_nub");
-        addfans = Find<Label>("DownRoot/AddItem0/txt0");
-        adddim = Find<Label>("DownRoot/AddItem1/txt0");
-        for (int i = 0; i < addborder.Length; i++) addborder[i] = Find<Label>("DownRoot/Border/txt" + i.ToString(CultureInfo.InvariantCulture));
+        bt_ad = BindOptional<Button>("DownRoot/Bt_Ad");
+        bt_next = BindOptional<Button>("DownRoot/Bt_No");
+        adnub = BindOptional<Label>("DownRoot/Bt_Ad/txt_nub");
+        addfans = BindOptional<Label>("DownRoot/AddItem0/txt0");
+        adddim = BindOptional<Label>("DownRoot/AddItem1/txt0");
+        for (int i = 0; i < addborder.Length; i++) addborder[i] = BindOptional<Label>("DownRoot/Border/txt" + i.ToString(CultureInfo.InvariantCulture));
         winnerpar = t.Find("WinnerTitle/effect_xuanzhuan");
         winnerroot = t.Find("WinnerTitle");
         peopleRoot = t.Find("PoepleRoot");

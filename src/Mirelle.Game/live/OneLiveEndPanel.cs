@@ -53,7 +53,6 @@ public sealed class OneLiveEndPanel : UiBase
     public static string TimeText(int seconds) =>
         (seconds < 10 ? "00:0" : "00:") + seconds.ToString(CultureInfo.InvariantCulture);
 
-    private T? Find<T>(string path) where T : Component => obj!.Transform.Find(path)?.SceneObject.GetComponent<T>();
 
     public override void Init(SceneObject obj)
     {
@@ -67,8 +66,8 @@ public sealed class OneLiveEndPanel : UiBase
         likeEmoji = t.Find("likeEmoji")?.SceneObject;
         ItemScroll = t.Find("content") as RectTransform;
         panel = t.Find("content/panel");
-        timeText = Find<Label>("content/timeBan/Text");
-        arrow = Find<CanvasGroup>("roleItem/LiveArrow");
+        timeText = BindOptional<Label>("content/timeBan/Text");
+        arrow = BindOptional<CanvasGroup>("roleItem/LiveArrow");
         roleRect = t.Find("roleItem") as RectTransform;
         coinRect = t.Find("coinItem") as RectTransform;
         tick = Tick;

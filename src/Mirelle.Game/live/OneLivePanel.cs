@@ -34,7 +34,6 @@ public sealed class OneLivePanel : UiBase
     private RectTransform? roleRect, coinRect, dressRect;
     private bool leaving;
 
-    private T? Find<T>(string path) where T : Component => obj!.Transform.Find(path)?.SceneObject.GetComponent<T>();
 
     public override void Init(SceneObject obj)
     {
@@ -43,9 +42,9 @@ public sealed class OneLivePanel : UiBase
         if (t.Find("coinItem") is { } c) coinItem = new CoinItem(c.SceneObject);
         if (t.Find("roleItem") is { } r) fansItem = new RoleItem(r.SceneObject);
         mb = t.Find("mb")?.SceneObject;
-        dressBtn = Find<Button>("dressBtn");
-        dressAni = Find<AttentionAnimator>("dressBtn");
-        arrow = Find<CanvasGroup>("roleItem/LiveArrow");
+        dressBtn = BindOptional<Button>("dressBtn");
+        dressAni = BindOptional<AttentionAnimator>("dressBtn");
+        arrow = BindOptional<CanvasGroup>("roleItem/LiveArrow");
         roleRect = t.Find("roleItem") as RectTransform;
         coinRect = t.Find("coinItem") as RectTransform;
         dressRect = dressBtn?.Transform as RectTransform;

@@ -31,17 +31,16 @@ public sealed class TaskWindows : UiBase
     private Image? head;
     private int autoClose = -1;
 
-    private T? Find<T>(string path) where T : Component => obj!.Transform.Find(path)?.SceneObject.GetComponent<T>();
 
     public override void Init(SceneObject obj)
     {
         base.Init(obj);
-        hintText = Find<Label>("hintText");
-        diamondText = Find<Label>("diamondText");
-        nameText = Find<Label>("roleName");
-        clickBtn = Find<Button>("clickBtn");
+        hintText = BindOptional<Label>("hintText");
+        diamondText = BindOptional<Label>("diamondText");
+        nameText = BindOptional<Label>("roleName");
+        clickBtn = BindOptional<Button>("clickBtn");
         group = obj.GetComponent<CanvasGroup>();
-        head = Find<Image>("head");
+        head = BindOptional<Image>("head");
         clickBtn?.OnClick.AddListener(Close);
     }
 

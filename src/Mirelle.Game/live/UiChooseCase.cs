@@ -55,11 +55,11 @@ public sealed class UiChooseCase : UiBase
         base.Init(obj);
         var t = obj.Transform;
         OtherRoot = t.Find("OtherRoot")?.SceneObject;
-        Text_Head = Find<Label>(t, "OtherRoot/HeadRoot/value");
-        Bt_Play = Find<Button>(t, "OtherRoot/Bt_Play");
-        Bt_ReStart = Find<Button>(t, "OtherRoot/Bt_Restart");
-        bt_starttext = Find<Label>(t, "OtherRoot/Bt_Play/value");
-        bt_againtext = Find<Label>(t, "OtherRoot/Bt_Restart/value");
+        Text_Head = BindOptional<Label>("OtherRoot/HeadRoot/value");
+        Bt_Play = BindOptional<Button>("OtherRoot/Bt_Play");
+        Bt_ReStart = BindOptional<Button>("OtherRoot/Bt_Restart");
+        bt_starttext = BindOptional<Label>("OtherRoot/Bt_Play/value");
+        bt_againtext = BindOptional<Label>("OtherRoot/Bt_Restart/value");
         vsicon = t.Find("Icon_vs")?.SceneObject;
         if (t.Find("Role0") is { } r0) roleown = new RoleItem(r0.SceneObject);
         if (t.Find("Role1") is { } r1) roleai = new RoleItem(r1.SceneObject);
@@ -74,7 +74,6 @@ public sealed class UiChooseCase : UiBase
         Bt_Play?.Transform.ScaleTo(1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
     }
 
-    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
 
     internal static int ConstantInt(int row)
     {

@@ -107,23 +107,22 @@ public sealed class UiLive : UiBase
             sorceItems[j] = new SorceItem();
             if (t.Find("SourceRoot/Ban" + j) is { } b) sorceItems[j].Init(b.SceneObject);
         }
-        bg = Find<Image>(t, "bg");
-        slin = Find<Image>(t, "ChooseRoot/slin");
+        bg = BindOptional<Image>("bg");
+        slin = BindOptional<Image>("ChooseRoot/slin");
         HeadRoot = t.Find("HeadRoot")?.SceneObject;
-        liveicon = Find<Image>(t, "HeadRoot/HeadBg/icon");
-        headtext = Find<Label>(t, "HeadRoot/HeadBg/HeadText");
-        casetext = Find<Label>(t, "HeadRoot/HeadBg/CaseText");
+        liveicon = BindOptional<Image>("HeadRoot/HeadBg/icon");
+        headtext = BindOptional<Label>("HeadRoot/HeadBg/HeadText");
+        casetext = BindOptional<Label>("HeadRoot/HeadBg/CaseText");
         winnerpar = t.Find("likeEmoji")?.SceneObject;
         losepar = t.Find("noEmoji")?.SceneObject;
-        bt_NewOpitons = Find<Button>(t, "ChooseRoot/Bt_NewChoose");
-        bt_newtext = Find<Label>(t, "ChooseRoot/Bt_NewChoose/SourceTextLeft");
-        effctfont = Find<Image>(t, "effectfont");
+        bt_NewOpitons = BindOptional<Button>("ChooseRoot/Bt_NewChoose");
+        bt_newtext = BindOptional<Label>("ChooseRoot/Bt_NewChoose/SourceTextLeft");
+        effctfont = BindOptional<Image>("effectfont");
         bt_NewOpitons?.OnClick.AddListener(ClickNewChoose);
-        Find<Button>(t, "return")?.OnClick.AddListener(ClickReturn);
+        BindOptional<Button>("return")?.OnClick.AddListener(ClickReturn);
         usetime = UiChooseCase.ConstantInt(7);
     }
 
-    private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.SceneObject.GetComponent<T>();
 
     private static float[] ThinkTimes()
     {

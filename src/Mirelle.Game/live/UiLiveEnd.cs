@@ -66,24 +66,24 @@ public sealed class UiLiveEnd : UiBase
     {
         base.Init(obj);
         var t = obj.Transform;
-        head = Find<Label>(t, "HeadRoot/HeadText");
-        bt_ad = Find<Button>(t, "DownRoot/Bt_Ad");
-        bt_next = Find<Button>(t, "DownRoot/Bt_No");
+        head = BindOptional<Label>("HeadRoot/HeadText");
+        bt_ad = BindOptional<Button>("DownRoot/Bt_Ad");
+        bt_next = BindOptional<Button>("DownRoot/Bt_No");
         if (t.Find("RoleItem") is { } role) MainItem = new RoleItem(role.SceneObject);
         if (t.Find("CoinItem") is { } coin) dimonditem = new CoinItem(coin.SceneObject);
-        addfans = Find<Label>(t, "DownRoot/AddItem0/txt0");
-        adddim = Find<Label>(t, "DownRoot/AddItem1/txt0");
+        addfans = BindOptional<Label>("DownRoot/AddItem0/txt0");
+        adddim = BindOptional<Label>("DownRoot/AddItem1/txt0");
         aniborder = t.Find("DownRoot/AniBorder");
-        for (int i = 0; i < addborder.Length; i++) addborder[i] = Find<Label>(t, "DownRoot/Border/txt" + i);
-        adnub = Find<Label>(t, "DownRoot/Bt_Ad/txt_nub");
-        winnerheadimg = Find<Image>(t, "HeadRoot/WinnerTitle");
-        loseheadimg = Find<Image>(t, "HeadRoot/LoseTitle");
+        for (int i = 0; i < addborder.Length; i++) addborder[i] = BindOptional<Label>("DownRoot/Border/txt" + i);
+        adnub = BindOptional<Label>("DownRoot/Bt_Ad/txt_nub");
+        winnerheadimg = BindOptional<Image>("HeadRoot/WinnerTitle");
+        loseheadimg = BindOptional<Image>("HeadRoot/LoseTitle");
         isvip = t.Find("DownRoot/AddItem1/vip")?.SceneObject;
         DownRoot = t.Find("DownRoot")?.SceneObject;
         winnerpar = t.Find("HeadRoot/effect_xuanzhuan");
         effectroot = t.Find("effectroot")?.SceneObject;
         for (int i = 0; i < effectitem.Length; i++) effectitem[i] = t.Find("effectroot/effect_jiesuan" + i)?.SceneObject;
-        bt_notext = Find<Label>(t, "DownRoot/Bt_No/value");
+        bt_notext = BindOptional<Label>("DownRoot/Bt_No/value");
         bt_ad?.OnClick.AddListener(ClickAd);
         bt_next?.OnClick.AddListener(ClickNext);
         Listen(CommonEventName.UpdateFans, UpdateFans);
@@ -91,7 +91,6 @@ public sealed class UiLiveEnd : UiBase
         CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T3);
     }
 
-    private static T? Find<T>(Transform t, string path) where T : Component => t.Find(path)?.SceneObject.GetComponent<T>();
 
     /// <summary>Diamonds of the plain reward: 100 for a win, 50 for a loss, tripled for a VIP subscriber.</summary>
     public static int BaseDiamonds(bool iswinner, bool vip) => (iswinner ? WinDiamonds : LoseDiamonds) * (vip ? VipFactor : 1);
