@@ -24,8 +24,7 @@ public class ColourwayBench
     {
         _run = new GameBenchRun();
         _host = _run.Host;
-        _run.Play(3.5f);
-        var rig = UiMain._ins?.MainPoeple ?? throw new InvalidOperationException("the hub did not open");
+        var rig = _run.AtHub().MainPoeple ?? throw new InvalidOperationException("the hub has no character");
         foreach (var slot in Slots)
         {
             var item = GlobalExcelData.dressUpExcelData.items!.First(d => d.SlotID == slot && d.Show == 1);

@@ -27,6 +27,13 @@ internal sealed class GameBenchRun
         Host.Step(seconds);
     }
 
+    /// <summary>Plays through the title to the hub (transition and slide-in over) and returns it.</summary>
+    public UiMain AtHub()
+    {
+        Play(3.5f);
+        return UiMain._ins ?? throw new InvalidOperationException("the hub did not open");
+    }
+
     public void Delete()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }

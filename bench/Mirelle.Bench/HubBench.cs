@@ -17,8 +17,7 @@ public class HubBench
     {
         _run = new GameBenchRun();
         _host = _run.Host;
-        _run.Play(3.5f);                                         // transition and slide-in over
-        if (UiMain._ins?.MainPoeple == null) throw new InvalidOperationException("the hub did not open");
+        if (_run.AtHub().MainPoeple == null) throw new InvalidOperationException("the hub has no character");
         _host.StepFrame();
         if (_host.DrawList.VertexCount < 200) throw new InvalidOperationException($"the hub drew only {_host.DrawList.VertexCount} vertices");
         Console.WriteLine($"// hub frame: {_host.DrawList.CommandCount} draw commands, {_host.DrawList.VertexCount} vertices, {_host.DrawList.TextCount} texts");

@@ -21,8 +21,7 @@ public class PhotoBench
         _run = new GameBenchRun();
         _host = _run.Host;
         PlayerData.guideindex = 3;
-        _run.Play(3.5f);
-        if (UiMain._ins == null) throw new InvalidOperationException("the hub did not open");
+        _run.AtHub();
         UiMain._ins.ClickCut();
         _host.Step(1.5f);
         var cut = CutPanel.ins ?? throw new InvalidOperationException("photo mode did not open");

@@ -18,8 +18,7 @@ public class RoadShopBench
     {
         _run = new GameBenchRun();
         _host = _run.Host;
-        _run.Play(3.5f);
-        if (UiMain._ins == null) throw new InvalidOperationException("the hub did not open");
+        _run.AtHub();
         PlayerData.Fans = 2300;
         UiShop.Ins.SetShow(-1);
         _host.StepFrame();

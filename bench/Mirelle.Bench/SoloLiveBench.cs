@@ -18,8 +18,7 @@ public class SoloLiveBench
     {
         _run = new GameBenchRun();
         _host = _run.Host;
-        _run.Play(3.5f);
-        var hub = UiMain._ins ?? throw new InvalidOperationException("the hub did not open");
+        var hub = _run.AtHub();
         hub.UiAni(false, null);
         DressTools.PlayOneDressBodyScale(0, null);
         var live = OneLiveEndPanel.Ins;
