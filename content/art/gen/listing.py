@@ -42,7 +42,7 @@ INTRO = """## Where things are
 - `Assets/Brivo/UI/icons/ico_<name>.png`: bare 100 x 100 glyphs (same names as the round buttons plus `fans`,
   `diamond`, `crown`, `vip`, `fire`, `sparkle`, `star`, `heart`).
 - `Assets/Brivo/UI/dress/`: shared copies of the dress-up cell frames and badges, plus `swatch` (tint it with a skin colour).
-- `Assets/Brivo/UI/pk/`: `timer_clock`, `timer_bar_bg|fill`, `vs`, `vs_line` (intro divider), `title_win`, `title_lose`, `tag_own` (pink),
+- `Assets/Brivo/UI/pk/`: `timer_clock`, `timer_bar_bg|fill`, `vs`, `vs_line` (intro divider), `tag_own` (pink),
   `tag_other` (sky), `option_frame`, `option_sel`.
 - `Assets/Brivo/UI/fx/`: touch stars `star_yellow|pink|sky|white`, `glint`, `dot`, `heart`; clouds `cloud`,
   `cloud_small`; outfit-change sparkle parts `huanzhuang_ring|rays|glow|glitter|star1..3`; coin flight

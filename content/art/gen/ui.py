@@ -624,24 +624,6 @@ def make_vs_and_titles():
           path(round_star(64, 64, 18, 7, 4), fill=WHITE, **outline(3.5)),
           path(round_star(360, 262, 14, 5, 4), fill=WHITE, **outline(3)))
     s.save(f"{UI}/pk/vs")
-    for word, col, name in [("WIN", "butter", "title_win"), ("LOSE", "lavender", "title_lose")]:
-        w = 760
-        s = Svg(w, 300)
-        rib = "M70 110 L10 130 L44 176 L10 222 L110 222 L110 110 Z"
-        s.add(path(rib, fill=shade(col), **outline(6)),
-              g(path(rib, fill=shade(col), **outline(6)), transform=f"translate({w} 0) scale(-1 1)"),
-              button_shape(s, 70, 90, w - 140, 130, col, r=40, lip=14))
-        s.add(stroke_text(word, w / 2, 150, 110, fill=WHITE if col == "butter" else WHITE, weight=1.2))
-        if word == "WIN":
-            s.add(g(icons.crown(), transform=f"translate({w/2 - 70} -8) scale(1.4)"))
-            for x, y, r in [(120, 60, 22), (640, 50, 26), (690, 110, 14), (80, 250, 14)]:
-                s.add(path(round_star(x, y, r, r * 0.42), fill=base("butter"), **outline(4)))
-        else:
-            s.add(g([path("M0 0 Q8 14 0 24 Q-8 14 0 0 Z", fill=base("sky"), **outline(3.5))],
-                    transform=f"translate({w/2 + 200} 60) scale(1.6)"),
-                  g([path("M0 0 Q8 14 0 24 Q-8 14 0 0 Z", fill=base("sky"), **outline(3.5))],
-                    transform=f"translate({w/2 - 210} 48) scale(1.2)"))
-        s.save(f"{UI}/pk/{name}")
     # side tags for the two streamers
     for name, col in [("tag_own", "pink"), ("tag_other", "sky")]:
         s = Svg(300, 110)
