@@ -128,8 +128,10 @@ public sealed class RaylibHost : Host, IDisposable
             }
             RunFrame(RL.GetFrameTime());
             _audio?.Update();
-            Stats.EndFrame(RaylibRenderer.FrameBatches, RaylibRenderer.FrameQuads, RaylibRenderer.FrameTextureSwitches,
-                RaylibRenderer.FrameFill / Math.Max(1, Screen.Width * Screen.Height), RaylibRenderer.FrameDeferred);
+            // Only a measured run pays for the measuring (process and memory reads).
+            if (_options.PerfReport > 0)
+                Stats.EndFrame(RaylibRenderer.FrameBatches, RaylibRenderer.FrameQuads, RaylibRenderer.FrameTextureSwitches,
+                    RaylibRenderer.FrameFill / Math.Max(1, Screen.Width * Screen.Height), RaylibRenderer.FrameDeferred);
             if (_overlay) UpdateOverlay();
             UpdateCursor();
             code = AfterFrame();
