@@ -477,13 +477,7 @@ public sealed class DressPanel : UiBase
         spine.DressBody();
     }
 
-    private void BackToHub()
-    {
-        SoundHelper.Ins.PlaySound("bgm_main", SoundType.Music, 1);
-        Hide();
-        DressTools.PlayMainBodyScale(0, null);
-        DressRoutes.HubReturn?.Invoke();
-    }
+    private void BackToHub() => Screens.DressUpToHub(Hide);
 
     public void CloseBtnCallBack()
     {
@@ -515,11 +509,7 @@ public sealed class DressPanel : UiBase
         UiGuideMask.HideGuideBubble();
         SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         AdsController.PlayInsertAd("回直播间插屏");
-        PlayEndAni(() => LoadingPanel.Ins.SetShow(Hide, () =>
-        {
-            DressTools.PlayOneDressBodyScale(0, null);
-            OneLiveEndPanel.Ins.Show();
-        }));
+        PlayEndAni(() => Screens.SoloDressUpToLive(Hide));
     }
 
     public override void Hide()

@@ -139,6 +139,9 @@ public sealed class UiGoodDes : UiBase
     }
 
     public override void Hide() => Unload(ref ins);
+
+    [ReviewRoute("rating")]
+    private static void OpenForReview(string arg) => Tools.openPraise();
 }
 
 public sealed partial class Tools

@@ -302,8 +302,7 @@ public sealed class CutPanel : UiBase
         Hide();
         DressTools.PlayMainBodyScale(0, null);
         MoveShadow(false);
-        GameOnlyTime.instance?.ChangeGameTypeId(0);
-        if (UiMain._ins is { IsAlive: true } hub) hub.UiAni(true, null);
+        Screens.PhotoToHub();
     }
 
     public override void Hide()
@@ -317,7 +316,7 @@ public sealed class CutPanel : UiBase
     [ReviewRoute("photo")]
     private static void OpenForReview(string arg)
     {
-        if (UiMain._ins is not { IsAlive: true } hub) { Log.Warning("photo: the hub is not up"); return; }
+        if (Screens.Hub is not { } hub) { Log.Warning("photo: the hub is not up"); return; }
         if (UiGuideMask.ins is { IsAlive: true } guide) guide.Hide();
         if (UiBubble.ins is { IsAlive: true } bubble) bubble.Hide();
         hub.ClickCut();

@@ -448,21 +448,12 @@ public sealed class UiMain : UiBase, IBackKeyHandler
 
     public void ClickVIPPanel() => OpenVip();
 
-    // The screens below are filled in as they are built. Until a screen exists, a route that slid the hub out
-    // slides it back in, so the player is never left in an empty room.
+    // Where each route lands after the slide-out: the moves themselves are the router's (Screens).
 
-    /// <summary>After the slide-out to PK: the loading transition closes on the case choice for PlayerData.Level,
-    /// sets game type 3, records the growth stage (<see cref="CheckFansShowRoad"/>) and unloads the hub.</summary>
-    public void GoPk() => LoadingPanel.Ins.SetShow(() =>
-    {
-        UiChooseCase.Ins.SetShow(PlayerData.Level);
-        GameOnlyTime.instance?.ChangeGameTypeId(3);
-        CheckFansShowRoad();
-        Hide();
-    }, null);
+    /// <summary>After the slide-out to PK: the curtain closes on the case choice and the hub unloads.</summary>
+    public void GoPk() => Screens.HubToPkCase(this);
 
-    /// <summary>After the slide-out to a solo live: analytics "直播", music "bgm_single", the loading transition
-    /// opening on the solo-live room, game type 2, and the growth stage recorded.</summary>
+    /// <summary>After the slide-out to a solo live: the curtain opens on the solo-live room.</summary>
     public void GoSoloLive()
     {
         // From the mode chooser the hub is still in place: its buttons must not stay behind the room.
@@ -471,35 +462,14 @@ public sealed class UiMain : UiBase, IBackKeyHandler
             leaving = true;
             UiAni(false, null);
         }
-        AnalyticsControllerClient.AnalyticsUiOpen("直播");
-        SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
-        LoadingPanel.Ins.SetShow(null, () =>
-        {
-            OneLivePanel.Ins.SetShow();
-            GameOnlyTime.instance?.ChangeGameTypeId(2);
-            if (_ins != null && _ins.IsAlive) _ins.CheckFansShowRoad();
-        });
+        Screens.HubToSoloLive();
     }
 
-    /// <summary>After the slide-out to dress-up: the normal dress-up screen, music "bgm_single", game type 1.</summary>
-    public void GoDressUp()
-    {
-        SoundHelper.Ins.PlaySound("bgm_single", SoundType.Music, 1);
-        GameOnlyTime.instance?.ChangeGameTypeId(GameType.DressUp);
-        DressRoutes.HubReturn = () =>
-        {
-            GameOnlyTime.instance?.ChangeGameTypeId(GameType.Hub);
-            if (_ins != null && _ins.IsAlive) _ins.UiAni(true, null);
-        };
-        DressPanel.Ins.SetShow(DressPanelType.Normal);
-    }
+    /// <summary>After the slide-out to dress-up: the normal dress-up screen.</summary>
+    public void GoDressUp() => Screens.HubToDressUp();
 
-    /// <summary>After the slide-out to photo mode: game type 4 and the photo screen.</summary>
-    public void GoPhoto()
-    {
-        GameOnlyTime.instance?.ChangeGameTypeId(4);
-        CutPanel.Ins.SetShow();
-    }
+    /// <summary>After the slide-out to photo mode: the photo screen.</summary>
+    public void GoPhoto() => Screens.HubToPhoto();
 
     /// <summary>The shop over the hub, with no suit chosen (-1).</summary>
     public void OpenShop() => UiShop.Ins.SetShow(-1);
@@ -524,6 +494,4 @@ public sealed class UiMain : UiBase, IBackKeyHandler
     {
         if (MainPoeple != null) UiBubble.Ins.PlayBubbleByPoeple(chatId, MainPoeple, 0, 0);
     }
-
-    private void ComeBack() => UiAni(true, null);
 }

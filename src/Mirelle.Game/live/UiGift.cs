@@ -213,7 +213,7 @@ public sealed class UiGift : UiBase
         if (leaving) return;
         leaving = true;
         AnalyticsControllerClient.AnalyticsUiOpen("礼盒页面完成");
-        LoadingPanel.Ins.SetShow(Hide, () => UiMain.Ins.SetShow(true));
+        Screens.GiftToHub(Hide);
     }
 
     public override void Hide()

@@ -236,8 +236,7 @@ public sealed class UiChooseCase : UiBase
     private static void Open(string arg)
     {
         if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1) PlayerData.Level = lv;
-        UiMain._ins?.Hide();
-        Ins.SetShow(PlayerData.Level);
+        Screens.PkScreenForReview(music: false, () => Ins.SetShow(PlayerData.Level));
     }
 
     /// <summary>One case card of the carousel.</summary>

@@ -716,9 +716,7 @@ public sealed class UiLive : UiBase
     private static void Open(string arg)
     {
         if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1) PlayerData.Level = lv;
-        UiMain._ins?.Hide();
-        SoundHelper.Ins.PlaySound("bgm_pk", 1, 1);
-        Ins.SetShow(PlayerData.Level);
+        Screens.PkScreenForReview(music: true, () => Ins.SetShow(PlayerData.Level));
     }
 }
 

@@ -135,8 +135,7 @@ public sealed class UiLiveBgin : UiBase
     [ReviewRoute("pkvs")]
     private static void Open(string arg)
     {
-        UiMain._ins?.Hide();
-        Ins.SetShow(() => UiLive.Ins.SetShow(PlayerData.Level));
+        Screens.PkScreenForReview(music: false, () => Ins.SetShow(() => UiLive.Ins.SetShow(PlayerData.Level)));
     }
 }
 

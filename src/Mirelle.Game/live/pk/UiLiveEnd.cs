@@ -356,7 +356,7 @@ public sealed class UiLiveEnd : UiBase
                 // The reward is already paid; a broken stage table must not strand the player here.
                 Log.Error("gift box: " + e.Message);
                 UiGift.ins?.Hide();
-                LoadingPanel.Ins.SetShow(null, () => UiMain.Ins.SetShow(true));
+                Screens.CurtainToHub();
             }
         });
     }
