@@ -106,7 +106,7 @@ public static class Screens
     public static void HubToSoloLive()
     {
         AnalyticsControllerClient.AnalyticsUiOpen("直播");
-        SoundHelper.Ins.PlaySound(SoloMusic, 1, 1);
+        Music(SoloMusic);
         LoadingPanel.Ins.SetShow(null, () =>
         {
             OneLivePanel.Ins.SetShow();
@@ -122,7 +122,7 @@ public static class Screens
     {
         popOut(() =>
         {
-            SoundHelper.Ins.PlaySound(SoloMusic, 1, 1);
+            Music(SoloMusic);
             UiMain.Ins.GoSoloLive();
             closeChooser();
         });

@@ -187,7 +187,7 @@ public sealed class UiGift : UiBase
         {
             PlayBox("open", false);
             hint?.SetActive(false);
-            SoundHelper.Ins.PlaySound("get_item", 2, 1);
+            SoundHelper.Ins.PlaySound("get_item", SoundType.Effect, 1);
             yield return Wait.Seconds(OpenSeconds);
             AnalyticsControllerClient.AnalyticsGetPeople(peopleId);
             DressData.Instance.SaveSuitID(peopleId);

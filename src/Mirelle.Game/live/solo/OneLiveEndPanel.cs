@@ -194,7 +194,7 @@ public sealed class OneLiveEndPanel : UiBase
         }
         else
         {
-            SoundHelper.Ins.PlaySound(row.MoveAnimeID, 2, 1);
+            SoundHelper.Ins.PlaySound(row.MoveAnimeID, SoundType.Effect, 1);
         }
     }
 
