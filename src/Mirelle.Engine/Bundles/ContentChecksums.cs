@@ -111,7 +111,7 @@ public sealed class ContentChecksums
                 if (cancel.IsCancellationRequested) return;
                 _ = HashOf(full).Value;
             }
-        }, cancel, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     readonly CancellationTokenSource _stop = new();

@@ -16,7 +16,7 @@ public class ContentChecksumTests : IDisposable
     [InlineData(When.Never, null)]
     [InlineData(When.BeforeTheBackgroundPass, "do not match")]
     [InlineData(When.AfterTheBackgroundPass, "do not match")]
-    public void A_file_changed_at_any_time_is_refused_where_it_is_read(When changed, string? error)
+    public async Task A_file_changed_at_any_time_is_refused_where_it_is_read(When changed, string? error)
     {
         var files = new[] { ("a.ab", Bytes(1, 70_000)), ("sub/b.ab", Bytes(2, 300)) };
         foreach (var (rel, bytes) in files)
@@ -29,7 +29,7 @@ public class ContentChecksumTests : IDisposable
         var sums = ContentChecksums.Load(_dir);
         sums.VerifyStart();
         if (changed == When.BeforeTheBackgroundPass) Flip(target);
-        Assert.True(sums.CheckInBackground().Wait(TimeSpan.FromSeconds(30)));
+        await sums.CheckInBackground().WaitAsync(TimeSpan.FromSeconds(30));
         if (changed == When.AfterTheBackgroundPass) Flip(target);
 
         sums.VerifyFile(Path.Combine(_dir, "sub/b.ab"));
@@ -42,14 +42,14 @@ public class ContentChecksumTests : IDisposable
     }
 
     [Fact]
-    public void A_stopped_background_pass_leaves_reads_to_hash_for_themselves()
+    public async Task A_stopped_background_pass_leaves_reads_to_hash_for_themselves()
     {
         var files = Enumerable.Range(0, 40).Select(i => ($"f{i}.ab", Bytes(i, 20_000))).ToArray();
         foreach (var (rel, bytes) in files) File.WriteAllBytes(Path.Combine(_dir, rel), bytes);
         File.WriteAllText(Path.Combine(_dir, ContentChecksums.FileName), ContentChecksums.Format(files));
         var sums = ContentChecksums.Load(_dir);
         sums.StopBackground();
-        Assert.True(sums.CheckInBackground().Wait(TimeSpan.FromSeconds(30)));
+        await sums.CheckInBackground().WaitAsync(TimeSpan.FromSeconds(30));
         Flip(Path.Combine(_dir, "f39.ab"));
         sums.VerifyFile(Path.Combine(_dir, "f0.ab"));
         Assert.Throws<InvalidDataException>(() => sums.VerifyFile(Path.Combine(_dir, "f39.ab")));
