@@ -41,9 +41,9 @@ public sealed class UiPKTip : UiBase
         WatchAdNub++;
         SetPanelFirst();
         if (wasOpen) return;
-        // Every opening slows a running step and shows the advert, not only the first; after the steps the duel
-        // keeps full speed.
-        GameTime.TimeScale = UiLive.ins is { IsAlive: true, InSteps: true } ? BehindScale : 1;
+        // Every opening slows the duel and shows the advert, not only the first; a duel outside its steps (the
+        // opening, the speeches) keeps full speed.
+        GameTime.TimeScale = UiLive.ins is { IsAlive: true, InSteps: false } ? 1 : BehindScale;
         CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T1);
     }
 
