@@ -76,6 +76,7 @@ public sealed class UiLoading : UiBase
             Log.Error($"the profile could not be read: {e.Message}");
             return;
         }
+        ScreenPreload.Hub();   // parsed while the curtain closes
         LoadingPanel.Ins.SetShow(Hide, () => UiMainEntry.Show());
         StopAllRoutines();
         AnalyticsController.UploadLoadingOverEvent(time);
