@@ -74,9 +74,12 @@ public sealed class RaylibHost : Host, IDisposable
     /// <summary>Frame figures of this run (see <see cref="WindowOptions.PerfReport"/>).</summary>
     public FrameStats Stats { get; } = new();
 
-    public RaylibHost(WindowOptions options) : base(Math.Max(1, options.Width), Math.Max(1, options.Height))
+    public RaylibHost(WindowOptions options)
+        : base(Math.Max(WindowSettings.MinWidth, options.Width), Math.Max(WindowSettings.MinHeight, options.Height))
     {
         _options = options;
+        if (options.Width < WindowSettings.MinWidth || options.Height < WindowSettings.MinHeight)
+            Log.Info($"window: {options.Width}x{options.Height} is too small to read; opening at {Screen.Width}x{Screen.Height}");
         // The window library does not survive a failed start on Linux; check for a display first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -86,6 +89,7 @@ public sealed class RaylibHost : Host, IDisposable
         // connection made during the reset fails.
         using var probe = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
             ? X11Probe.Open(display) : null;
+        NativeHeap.CapArenas();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: edges come anti-aliased from the textures, and software GL drops to 20 fps with it.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -115,6 +119,11 @@ public sealed class RaylibHost : Host, IDisposable
 
     public RaylibRenderer WindowRenderer => _renderer;
 
+    private volatile string? _signal;
+
+    /// <summary>Asks the loop, from any thread, to quit as a window close does (see <see cref="ExitWatcher"/>).</summary>
+    public void QuitFromSignal(string signal) => _signal = signal;
+
     /// <summary>Puts these characters in the font atlases up front (on-demand loading covers the rest).</summary>
     public void PreloadGlyphs(string text) => _renderer.Fonts.AddPreload(text);
 
@@ -125,6 +134,12 @@ public sealed class RaylibHost : Host, IDisposable
         while (!QuitRequested)
         {
             if (RL.WindowShouldClose()) { Quit(); break; }
+            if (_signal is { } signal)
+            {
+                Log.Info($"window: {signal} received; saving and quitting");
+                Quit();
+                break;
+            }
             if (GameTime.TargetFrameRate != _fps)
             {
                 _fps = GameTime.TargetFrameRate;

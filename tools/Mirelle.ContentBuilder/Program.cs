@@ -3,6 +3,7 @@ namespace Mirelle.ContentBuilder;
 public static class Program
 {
     const string Usage = "usage: Mirelle.ContentBuilder --content <dir> --out <dir> [--cache <dir>]\n" +
+                         "       Mirelle.ContentBuilder --table-code <file>   (the game's table classes)\n" +
                          "       Mirelle.ContentBuilder sound-report [<content dir>] [<cache dir>]\n" +
                          "       Mirelle.ContentBuilder icons <svg> <out dir>";
 
@@ -16,6 +17,7 @@ public static class Program
             Console.WriteLine($"icons: {string.Join(", ", Icons.AppIcons.FileNames())} written to {iconDir}");
             return 0;
         }
+        if (args is ["--table-code", var codeFile]) return Tables.TableCode.Write(codeFile);
         if (args.Length > 0 && args[0] == "--preview-skeleton") return Skeletons.SkeletonPreview.Run(args);
         string? content = null, output = null, cache = null;
         bool msbuild = false;
