@@ -199,7 +199,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
         BtAdsOff?.SceneObject.SetActive(!on);
     }
 
-    /// <summary>"Tog_Ads_On" tapped: ads off; every reward is granted at once from now on.</summary>
+    /// <summary>"Tog_Ads_On" tapped: no more ads she did not ask for; rewarded videos stay her choice.</summary>
     public void ClickAdsOn()
     {
         AdsSwitch.Set(false);

@@ -12,7 +12,7 @@ public class WindowPresenterTests
     {
         var w = new SdkWorld(native: false, width: 540, height: 960);
         var p = WindowAdPresenter.Create(_ => null);
-        var settings = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0, rewardSeconds = rewardSeconds, interstitialCloseDelay = closeDelay } };
+        var settings = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0, rewardSeconds = rewardSeconds, interstitialCloseDelay = closeDelay }.Unpaced() };
         AndroidBridge.Reset();
         w.Side = DesktopNative.Install(w.DataDir, settings, p);
         w.Host.StepFrame();
