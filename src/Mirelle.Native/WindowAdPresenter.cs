@@ -213,6 +213,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
         _closeWait.SetActive(!_close.ActiveSelf);
         AdBadge(card.Transform, new Vector2(-330, 560), 1.3f);
         Update();
+        _elapsed = 0;   // its seconds start now, not with the frame that asked for it
     }
 
     /// <summary>The full-window ad takes a press only once its input grace is over, and only a press that began
