@@ -58,8 +58,8 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
         (9, "InputName/Placeholder", "1107"),
     ];
 
-    /// <summary>Captions of the ads switch and the keys button.</summary>
-    public static readonly (string Node, string Term)[] DesktopCaptions = [("AdsText", "7602"), ("Bt_Keys/Text", "7603")];
+    /// <summary>Captions of the ads switch, the line saying what it does, and the keys button.</summary>
+    public static readonly (string Node, string Term)[] DesktopCaptions = [("AdsText", "7602"), ("AdsNote", "7628"), ("Bt_Keys/Text", "7603")];
 
     /// <summary>The name shown for the stored default name, in the current language.</summary>
     public const string DefaultNameTerm = "7627";
@@ -348,6 +348,10 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
     public void ClickFreedback() => CorvelSDKControl.Instance.OpenUserAgreement();
 
     public void ClickClose() => Hide();
+
+    /// <summary>Review route: the settings as the hub's button opens them.</summary>
+    [ReviewRoute("settings")]
+    private static void OpenSettings(string arg) => Ins.SetShow();
 
     /// <summary>Review route: the settings with the keys card open.</summary>
     [ReviewRoute("keys")]
