@@ -66,8 +66,16 @@ public sealed class DesktopAdService
         {
             if (_timedPlay == value) return;
             _timedPlay = value;
+            if (!value) return;
             // An interstitial waiting for a quiet moment does not wait through a round.
-            if (value && _waiting is { } pos) { _waiting = null; Tick(false); Fail(pos, "a timed round started", "-6", NotReady); }
+            if (_waiting is { } pos) { _waiting = null; Tick(false); Fail(pos, "a timed round started", "-6", NotReady); }
+            // One already up when a round begins by itself (a duel that starts on its own) makes way: nothing timed
+            // runs behind an ad the player did not ask for. A video she asked for stays hers to watch or close.
+            if (_current is { Kind: AdKind.Interstitial } shown)
+            {
+                Presenter.HideFullScreen(shown);
+                shown.End(true);
+            }
         }
     }
 

@@ -175,7 +175,8 @@ public sealed class CorvelSDKControl : Component
 
     public void ShowYsAd(MsgShowType type)
     {
-        if (NoUnaskedAds) return;
+        // A VIP still sees message ads; the player's own switch takes them away.
+        if (NoAds || !AdsSwitch.On) return;
         if (CorvelData.isOpenYSAD) return;
         var slot = (int)type >= 0 && (int)type < MsgAds.Length ? MsgAds[(int)type] : null;
         if (slot == null) { CoreManager.Log("ADManger", $"no message ad rectangle for {type}"); return; }

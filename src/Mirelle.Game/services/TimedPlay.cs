@@ -2,7 +2,7 @@ using Mirelle.Engine;
 
 namespace Mirelle.Game;
 
-/// <summary>Whether a timed round runs: a duel from its first choice window to its verdict, a solo live while its
+/// <summary>Whether a timed round runs: a duel from its case screen to its verdict, a solo live while its
 /// seconds count down on air. The native side hears each change (the activity's timed-play flag) and lets no ad
 /// the player did not ask for cover one. Read from the screens, so their own rules stay as they are.</summary>
 public static class TimedPlay
@@ -12,11 +12,15 @@ public static class TimedPlay
     /// <summary>True while a duel's steps or a solo live's countdown run on screen.</summary>
     public static bool Running => DuelRunning || SoloLiveRunning;
 
+    // The case screen starts the duel by itself a few seconds after its spin, and the versus intro leads straight
+    // into the first window: both count as the duel.
     private static bool DuelRunning =>
-        UiLive.ins is { IsAlive: true } duel && duel.SceneObject.ActiveInHierarchy && (duel.InSteps || duel.WindowOpen);
+        Shown(UiChooseCase.ins) || Shown(UiLiveBgin.ins) || (Shown(UiLive.ins) && !UiLive.ins!.Finished);
 
-    private static bool SoloLiveRunning =>
-        OneLiveEndPanel.ins is { IsAlive: true } live && live.SceneObject.ActiveInHierarchy && live.liveTime > 0;
+    private static bool SoloLiveRunning => Shown(OneLiveEndPanel.ins) && OneLiveEndPanel.ins!.liveTime > 0;
+
+    private static bool Shown(Component? panel) =>
+        panel is { IsAlive: true } p && p.SceneObject.Scene == Scene.Active && p.SceneObject.ActiveInHierarchy;
 
     /// <summary>What the native side was told last.</summary>
     public static bool Told => _told;

@@ -70,6 +70,30 @@ public class AdPacingTests
         Assert.Equal(shown ? request : null, Ask(w, request).shown);
     }
 
+    [Theory]
+    // the ad, whether it waits for a quiet moment when the round begins, whether it stays
+    [InlineData("back", false, false)]       // an interstitial on screen makes way
+    [InlineData("back", true, false)]        // one waiting for the player to stop tapping is dropped
+    [InlineData("dj_mfzs", false, true)]     // a video the player asked for stays hers
+    public void WhenATimedRoundBeginsNoAdThePlayerDidNotAskForStaysOrWaits(string pos, bool waiting, bool stays)
+    {
+        using var w = Paced(firstSession: false);
+        if (waiting) w.Host.Tap(new Vector2(300, 300));
+        int result = 99;
+        ADManager.Instance.OpenAd(pos, (r, _) => result = r);
+        w.Host.StepFrame();
+        Assert.Equal(waiting, w.Side!.Ads.InterstitialWaiting);
+        NativeController.SetIsTimedPlay(true);                   // the game's call when a duel or a solo live starts
+        Assert.True(w.Side.Ads.TimedPlay);
+        w.Host.Step(2f);
+        Assert.Equal(stays ? pos : null, w.Presenter.Current?.Position);
+        Assert.False(w.Side.Ads.InterstitialWaiting);
+        if (!stays) Assert.Equal(waiting ? (int)ADResult.NotReady : (int)ADResult.Success, result);
+        Assert.Equal("a timed round runs", w.Side.Ads.PacingRefusal());
+        NativeController.SetIsTimedPlay(false);
+        Assert.NotEqual("a timed round runs", w.Side.Ads.PacingRefusal());
+    }
+
     [Fact]
     public void ARefusedRequestIsQuietInTheGameNoToastNoCounterMoved()
     {
