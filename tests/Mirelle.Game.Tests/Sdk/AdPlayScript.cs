@@ -43,7 +43,7 @@ internal sealed class AdPlayScript : IDisposable
     public AdPlayScript()
     {
         w = new GameWorld(new GameWorldOptions { Boot = false, FreshSdk = true });
-        var presenter = WindowAdPresenter.Create(p => Resources.Loader.LoadAsset<Sprite>(p));
+        var presenter = WindowAdPresenter.Create(p => Mirelle.Game.Resources.Loader.LoadAsset<Sprite>(p));
         AndroidBridge.Reset();
         side = DesktopNative.Install(w.DataDir, new DesktopSdkSettings(), presenter);
         side.UrlOpener = _ => true;
@@ -153,7 +153,11 @@ internal sealed class AdPlayScript : IDisposable
         bool reached = hit != null && Within(hit, target);
         TapsMeantForGame++;
         if (onAd) TapsLandedOnAd++;
-        else if (!reached) TapsMissed++;
+        else if (!reached)
+        {
+            TapsMissed++;
+            Notes.Add($"{Now:0.0}: a tap meant for {target.Name} met {hit?.Name ?? "nothing"}");
+        }
         Host.PointerDown(Screen.ViewToWindow(at));
         for (float t = 0; t < Press; t += GameTime.UnscaledDeltaTime) Frame();
         Host.PointerUp(Screen.ViewToWindow(at));
@@ -165,6 +169,17 @@ internal sealed class AdPlayScript : IDisposable
             if (!reached) FirstTapsAfterCloseLost++;
         }
         return reached;
+    }
+
+    /// <summary>The panels up, for a note of where the script lost its way.</summary>
+    private static string OnScreen()
+    {
+        var names = new List<string>();
+        foreach (var root in Scene.Active.Roots)
+            foreach (var c in root.Children)
+                if (c.SceneObject.ActiveInHierarchy && c.SceneObject.Name.Length > 2 && char.IsUpper(c.SceneObject.Name[0]) && c.Children.Count > 0)
+                    names.Add(c.SceneObject.Name);
+        return string.Join(",", names.Take(12));
     }
 
     private static SceneObject Root(SceneObject o)
@@ -184,13 +199,14 @@ internal sealed class AdPlayScript : IDisposable
     {
         if (WaitUntil(done, timeout)) return true;
         Stuck++;
-        Notes.Add($"{Now:0.0}: {what} did not come");
+        Notes.Add($"{Now:0.0}: {what} did not come (on screen: {OnScreen()})");
         return false;
     }
 
     // ---- the session --------------------------------------------------------------------------------
 
-    private bool AtHub() => Tappable("UiMain/ButtonRoot/Bt_Live") && !Tappable("UiLoading/bt_next");
+    private bool AtHub() => Tappable("UiMain/ButtonRoot/Bt_Live") && !Tappable("UiLoading/bt_next")
+        && !Host.IsActive("UiGift") && !Host.IsActive("GrowRewardPanel") && !Host.IsActive("GrowCutPanel") && !Host.IsActive("UiRoad");
 
     public void Run(float seconds)
     {
@@ -210,33 +226,60 @@ internal sealed class AdPlayScript : IDisposable
         }
     }
 
+    /// <summary>Whatever stands between the player and the hub, taken away as she would, a second apart.</summary>
     private void BackToHub()
     {
-        for (int i = 0; i < 3 && !AtHub(); i++)
+        float until = Now + 30;
+        while (!AtHub() && Now < until)
         {
-            if (Tappable("GrowRewardPanel/bg")) { Tap("GrowRewardPanel/bg"); Wait(1); }
-            if (Tappable("UiRoad/UiRoot/Bt_Close")) { Wait(1); Tap("UiRoad/UiRoot/Bt_Close"); Wait(0.8f); }
-            if (Tappable("UiGoodDes/Bt_Hide")) { Tap("UiGoodDes/Bt_Hide"); Wait(0.8f); }
-            if (Tappable("UiTip/bt_next")) { Tap("UiTip/bt_next"); Wait(0.8f); }
-            WaitUntil(AtHub, 3);
+            Wait(1f);
+            if (Tappable("GrowRewardPanel/bg")) Tap("GrowRewardPanel/bg");
+            else if (Host.IsActive("GrowRewardPanel") || Host.IsActive("GrowCutPanel")) continue;
+            else if (Tappable("UiGift/Bt_Next")) Tap("UiGift/Bt_Next");
+            else if (Tappable("UiRoad/UiRoot/Bt_Close")) Tap("UiRoad/UiRoot/Bt_Close");
+            else if (Tappable("UiGoodDes/Root/Star2/bg")) Tap("UiGoodDes/Root/Star2/bg");
+            else if (Tappable("UiGoodDes/Bt_Hide")) Tap("UiGoodDes/Bt_Hide");
+            else if (Tappable("UiTip/bt_next")) Tap("UiTip/bt_next");
+            else if (Tappable("DressPanel/leftPanel/backBtn")) Tap("DressPanel/leftPanel/backBtn");
         }
-        Step("back on the hub", AtHub, 6);
-        if (Tappable("UiRoad/UiRoot/Bt_Close")) { Wait(1); Tap("UiRoad/UiRoot/Bt_Close"); }
+        Step("back on the hub", AtHub, 1);
         Wait(1.5f);
+    }
+
+    /// <summary>A hub button to its screen; what covered the hub in between (a stage's reward) is taken away and
+    /// the button tapped once more.</summary>
+    private bool Enter(string button, string what, Func<bool> arrived, float timeout)
+    {
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            if (!AtHub()) BackToHub();
+            Tap(button);
+            if (WaitUntil(arrived, timeout)) return true;
+        }
+        Step(what, arrived, 0);
+        BackToHub();
+        return false;
     }
 
     private void DressUp()
     {
-        Tap("UiMain/ButtonRoot/Bt_DressUp");
-        if (!Step("the dress-up screen", () => Tappable("DressPanel/rightPanel/saveBtn"), 6)) { BackToHub(); return; }
+        if (!Enter("UiMain/ButtonRoot/Bt_DressUp", "the dress-up screen", () => Tappable("DressPanel/rightPanel/saveBtn"), 6)) return;
         Dresses++;
         Wait(1.2f);
-        var cells = DressData.Instance.TargetDressList.Cast<DressItem>().Take(4).Select(c => c.obj).ToList();
-        foreach (var c in cells)
+        // A piece on each of the first tabs (a save wants a few slots changed): the tab, then its first free piece.
+        var tabs = DressData.Instance.TypeList.Cast<TypeItem>().Take(6).Select(t => t.obj).ToList();
+        foreach (var tab in tabs)
         {
-            if (c != null && Tap(c)) Wait(1.0f);
+            if (DressPanel.ChangedSlotCount() >= 5) break;
+            if (tab == null || !Tap(tab)) continue;
+            Wait(0.8f);
+            var free = DressData.Instance.TargetDressList.Cast<DressItem>()
+                .FirstOrDefault(c => c.obj is { ActiveInHierarchy: true } && GlobalExcelData.dressUpExcelData.items!.Any(d => d.id == c.id && d.UnlockType == 0));
+            if (free?.obj != null && Tap(free.obj)) Wait(1.0f);
             if (Tappable("AffirmPanel/panel/ItemScroll/bg/clsoeBtn")) { Tap("AffirmPanel/panel/ItemScroll/bg/clsoeBtn"); Wait(0.8f); }
         }
+        // The rest of a new look put on at once (the lists would need scrolling), so the save opens the result.
+        ChangeSlots(5 - DressPanel.ChangedSlotCount());
         Wait(0.8f);
         Tap("DressPanel/rightPanel/saveBtn");
         if (Step("the dress result", () => Tappable("UiDressEnd/Root/Bt_No") || AtHub(), 6) && Tappable("UiDressEnd/Root/Bt_No"))
@@ -249,7 +292,7 @@ internal sealed class AdPlayScript : IDisposable
 
     private void Duel(bool takeVideo)
     {
-        Tap("UiMain/ButtonRoot/Bt_Live");
+        if (!Enter("UiMain/ButtonRoot/Bt_Live", "the PK screens", () => Tappable("UiChooseStep/Border/Bt_one") || Tappable("UiChooseCase/OtherRoot/Bt_Play"), 8)) return;
         if (WaitUntil(() => Tappable("UiChooseStep/Border/Bt_one") || Tappable("UiChooseCase/OtherRoot/Bt_Play"), 8) && Tappable("UiChooseStep/Border/Bt_one"))
             Tap("UiChooseStep/Border/Bt_one");
         if (!Step("the case screen", () => Tappable("UiChooseCase/OtherRoot/Bt_Play"), 10)) { BackToHub(); return; }
@@ -266,7 +309,9 @@ internal sealed class AdPlayScript : IDisposable
             {
                 step = live.CurPkDataUseIndex;
                 Wait(0.8f);
-                if (live.WindowOpen) Tap("UiLive/ChooseRoot/Choose" + (step % 3).ToString(CultureInfo.InvariantCulture));
+                // An option of her own choosing, never one behind a video.
+                int pick = Enumerable.Range(0, 3).Select(j => (j + step) % 3).FirstOrDefault(j => live.CurAdDress[j] == 0, -1);
+                if (live.WindowOpen && pick >= 0) Tap("UiLive/ChooseRoot/Choose" + pick.ToString(CultureInfo.InvariantCulture));
             }
             Frame();
             HandleAd();
@@ -291,17 +336,13 @@ internal sealed class AdPlayScript : IDisposable
 
     private void Gift()
     {
-        if (!Step("the gift box", () => Tappable("UiGift/Bt_Next") && GrowCutPanel.ins is not { IsAlive: true } || AtHub(), 15)) { BackToHub(); return; }
-        if (Tappable("GrowRewardPanel/bg")) { Tap("GrowRewardPanel/bg"); Wait(1); }
-        Wait(1f);
-        if (Tappable("UiGift/Bt_Next")) Tap("UiGift/Bt_Next");
+        Step("the gift box", () => Tappable("UiGift/Bt_Next") || Host.IsActive("GrowRewardPanel") || AtHub(), 15);
         BackToHub();
     }
 
     private void SoloLive()
     {
-        Tap("UiMain/ButtonRoot/Bt_OnLive");
-        if (!Step("the task window", () => Tappable("TaskWindows/clickBtn"), 10)) { BackToHub(); return; }
+        if (!Enter("UiMain/ButtonRoot/Bt_OnLive", "the task window", () => Tappable("TaskWindows/clickBtn"), 10)) return;
         Wait(1f);
         Tap("TaskWindows/clickBtn");
         if (!Step("solo dressing", () => Tappable("DressPanel/rightPanel/pkBtn"), 6)) { BackToHub(); return; }
@@ -309,7 +350,7 @@ internal sealed class AdPlayScript : IDisposable
         MeetTheTask();
         Wait(1f);
         Tap("DressPanel/rightPanel/pkBtn");
-        if (!Step("the live", () => OneLiveEndPanel.ins is { IsAlive: true } && Tappable("OneLiveEndPanel/content"), 8)) { BackToHub(); return; }
+        if (!Step("the live", () => OneLiveEndPanel.ins is { IsAlive: true } && Host.IsActive("OneLiveEndPanel/content"), 8)) { BackToHub(); return; }
         SoloLives++;
         var actions = OneLiveEndPanel.ins!.actionArr.Select(a => a.obj).ToList();
         int k = 0;
@@ -323,6 +364,24 @@ internal sealed class AdPlayScript : IDisposable
         Wait(2f);
         Tap("LiveEndPanel/DownRoot/Bt_No");
         Gift();
+    }
+
+    /// <summary>Puts free pieces on <paramref name="n"/> more slots than the saved look has.</summary>
+    private static void ChangeSlots(int n)
+    {
+        var main = DressData.Instance.GetSpine();
+        if (main == null || n <= 0) return;
+        var outfit = main.spineData.DressBodyDataDic;
+        foreach (var d in GlobalExcelData.dressUpExcelData.items!.Where(d => d.SlotID > 1 && d.UnlockType == 0))
+        {
+            if (n <= 0) break;
+            int saved = DressData.Instance.MainBodyDataDic.TryGetValue(d.SlotID, out var v) ? v : -1;
+            int now = outfit.TryGetValue(d.SlotID, out var c) ? c : -1;
+            if (now != saved || d.id == saved) continue;
+            main.spineData.PutDressIDForType(d.SlotID, d.id);
+            n--;
+        }
+        main.DressBody();
     }
 
     /// <summary>Dresses for the task as a player picking the best pieces would, without taps (the lists scroll).</summary>
@@ -354,10 +413,18 @@ internal sealed class AdPlayScript : IDisposable
         sb.Append("full-screen ads per minute:");
         for (int m = 0; m < minutes; m++) sb.Append(CultureInfo.InvariantCulture, $" {full.Count(a => a.Start >= m * 60 && a.Start < (m + 1) * 60)}");
         sb.AppendLine(CultureInfo.InvariantCulture, $"  (total {full.Count}: {full.Count(a => a.Kind == AdKind.Interstitial)} interstitials, {full.Count(a => a.Kind == AdKind.Rewarded)} videos asked for)");
-        float minGap = float.PositiveInfinity;
+        float minGap = float.PositiveInfinity, minUnasked = float.PositiveInfinity, minStarts = float.PositiveInfinity;
         for (int i = 1; i < full.Count; i++)
-            if (!float.IsNaN(full[i - 1].End)) minGap = MathF.Min(minGap, full[i].Start - full[i - 1].End);
-        sb.AppendLine(CultureInfo.InvariantCulture, $"smallest gap from one closing to the next opening: {(float.IsInfinity(minGap) ? "-" : minGap.ToString("0.0", CultureInfo.InvariantCulture) + " s")}");
+        {
+            if (float.IsNaN(full[i - 1].End)) continue;
+            float gap = full[i].Start - full[i - 1].End;
+            minGap = MathF.Min(minGap, gap);
+            if (full[i].Kind == AdKind.Interstitial) minUnasked = MathF.Min(minUnasked, gap);
+        }
+        var unasked = full.Where(a => a.Kind == AdKind.Interstitial).ToList();
+        for (int i = 1; i < unasked.Count; i++) minStarts = MathF.Min(minStarts, unasked[i].Start - unasked[i - 1].Start);
+        static string S(float v) => float.IsInfinity(v) ? "-" : v.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+        sb.AppendLine(CultureInfo.InvariantCulture, $"smallest gap from one full-screen ad closing to the next opening: {S(minGap)}; to the next interstitial: {S(minUnasked)}; between two interstitials' starts: {S(minStarts)}");
         sb.AppendLine(CultureInfo.InvariantCulture, $"ads opened during a timed round: {full.Count(a => a.StartedInRound)}; seconds of timed rounds under an ad: {RoundSecondsUnderAd:0.0} of {RoundSeconds:0.0}");
         sb.AppendLine(CultureInfo.InvariantCulture, $"taps meant for the game: {TapsMeantForGame}; landed on an ad: {TapsLandedOnAd}; pressed the ad: {TapsPressingAd}; first taps after an ad closed: {FirstTapsAfterClose}, of them lost: {FirstTapsAfterCloseLost}; taps that met something else: {TapsMissed}");
         sb.Append("ads:");
