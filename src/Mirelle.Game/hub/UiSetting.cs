@@ -76,7 +76,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
     /// <summary>What the Chinese contact line shows before the configured value.</summary>
     public const string ContactPrefix = "客服联系: ";
     /// <summary>The contact line, "{0}" = the configured value, in the player's language.</summary>
-    public const string ContactTerm = "7700";
+    public const string ContactTerm = "7950";
 
     /// <summary>The contact line for <paramref name="email"/> in the current language.</summary>
     public static string ContactLine(string email)
@@ -135,7 +135,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
         UiManager.instance.LoadSprite(RoleItem.HeadIconPath + number.ToString(CultureInfo.InvariantCulture));
 
     // The hub is looked up, never loaded: the settings may outlive it in tests and on a route away.
-    private static UiMain? Hub => UiMain._ins is { IsAlive: true } h && !h.SceneObject.IsDestroyed ? h : null;
+    private static UiMain? Hub => Screens.Hub;
 
     /// <summary>Fills the screen from the player data and shows it above the hub.</summary>
     public void SetShow()
@@ -369,4 +369,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
         Ins.SetShow();
         ins?.ClickKeys();
     }
+
+    [ReviewRoute("settings")]
+    private static void OpenSettings(string arg) => Ins.SetShow();
 }
