@@ -358,10 +358,6 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
 
     public void ClickClose() => Hide();
 
-    /// <summary>Review route: the settings as the hub's button opens them.</summary>
-    [ReviewRoute("settings")]
-    private static void OpenSettings(string arg) => Ins.SetShow();
-
     /// <summary>Review route: the settings with the keys card open.</summary>
     [ReviewRoute("keys")]
     private static void OpenKeys(string arg)
