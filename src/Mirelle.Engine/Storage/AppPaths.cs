@@ -1,22 +1,22 @@
 namespace Mirelle.Engine.Storage;
 
-/// <summary>Where the app keeps its own files: $XDG_DATA_HOME/Mirelle, else ~/.local/share/Mirelle,
-/// unless the desktop was started with a data folder of its own (--data-dir).</summary>
+/// <summary>Where the app keeps the player's files: the folders <see cref="UserFolders"/> chooses for this OS, unless
+/// the desktop was started with folders of its own (--data-dir, --pictures-dir). Everything else asks here.</summary>
 public static class AppPaths
 {
     private static string? _override;
+    private static string? _picturesOverride;
 
-    public static string PersistentDataPath
+    public static string PersistentDataPath => _override ?? UserFolders.Data(FolderSystem.Current);
+
+    /// <summary>The Pictures folder photos are saved under (in its "Mirelle" folder).</summary>
+    public static string PicturesPath => _picturesOverride ?? UserFolders.Pictures(FolderSystem.Current);
+
+    /// <summary>The Pictures folder given on the command line (tests, portable use); null = the player's own.</summary>
+    public static string? PicturesOverride
     {
-        get
-        {
-            if (_override != null) return _override;
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Mirelle");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
-            return Path.Combine(home, ".local", "share", "Mirelle");
-        }
+        get => _picturesOverride;
+        set => _picturesOverride = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
     }
 
     /// <summary>Uses <paramref name="path"/> as the persistent data folder; null goes back to the default.

@@ -24,21 +24,7 @@ public sealed class SoundHelper : Component
     public static string LoadPath = "Assets/Brivo/Prefabs/SoundHelper";
     public static SoundHelper? ins;
 
-    public static SoundHelper Ins
-    {
-        get
-        {
-            if (ins == null || !ins.IsAlive)
-            {
-                var ui = UiManager.instance;
-                var o = (ui != null && ui.IsAlive ? ui.Load3dItem(LoadPath, null) : null) ?? new SceneObject("SoundHelper");
-                o.KeepAcrossScenes = true;
-                ins = o.GetComponent<SoundHelper>() ?? o.AddComponent<SoundHelper>();
-                ins.Bind();
-            }
-            return ins;
-        }
-    }
+    public static SoundHelper Ins => UiBase.LoadKept(ref ins, LoadPath, s => s.Bind());
 
     public AudioSource? sourceAudio;
     public bool backSoundEnable = true;

@@ -59,6 +59,20 @@ public class UiBase : Component
         return c;
     }
 
+    /// <summary>A helper that lives across scenes (not a panel: sound, for one) in <paramref name="ins"/>: made from
+    /// its template when there is none or it was destroyed (a bare object named after the type when the template or
+    /// the panel manager is missing), then set up once with <paramref name="setup"/>.</summary>
+    public static T LoadKept<T>(ref T? ins, string path, Action<T> setup) where T : Component, new()
+    {
+        if (ins != null && ins.IsAlive) return ins;
+        var ui = UiManager.instance;
+        var o = (ui != null && ui.IsAlive ? ui.Load3dItem(path, null) : null) ?? new SceneObject(typeof(T).Name);
+        o.KeepAcrossScenes = true;
+        ins = o.GetComponent<T>() ?? o.AddComponent<T>();
+        setup(ins);
+        return ins;
+    }
+
     /// <summary>No panel to use: none loaded, unloaded, or left behind in a scene that is no longer the active one.</summary>
     protected static bool Gone(UiBase? ins) =>
         ins == null || !ins.IsAlive || ins.SceneObject.IsDestroyed || ins.SceneObject.Scene != Scene.Active;

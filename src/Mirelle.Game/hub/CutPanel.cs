@@ -17,14 +17,7 @@ public sealed class CutPanel : UiBase
     public static string LoadPath = "Assets/Dress/Prefabs/Main/CutPanel";
     public static CutPanel? ins;
 
-    public static CutPanel Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<CutPanel>(LoadPath);
-            return ins!;
-        }
-    }
+    public static CutPanel Ins => Load(ref ins, LoadPath);
 
     public const string cutBgItem = "Assets/Dress/Prefabs/Main/Item/CutBgItem";
     public const string BgPicture = "Assets/Brivo/DynamicAssets/Ui/bgitem/";

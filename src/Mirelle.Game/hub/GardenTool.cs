@@ -23,54 +23,16 @@ public static class GardenTool
     public static string DefaultPath => Path.Combine(AppPaths.PersistentDataPath, "pic");
 
     /// <summary>A Pictures folder chosen on the command line (tests, portable use); null = the player's own.</summary>
-    public static string? PicturesOverride;
+    public static string? PicturesOverride { get => AppPaths.PicturesOverride; set => AppPaths.PicturesOverride = value; }
 
     public const string GalleryFolderName = "Mirelle";
     public const string PhotoExtension = ".jpg";
 
     // ---- where pictures go -------------------------------------------------------------------------------
 
-    /// <summary>The gallery folder: the Pictures folder (the override, else XDG_PICTURES_DIR from the environment
-    /// or the user-dirs file, else ~/Pictures) followed by "Mirelle".</summary>
-    public static string GalleryFolder() => Path.Combine(PicturesOverride ?? PicturesFolder(), GalleryFolderName);
-
-    public static string PicturesFolder()
-    {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var env = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        if (Usable(env)) return env!;
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (!Usable(config)) config = Path.Combine(home, ".config");
-        var fromFile = ReadUserDirs(Path.Combine(config!, "user-dirs.dirs"), home);
-        return fromFile ?? Path.Combine(home, "Pictures");
-    }
-
-    private static bool Usable(string? dir) => !string.IsNullOrWhiteSpace(dir) && Path.IsPathRooted(dir);
-
-    /// <summary>XDG_PICTURES_DIR from a user-dirs file: a quoted absolute path or one under "$HOME/". A missing,
-    /// unreadable or odd line is ignored; a value naming the home folder itself means "no folder set".</summary>
-    public static string? ReadUserDirs(string file, string home)
-    {
-        string[] lines;
-        try
-        {
-            if (!File.Exists(file)) return null;
-            lines = File.ReadAllLines(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        foreach (var raw in lines)
-        {
-            var line = raw.Trim();
-            if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
-            var v = line["XDG_PICTURES_DIR=".Length..].Trim();
-            if (v.Length < 2 || v[0] != '"' || v[^1] != '"') return null;
-            v = v[1..^1].Replace("\\\"", "\"");
-            if (v == "$HOME" || v == "$HOME/") return null;
-            if (v.StartsWith("$HOME/", StringComparison.Ordinal)) v = Path.Combine(home, v["$HOME/".Length..]);
-            return Path.IsPathRooted(v) && !v.Contains('$') ? v : null;
-        }
-        return null;
-    }
+    /// <summary>The gallery folder: the Pictures folder (the override, else the OS's own, see UserFolders)
+    /// followed by "Mirelle".</summary>
+    public static string GalleryFolder() => Path.Combine(AppPaths.PicturesPath, GalleryFolderName);
 
     /// <summary>The time-stamped name (24-hour clock, UTC) with a numeric suffix when a file of that name exists.</summary>
     public static string UniqueName(string folder, DateTime utc, string ext)

@@ -16,14 +16,7 @@ public sealed class UiGuideMask : UiBase
     public static string LoadPath = "Assets/Brivo/Prefabs/UiGuideMask";
     public static UiGuideMask? ins;
 
-    public static UiGuideMask Ins
-    {
-        get
-        {
-            if (Gone(ins)) ins = LoadPanel<UiGuideMask>(LoadPath);
-            return ins!;
-        }
-    }
+    public static UiGuideMask Ins => Load(ref ins, LoadPath);
 
     public const string MaskMaterialPath = "Assets/Brivo/Shader/GuideMask.mat";
 

@@ -3,6 +3,7 @@ using Mirelle.Engine;
 using Mirelle.Engine.Assets;
 using Mirelle.Engine.Capture;
 using Mirelle.Engine.Localization;
+using Mirelle.Engine.Storage;
 using Mirelle.Engine.UI;
 using Mirelle.Tests;
 
@@ -290,8 +291,8 @@ public class PhotoFlowTests : IDisposable
     {
         var file = Path.Combine(pictures.Path, "user-dirs.dirs");
         File.WriteAllText(file, content);
-        Assert.Equal(expected, GardenTool.ReadUserDirs(file, "/home/ana"));
-        Assert.Null(GardenTool.ReadUserDirs(Path.Combine(pictures.Path, "missing"), "/home/ana"));
+        Assert.Equal(expected, UserFolders.ReadUserDirs(file, "/home/ana"));
+        Assert.Null(UserFolders.ReadUserDirs(Path.Combine(pictures.Path, "missing"), "/home/ana"));
         Assert.Equal(Path.Combine(pictures.Path, "Mirelle"), GardenTool.GalleryFolder());
     }
 }

@@ -12,23 +12,16 @@ public class WindowCollection { }
 
 /// <summary>Kills the real executable at random moments while it writes the store and the preferences file over and
 /// over (MIRELLE_OPEN=saveburst), then checks each file and its backup read as a whole document, old or new, and the
-/// next start loads what was last kept. Skipped, with a message, without xvfb-run. A long run:
+/// next start loads what was last kept. Skipped, with the reason, without xvfb-run. A long run:
 /// MIRELLE_KILL_ROUNDS=60 dotnet test -c Release --filter KillTest</summary>
 [Collection("window")]
 public class KillTest(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public async Task Killed_during_save_bursts_the_store_and_preferences_read_old_or_new()
     {
-        var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("SKIPPED kill test: xvfb-run is not installed (apt-get install xvfb)");
-            Console.WriteLine("SKIPPED kill test: xvfb-run is not installed (apt-get install xvfb)");
-            return;
-        }
-        var exe = WindowSmokeTest.FindExecutable();
-        Assert.True(exe != null, "the desktop build (src/Mirelle.Desktop) was not found next to the tests");
+        var xvfb = WindowRun.XvfbRun();
+        var exe = WindowRun.Executable();
         int rounds = int.TryParse(Environment.GetEnvironmentVariable("MIRELLE_KILL_ROUNDS"), out var r) && r > 0 ? r : 3;
         var rnd = new Random(int.TryParse(Environment.GetEnvironmentVariable("MIRELLE_KILL_SEED"), out var sd) ? sd : 17);
 
@@ -40,7 +33,7 @@ public class KillTest(ITestOutputHelper output)
         for (int round = 0; round <= rounds; round++)
         {
             bool last = round == rounds;   // the last start is not killed: it must load what the kills left
-            var (lines, killedInWrite, killed) = await RunOnce(xvfb, exe!, data.Path, last ? -1 : rnd.Next(0, 1500));
+            var (lines, killedInWrite, killed) = await RunOnce(xvfb, exe, data.Path, last ? -1 : rnd.Next(0, 1500));
             if (killed) kills++;
             if (killedInWrite) insideWrite++;
 

@@ -5,36 +5,22 @@ namespace Mirelle.Game.Tests.Smoke;
 /// <summary>The real executable started where no display can be opened: one clear line and a failure code, no crash.</summary>
 public class NoDisplayTest
 {
-    private static string? FindExecutable()
-    {
-        var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
-        string config = baseDir.Parent?.Name ?? "Debug";
-        for (var d = baseDir; d != null; d = d.Parent)
-        {
-            if (!File.Exists(Path.Combine(d.FullName, "Mirelle.slnx"))) continue;
-            var dll = Path.Combine(d.FullName, "src", "Mirelle.Desktop", "bin", config, baseDir.Name, "Mirelle.dll");
-            return File.Exists(dll) ? dll : null;
-        }
-        return null;
-    }
-
     private static string FreeDisplay()
     {
         for (int n = 1729; ; n++)
             if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return ":" + n;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("unreachable")]   // DISPLAY names an X server that is not there
     [InlineData("unset")]         // no DISPLAY at all
     public async Task AStartWithoutAUsableDisplayEndsWithOneClearLineAndAFailureCode(string display)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        var exe = FindExecutable();
-        Assert.True(exe != null, "the desktop build (src/Mirelle.Desktop) was not found next to the tests");
+        Skip.IfNot(OperatingSystem.IsLinux(), "a display that cannot be opened is set up through X11's DISPLAY, which only Linux uses here");
+        var exe = WindowRun.Executable();
         var data = Path.Combine(Path.GetTempPath(), "mirelle-nodisplay-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { exe!, "--data-dir", data }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { exe, "--data-dir", data }) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == "unset") psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = FreeDisplay();

@@ -6,24 +6,22 @@ namespace Mirelle.Game.Tests.Smoke;
 
 /// <summary>The real window path allocates nothing once a screen is steady: the executable's own performance
 /// report, read from its output. Counts, not times, so it holds on a slow or busy machine.</summary>
+[Collection("window")]
 public partial class WindowPerfTest(ITestOutputHelper output)
 {
     [GeneratedRegex(@"(\d+) B in the worst steady frame \((\d+) frames")]
     private static partial Regex SteadyLine();
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("title", null)]
     [InlineData("hub", "1")]
     public async Task ASteadyWindowFrameAllocatesNothing(string screen, string? autoplay)
     {
-        var xvfb = Environment.GetEnvironmentVariable("PATH")!.Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        if (xvfb == null) { output.WriteLine("SKIPPED window perf test: xvfb-run is not installed"); return; }
-        var exe = WindowSmokeTest.Executable();
-        Assert.True(exe != null, "the desktop build (src/Mirelle.Desktop) was not found next to the tests");
+        var xvfb = WindowRun.XvfbRun();
+        var exe = WindowRun.Executable();
         var data = Path.Combine(Path.GetTempPath(), $"mirelle-perf-{Environment.ProcessId}-{screen}");
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe!, "--data-dir", data, "--perf-report", "12" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--data-dir", data, "--perf-report", "12" })
             psi.ArgumentList.Add(a);
         if (autoplay != null) psi.Environment["MIRELLE_AUTOPLAY"] = autoplay;
         using var p = Process.Start(psi)!;

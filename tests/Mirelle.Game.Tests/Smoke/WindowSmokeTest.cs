@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Mirelle.Game.Tests.Smoke;
 
 /// <summary>Starts the real executable in a virtual X server, lets it save a screenshot and checks the picture
-/// shows something. Skipped, with a message, where xvfb-run is not installed.</summary>
+/// shows something. Skipped, with the reason, where xvfb-run is not installed.</summary>
 [Collection("window")]
 public class WindowSmokeTest(ITestOutputHelper output)
 {
@@ -15,34 +15,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
         Console.WriteLine(line);
     }
 
-    internal static string? FindOnPath(string exe)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var p = Path.Combine(dir, exe);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
-
-    /// <summary>The desktop build of the same configuration as these tests (built first through the project reference).</summary>
-    internal static string? Executable() => FindExecutable();
-
-    internal static string? FindExecutable()
-    {
-        var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
-        string config = baseDir.Parent?.Name ?? "Debug";       // …/bin/<Config>/net10.0/
-        for (var d = baseDir; d != null; d = d.Parent)
-        {
-            if (!File.Exists(Path.Combine(d.FullName, "Mirelle.slnx"))) continue;
-            var dll = Path.Combine(d.FullName, "src", "Mirelle.Desktop", "bin", config, baseDir.Name, "Mirelle.dll");
-            return File.Exists(dll) ? dll : null;
-        }
-        return null;
-    }
-
-    [Theory]
+    [SkippableTheory]
     [InlineData("game")]   // the title screen
     [InlineData("demo")]   // the UI toolkit's demo scene
     [InlineData("skeleton")] // the skeletal runtime's demo: the body playing two animations
@@ -50,14 +23,8 @@ public class WindowSmokeTest(ITestOutputHelper output)
     [InlineData("damaged")] // a damaged content manifest: the error screen, then a non-zero exit
     public async Task TheWindowShowsSomething(string what)
     {
-        var xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Say("SKIPPED window smoke test: xvfb-run is not installed (apt-get install xvfb)");
-            return;
-        }
-        var exe = FindExecutable();
-        Assert.True(exe != null, "the desktop build (src/Mirelle.Desktop) was not found next to the tests");
+        var xvfb = WindowRun.XvfbRun();
+        var exe = WindowRun.Executable();
         using var copy = new Mirelle.Tests.TempFolder("smoke-build");
         if (what == "damaged")
         {
@@ -84,7 +51,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
             UseShellExecute = false,
         };
         var data = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-data-{Environment.ProcessId}-{what}");
-        var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe!, "--screenshot", shot, "--screenshot-after", "2" };
+        var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--screenshot", shot, "--screenshot-after", "2" };
         if (what == "demo") args.AddRange(["--demo", "ui"]);
         else if (what is "skeleton" or "suits") args.AddRange(["--demo", what]);
         else args.AddRange(["--data-dir", data]);
