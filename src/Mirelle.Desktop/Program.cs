@@ -20,6 +20,12 @@ public static class Program
         // a performance report) leave the remembered window alone.
         if (options.DataDir != null) Mirelle.Engine.Storage.AppPaths.SetPersistentDataPath(options.DataDir);
         var dataDir = Mirelle.Engine.Storage.AppPaths.PersistentDataPath;
+        using var instance = DataFolder.Prepare(dataDir, out var folderFault);
+        if (folderFault != null)
+        {
+            Console.Error.WriteLine($"Mirelle: {folderFault}");
+            return 1;
+        }
         var remembered = options.Demo == null ? WindowSettings.Load(dataDir) : null;
         bool remember = remembered != null && options.Window.ScreenshotPath == null && options.Window.PerfReport <= 0;
         if (remembered != null)
@@ -37,6 +43,7 @@ public static class Program
         }
         using (host)
         {
+            ExitWatcher.Install(host);
             if (options.Demo == "ui") UiDemo.Build(host);
             else if (options.Demo == "skeleton") SkeletonDemo.Build();
             else if (options.Demo == "suits") SuitsDemo.Build();

@@ -85,6 +85,7 @@ public sealed class RaylibHost : Host, IDisposable
         // connection made during the reset fails.
         using var probe = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
             ? X11Probe.Open(display) : null;
+        NativeHeap.CapArenas();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: edges come anti-aliased from the textures, and software GL drops to 20 fps with it.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -113,6 +114,11 @@ public sealed class RaylibHost : Host, IDisposable
 
     public RaylibRenderer WindowRenderer => _renderer;
 
+    private volatile string? _signal;
+
+    /// <summary>Asks the loop, from any thread, to quit as a window close does (see <see cref="ExitWatcher"/>).</summary>
+    public void QuitFromSignal(string signal) => _signal = signal;
+
     /// <summary>Puts these characters in the font atlases up front (on-demand loading covers the rest).</summary>
     public void PreloadGlyphs(string text) => _renderer.Fonts.AddPreload(text);
 
@@ -123,6 +129,12 @@ public sealed class RaylibHost : Host, IDisposable
         while (!QuitRequested)
         {
             if (RL.WindowShouldClose()) { Quit(); break; }
+            if (_signal is { } signal)
+            {
+                Log.Info($"window: {signal} received; saving and quitting");
+                Quit();
+                break;
+            }
             if (GameTime.TargetFrameRate != _fps)
             {
                 _fps = GameTime.TargetFrameRate;

@@ -11,6 +11,8 @@ public interface ISaveFileSystem
     void Move(string from, string to);
     void Delete(string path);
     void CreateDirectory(string path);
+    /// <summary>A folder stands where the file should be.</summary>
+    bool IsFolder(string path) => Directory.Exists(path);
 }
 
 public sealed class DiskFileSystem : ISaveFileSystem

@@ -34,12 +34,28 @@ public static class Preferences
 
     public static int GetInt(string key, int defaultValue = 0)
     {
-        lock (Gate) return Doc.Read(key, defaultValue);
+        lock (Gate) return Read(key, defaultValue);
     }
 
     public static string GetString(string key, string defaultValue = "")
     {
-        lock (Gate) return Doc.Read(key, defaultValue);
+        lock (Gate) return Read(key, defaultValue);
+    }
+
+    // A key of another type (a file edited by hand, another build) reads as its default with one warning; it is
+    // dropped from memory so the next change of it stores its own type.
+    private static T Read<T>(string key, T defaultValue)
+    {
+        try
+        {
+            return Doc.Read(key, defaultValue);
+        }
+        catch (SaveTypeException e)
+        {
+            Log.Warning($"preferences: {e.Message}; using the default");
+            Doc.Delete(key);
+            return defaultValue;
+        }
     }
 
     public static void SetInt(string key, int value)
@@ -62,11 +78,12 @@ public static class Preferences
         try
         {
             SaveFile.Write(_settings!, _doc!);
+            SaveNotices.Written(_settings!.FullPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The value stays in memory; the next change tries again.
-            Log.Error($"preferences could not be written to {_settings!.FullPath}: {e.Message}");
+            SaveNotices.Failed(_settings!.FullPath, "preferences", e);
         }
     }
 }

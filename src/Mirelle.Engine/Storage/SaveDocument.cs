@@ -30,6 +30,9 @@ public sealed class SaveDocument
 
     public int Count => _values.Count;
 
+    /// <summary>Counts the changes of the document's values (a write of the value already held is none).</summary>
+    public long Revision { get; private set; }
+
     public IEnumerable<string> Keys => _order;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -65,14 +68,20 @@ public sealed class SaveDocument
         ArgumentNullException.ThrowIfNull(key);
         var type = TypeFor<T>();
         if (value is null) throw new ArgumentNullException(nameof(value), $"save key \"{key}\" cannot hold null");
-        if (!_values.ContainsKey(key)) _order.Add(key);
+        if (_values.TryGetValue(key, out var held))
+        {
+            if (held.Type == type && Same(type, held.Value, value)) return;
+        }
+        else _order.Add(key);
         _values[key] = (type, Copy(type, value));
+        Revision++;
     }
 
     public bool Delete(string key)
     {
         if (!_values.Remove(key)) return false;
         _order.Remove(key);
+        Revision++;
         return true;
     }
 
@@ -80,7 +89,16 @@ public sealed class SaveDocument
     {
         _values.Clear();
         _order.Clear();
+        Revision++;
     }
+
+    private static bool Same(SaveType type, object a, object b) => type switch
+    {
+        SaveType.IntList or SaveType.IntArray => ((IEnumerable<int>)a).SequenceEqual((IEnumerable<int>)b),
+        SaveType.IntMap => ((Dictionary<int, int>)a).Count == ((Dictionary<int, int>)b).Count
+                           && ((Dictionary<int, int>)a).All(kv => ((Dictionary<int, int>)b).TryGetValue(kv.Key, out var v) && v == kv.Value),
+        _ => a.Equals(b),
+    };
 
     private static object Copy(SaveType type, object value) => type switch
     {
@@ -169,41 +187,128 @@ public sealed class SaveDocument
             if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
                 throw new SaveFormatException("save document without values");
             var doc = new SaveDocument();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var entry in values.EnumerateObject())
             {
-                try
+                // A key written twice has no one value to trust: it reads as missing.
+                if (!seen.Add(entry.Name))
                 {
-                    ReadEntry(doc, entry);
+                    doc.Delete(entry.Name);
+                    doc.Problem(entry.Name, null, "is written twice");
+                    continue;
                 }
-                catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
-                {
-                    throw new SaveFormatException($"save key \"{entry.Name}\" is malformed ({e.Message})", e);
-                }
+                ReadEntry(doc, entry);
             }
             return doc;
         }
     }
 
+    /// <summary>Values of the file that could not be read (the key or one element of it reads as missing); empty for a
+    /// document that read whole or was built in memory.</summary>
+    public IReadOnlyList<SaveProblem> Problems => _problems;
+
+    private readonly List<SaveProblem> _problems = new();
+
+    public bool HasProblem(string key) => _problems.Exists(p => p.Key == key);
+
+    private void Problem(string key, string? element, string reason)
+    {
+        _problems.RemoveAll(p => p.Key == key && p.Element == element);
+        _problems.Add(new SaveProblem(key, element, reason));
+    }
+
+    /// <summary>Copies <paramref name="key"/> as <paramref name="from"/> holds it (the backup's value of a damaged key).</summary>
+    public bool CopyFrom(SaveDocument from, string key)
+    {
+        if (!from._values.TryGetValue(key, out var v)) return false;
+        if (!_values.ContainsKey(key)) _order.Add(key);
+        _values[key] = (v.Type, Copy(v.Type, v.Value));
+        Revision++;
+        return true;
+    }
+
+    static string Raw(JsonElement e)
+    {
+        var raw = e.GetRawText();
+        return raw.Length > 40 ? raw[..40] + "…" : raw;
+    }
+
+    static bool Int(JsonElement e, out int v)
+    {
+        v = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out v);
+    }
+
+    // One entry: a bad value drops its key, a bad element drops only that element (an array's reads as 0), each noted.
     private static void ReadEntry(SaveDocument doc, JsonProperty entry)
     {
-        var tagged = entry.Value.EnumerateObject().ToList();
-        if (tagged.Count != 1) throw new FormatException("expected one typed value");
-        var t = tagged[0];
         var key = entry.Name;
+        if (entry.Value.ValueKind != JsonValueKind.Object) { doc.Problem(key, null, $"is {Raw(entry.Value)}, not one typed value"); return; }
+        var tagged = entry.Value.EnumerateObject().ToList();
+        if (tagged.Count != 1) { doc.Problem(key, null, $"is {Raw(entry.Value)}, not one typed value"); return; }
+        var t = tagged[0];
+        var v = t.Value;
         switch (t.Name)
         {
-            case "int": doc.Write(key, t.Value.GetInt32()); break;
-            case "bool": doc.Write(key, t.Value.GetBoolean()); break;
-            case "string": doc.Write(key, t.Value.GetString() ?? ""); break;
-            case "intList": doc.Write(key, t.Value.EnumerateArray().Select(e => e.GetInt32()).ToList()); break;
-            case "intArray": doc.Write(key, t.Value.EnumerateArray().Select(e => e.GetInt32()).ToArray()); break;
+            case "int":
+                if (Int(v, out var i)) doc.Write(key, i);
+                else doc.Problem(key, null, $"is {Raw(v)}, not an int32");
+                break;
+            case "bool":
+                if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) doc.Write(key, v.GetBoolean());
+                else doc.Problem(key, null, $"is {Raw(v)}, not true or false");
+                break;
+            case "string":
+                if (v.ValueKind == JsonValueKind.String) doc.Write(key, v.GetString()!);
+                else doc.Problem(key, null, $"is {Raw(v)}, not a string");
+                break;
+            case "intList":
+            case "intArray":
+            {
+                if (v.ValueKind != JsonValueKind.Array) { doc.Problem(key, null, $"is {Raw(v)}, not a list of int32"); return; }
+                var list = new List<int>();
+                int n = 0;
+                foreach (var e in v.EnumerateArray())
+                {
+                    if (Int(e, out var x)) list.Add(x);
+                    else
+                    {
+                        doc.Problem(key, n.ToString(System.Globalization.CultureInfo.InvariantCulture), $"element {n} is {Raw(e)}, not an int32");
+                        if (t.Name == "intArray") list.Add(0);   // the others keep their places
+                    }
+                    n++;
+                }
+                if (t.Name == "intList") doc.Write(key, list);
+                else doc.Write(key, list.ToArray());
+                break;
+            }
             case "intMap":
+            {
+                if (v.ValueKind != JsonValueKind.Object) { doc.Problem(key, null, $"is {Raw(v)}, not a map of int32"); return; }
                 var map = new Dictionary<int, int>();
-                foreach (var p in t.Value.EnumerateObject())
-                    map.Add(int.Parse(p.Name, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture), p.Value.GetInt32());
+                var twice = new HashSet<int>();
+                foreach (var p in v.EnumerateObject())
+                {
+                    if (!int.TryParse(p.Name, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var k))
+                        doc.Problem(key, p.Name, $"has the key \"{p.Name}\", not an int32");
+                    else if (map.ContainsKey(k) || twice.Contains(k))
+                    {
+                        // "1" and "01" are one element written twice: neither value is trusted.
+                        map.Remove(k);
+                        twice.Add(k);
+                        doc.Problem(key, k.ToString(System.Globalization.CultureInfo.InvariantCulture), $"has element {k} twice");
+                    }
+                    else if (!Int(p.Value, out var x))
+                        doc.Problem(key, k.ToString(System.Globalization.CultureInfo.InvariantCulture), $"element {k} is {Raw(p.Value)}, not an int32");
+                    else map[k] = x;
+                }
                 doc.Write(key, map);
                 break;
-            default: throw new FormatException($"unknown value type \"{t.Name}\"");
+            }
+            default: doc.Problem(key, null, $"has the unknown value type \"{t.Name}\""); break;
         }
     }
 }
+
+/// <summary>A value of a save file that did not read: the key (<see cref="Element"/> null) or one element of it.</summary>
+public sealed record SaveProblem(string Key, string? Element, string Reason);

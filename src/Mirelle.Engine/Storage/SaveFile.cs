@@ -22,6 +22,10 @@ public sealed class SaveFileSettings
     public string FullPath => Path.Combine(Folder ?? AppPaths.PersistentDataPath, RelativePath + SaveFile.Extension);
 
     public string BackupPath => FullPath + ".bak";
+
+    /// <summary>The file was there but could not be read at the last load (no permission): it is kept as it is, so
+    /// writes to it are refused until it is loaded again.</summary>
+    public bool KeptAsIs { get; internal set; }
 }
 
 /// <summary>Reads and writes whole save documents. A write never leaves a torn file: the new document goes to a
@@ -35,15 +39,41 @@ public static class SaveFile
     {
         var fs = settings.FileSystem;
         var path = settings.FullPath;
+        settings.KeptAsIs = false;
+        RemoveStale(fs, path + ".tmp");
+        RemoveStale(fs, settings.BackupPath + ".tmp");
         if (!fs.Exists(path)) return new SaveDocument();
+
+        // Not readable is not damaged: a file the game may not read (permissions) stays as it is and is not written
+        // over; the game plays on from the backup.
+        byte[]? bytes = null;
         string reason;
-        try
+        if (fs.IsFolder(path)) reason = "a folder is where the file should be";
+        else
         {
-            return SaveDocument.FromBytes(fs.ReadAllBytes(path));
+            try { bytes = fs.ReadAllBytes(path); reason = ""; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                settings.KeptAsIs = true;
+                var fallback = TryRead(fs, settings.BackupPath);
+                Log.Warning($"save file {path} cannot be read ({e.Message}); it is kept as it is and not written over, "
+                            + (fallback != null ? "playing on from the backup" : "playing on from defaults (no usable backup)"));
+                return fallback ?? new SaveDocument();
+            }
         }
-        catch (Exception e) when (e is SaveFormatException or IOException or UnauthorizedAccessException)
+
+        if (bytes != null)
         {
-            reason = e.Message;
+            try
+            {
+                var doc = SaveDocument.FromBytes(bytes);
+                if (doc.Problems.Count > 0) Mend(settings, doc);
+                return doc;
+            }
+            catch (SaveFormatException e)
+            {
+                reason = e.Message;
+            }
         }
 
         var aside = SetAside(fs, path);
@@ -55,36 +85,108 @@ public static class SaveFile
         return backup ?? new SaveDocument();
     }
 
+    // Values that did not read are missing; the backup's value stands in where it holds one. One line per key, and
+    // the file as it was is kept beside it, so nothing is lost for good.
+    static void Mend(SaveFileSettings settings, SaveDocument doc)
+    {
+        var backup = TryRead(settings.FileSystem, settings.BackupPath);
+        var aside = KeepCopyAside(settings);
+        var where = aside != null ? $" (the file as it was is kept as {Path.GetFileName(aside)})" : "";
+        var file = Path.GetFileName(settings.FullPath);
+        foreach (var byKey in doc.Problems.GroupBy(p => p.Key).ToList())
+        {
+            var key = byKey.Key;
+            var reasons = string.Join(", ", byKey.Select(p => p.Reason));
+            string outcome;
+            if (byKey.Any(p => p.Element == null))
+                outcome = backup != null && !backup.HasProblem(key) && doc.CopyFrom(backup, key)
+                    ? "the backup's value is used" : "it reads as missing";
+            else outcome = MendElements(doc, backup, key, byKey.Select(p => p.Element!).ToList());
+            Log.Warning($"store: {file}: key \"{key}\" {reasons}; {outcome}{where}");
+            where = "";
+        }
+    }
+
+    static string MendElements(SaveDocument doc, SaveDocument? backup, string key, List<string> elements)
+    {
+        var type = doc.TypeOf(key);
+        if (backup == null || backup.TypeOf(key) != type) return elements.Count == 1 ? "that element reads as missing" : "those elements read as missing";
+        int fromBackup = 0;
+        if (type == SaveType.IntMap)
+        {
+            var map = doc.Read(key, new Dictionary<int, int>());
+            var old = backup.Read(key, new Dictionary<int, int>());
+            foreach (var e in elements)
+                if (int.TryParse(e, out var k) && old.TryGetValue(k, out var v)) { map[k] = v; fromBackup++; }
+            doc.Write(key, map);
+        }
+        else if (type == SaveType.IntArray)
+        {
+            var arr = doc.Read(key, Array.Empty<int>());
+            var old = backup.Read(key, Array.Empty<int>());
+            foreach (var e in elements)
+                if (int.TryParse(e, out var i) && i < arr.Length && i < old.Length) { arr[i] = old[i]; fromBackup++; }
+            doc.Write(key, arr);
+        }
+        return fromBackup == elements.Count ? "the backup's value is used for it"
+            : fromBackup > 0 ? $"the backup's value is used for {fromBackup} of {elements.Count}"
+            : elements.Count == 1 ? "that element reads as missing" : "those elements read as missing";
+    }
+
     public static void Write(SaveFileSettings settings, SaveDocument document)
     {
         var fs = settings.FileSystem;
         var path = settings.FullPath;
+        if (settings.KeptAsIs) throw new IOException($"{path} could not be read at start, so it is kept as it is");
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) fs.CreateDirectory(dir);
 
-        var tmp = path + ".tmp";
-        fs.WriteDurable(tmp, document.ToBytes());
-        if (fs.Exists(path))
+        // The main file goes first and does not wait on the backup: on a nearly full disk the backup's write may fail
+        // and the new progress must still be kept.
+        byte[]? old = null;
+        if (fs.Exists(path) && !fs.IsFolder(path))
         {
             // Only a good document becomes the backup; a damaged one must not replace a good backup.
-            byte[]? old = null;
             try
             {
                 old = fs.ReadAllBytes(path);
-                SaveDocument.FromBytes(old);
+                if (SaveDocument.FromBytes(old).Problems.Count > 0) old = null;
             }
-            catch (Exception e) when (e is SaveFormatException or IOException)
+            catch (Exception e) when (e is SaveFormatException or IOException or UnauthorizedAccessException)
             {
                 old = null;
             }
-            if (old != null)
-            {
-                var bakTmp = settings.BackupPath + ".tmp";
-                fs.WriteDurable(bakTmp, old);
-                fs.Move(bakTmp, settings.BackupPath);
-            }
         }
-        fs.Move(tmp, path);
+        var tmp = path + ".tmp";
+        try
+        {
+            fs.WriteDurable(tmp, document.ToBytes());
+            fs.Move(tmp, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            RemoveStale(fs, tmp);   // a half-written temporary file only takes the space the next write needs
+            throw;
+        }
+        if (old == null) return;
+        var bakTmp = settings.BackupPath + ".tmp";
+        try
+        {
+            fs.WriteDurable(bakTmp, old);
+            fs.Move(bakTmp, settings.BackupPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            RemoveStale(fs, bakTmp);
+            Log.Warning($"save file {path} was written, its backup could not be ({e.Message})");
+        }
+    }
+
+    // A temporary file is only ever a write that did not finish: the file it was meant to replace is still whole.
+    static void RemoveStale(ISaveFileSystem fs, string tmp)
+    {
+        try { if (fs.Exists(tmp) && !fs.IsFolder(tmp)) fs.Delete(tmp); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Copies the file as it is now beside it (".broken-" + time), for a document that reads but holds a

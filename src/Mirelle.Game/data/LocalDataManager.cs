@@ -66,11 +66,12 @@ public sealed class LocalDataManager : SingleTon<LocalDataManager>
         try
         {
             SaveFile.Write(globleSetting, globleData);
+            SaveNotices.Written(globleSetting.FullPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The document stays in memory; the next save tries again, and the old file is untouched.
-            Log.Error($"the store could not be written to {globleSetting.FullPath}: {e.Message}");
+            SaveNotices.Failed(globleSetting.FullPath, "the store", e);
         }
     }
 }

@@ -117,11 +117,8 @@ public sealed class DressTools : SingleTon<DressTools>
 
     public static string GetRandomName(bool isReset)
     {
-        if (isReset)
-        {
-            var rows = GlobalExcelData.randomNameExcelData.items;
-            if (rows != null && rows.Length > 0) nowNpcName = rows[GameRandom.Range(0, rows.Length)].Name;
-        }
+        if (isReset && GlobalExcelData.randomNameExcelData.items.Length > 0)
+            nowNpcName = GlobalExcelData.randomNameExcelData.RandomName(GameRandom.Source);
         return nowNpcName;
     }
 

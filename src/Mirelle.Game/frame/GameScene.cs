@@ -44,6 +44,9 @@ public static class GameScene
 
         GameConfig.Ensure().SceneObject.AddComponent<OnLineConfig>();
         new SceneObject("GameOnlyTime").AddComponent<GameOnlyTime>();
+        var keeper = new SceneObject("ProgressKeeper");
+        keeper.AddComponent<ProgressKeeper>();
+        keeper.AddComponent<SaveNoticeToast>();
         new SceneObject("Main Camera");
         SceneObject.CreateUI("ClickPar", main.Transform).AddComponent<ClickPar>();
         new SceneObject("GameMain").AddComponent<GameMain>();

@@ -181,7 +181,12 @@ public sealed class UiMain : UiBase, IBackKeyHandler
             if (LocalText[i] is { } label) label.Text = LocalizationManager.GetTranslation(Captions[i].Term);
     }
 
-    public void UpdateLa(int lan) => UpdateText();
+    public void UpdateLa(int lan)
+    {
+        UpdateText();
+        // The default name reads in the new language too.
+        if (roleItem?.txt_name is { } name) name.Text = UiSetting.ShownName(roleItem.name);
+    }
 
     private void UpdateFansCallBack() => roleItem?.fanitem?.SetItem(1, false, -1);
 
