@@ -716,7 +716,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if (c.Kind != DrawCommandKind.Mesh || c.IndexCount < 3) continue;
                 // No upload budget here: the picture is made once and must not miss a piece.
                 uint tex = c.Texture == null || c.Texture.IsUnloaded ? _white
-                    : c.Texture.RendererHandle is RTexture existing ? existing.Id : UploadAsset(c.Texture);
+                    : c.Texture.RendererHandle is Gpu g ? g.Tex.Id
+                    : c.Texture.RendererHandle is RTexture existing ? existing.Id : UploadAsset(c.Texture, 1f);
                 UseShader(c.Material);
                 if (_currentShader == "recolour") SetRecolour(c.Params);
                 DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));

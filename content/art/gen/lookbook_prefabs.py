@@ -54,7 +54,7 @@ def panel():
         # the first cell keeps the look she wears now (shown on the dress-up screen while there is room)
         node("add", size=CELL, comps=[img(f"{DRESS}/look_add_card", sliced=True, ray=True), BUTTON], children=[
             node("icon", pos=(0, 50), size=(150, 150), comps=[img(f"{DRESS}/look_add")]),
-            node("Text", pos=(0, -110), size=(250, 110), comps=[label(38, color=INK), term("7703")]),
+            node("Text", pos=(0, -110), size=(250, 110), comps=[label(38, color=INK), term("7903")]),
         ]),
     ])
     grid["rect"] = {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "size": [0, 400], "pos": [0, 0]}
@@ -67,45 +67,45 @@ def panel():
     ])
     card = node("panel", pos=(0, 40), size=(1010, 1540), comps=[img(f"{UI}/common/panel_pink", sliced=True, ray=True)], children=[
         node("title", pos=(0, 735), size=(620, 150), comps=[img(f"{UI}/common/title_ribbon", sliced=True)], children=[
-            node("Text", pos=(0, 8), size=(460, 90), comps=[label(58, outline=WHITE_OUTLINE), term("7701")]),
+            node("Text", pos=(0, 8), size=(460, 90), comps=[label(58, outline=WHITE_OUTLINE), term("7901")]),
         ]),
         node("count", pos=(385, 630), size=(170, 64), comps=[img(f"{UI}/common/counter_bg", sliced=True)], children=[
             node("Text", pos=(0, 2), size=(140, 54), comps=[label(38, color=BROWN, text="0/12")]),
         ]),
-        node("hint", pos=(-95, 630), size=(740, 70), comps=[label(36, color=INK, align="MiddleLeft"), term("7702")]),
+        node("hint", pos=(-95, 630), size=(740, 70), comps=[label(36, color=INK, align="MiddleLeft"), term("7902")]),
         button("Bt_Close", f"{UI}/common/btn_close", (455, 715), (130, 130), sliced=False),
         scroll,
     ])
     menu = dialog("menu", (780, 980), (0, 40), [
         node("name", pos=(0, 390), size=(620, 80), comps=[label(50, color=INK, text="")]),
         node("date", pos=(0, 330), size=(620, 50), comps=[label(32, color=SOFT, text="")]),
-        button("Bt_Wear", f"{UI}/common/btn_primary", (0, 200), (600, 140), "7704"),
-        button("Bt_Rename", f"{UI}/common/btn_secondary", (0, 50), (600, 140), "7705"),
-        button("Bt_Replace", f"{UI}/common/btn_sky", (0, -100), (600, 140), "7706", text_size=40),
-        button("Bt_Code", f"{UI}/common/btn_confirm", (0, -250), (600, 140), "7707", text_size=40),
-        button("Bt_Delete", f"{UI}/common/btn_small_pink", (0, -390), (360, 110), "7708", text_size=38),
+        button("Bt_Wear", f"{UI}/common/btn_primary", (0, 200), (600, 140), "7904"),
+        button("Bt_Rename", f"{UI}/common/btn_secondary", (0, 50), (600, 140), "7905"),
+        button("Bt_Replace", f"{UI}/common/btn_sky", (0, -100), (600, 140), "7906", text_size=40),
+        button("Bt_Code", f"{UI}/common/btn_confirm", (0, -250), (600, 140), "7907", text_size=40),
+        button("Bt_Delete", f"{UI}/common/btn_small_pink", (0, -390), (360, 110), "7908", text_size=38),
         button("Bt_Back", f"{UI}/common/btn_close", (330, 430), (110, 110), sliced=False),
     ])
     rename = dialog("rename", (820, 600), (0, 260), [
-        node("title", pos=(0, 200), size=(680, 80), comps=[label(50, color=INK), term("7709")]),
+        node("title", pos=(0, 200), size=(680, 80), comps=[label(50, color=INK), term("7909")]),
         node("InputName", pos=(0, 50), size=(660, 130), comps=[
             img(f"{UI}/common/input_field", sliced=True, ray=True),
             {"type": "InputField", "CharacterLimit": 16, "TextComponent": {"node": "rename/card/InputName/Text"},
              "Placeholder": {"node": "rename/card/InputName/Placeholder"}},
         ], children=[
             node("Text", stretch=True, comps=[label(52, color="#5A3E66FF", best=False)]),
-            node("Placeholder", stretch=True, comps=[label(44, color="#5A3E6680", best=False), term("7710")]),
+            node("Placeholder", stretch=True, comps=[label(44, color="#5A3E6680", best=False), term("7910")]),
         ]),
-        button("Bt_RenameOk", f"{UI}/common/btn_confirm", (160, -160), (300, 130), "7711"),
-        button("Bt_Back", f"{UI}/common/btn_secondary", (-160, -160), (300, 130), "7712"),
+        button("Bt_RenameOk", f"{UI}/common/btn_confirm", (160, -160), (300, 130), "7911"),
+        button("Bt_Back", f"{UI}/common/btn_secondary", (-160, -160), (300, 130), "7912"),
     ])
     # the InputField's text nodes fill the field less its rim
     for k in rename["children"][1]["children"][1]["children"]:
         k["rect"] = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -20], "pos": [0, 0]}
     confirm = dialog("confirm", (820, 560), (0, 40), [
         node("Text", pos=(0, 80), size=(700, 260), comps=[label(44, color=INK, text="", best=True)]),
-        button("Bt_Yes", f"{UI}/common/btn_primary", (160, -160), (300, 130), "7713"),
-        button("Bt_Back", f"{UI}/common/btn_secondary", (-160, -160), (300, 130), "7712"),
+        button("Bt_Yes", f"{UI}/common/btn_primary", (160, -160), (300, 130), "7913"),
+        button("Bt_Back", f"{UI}/common/btn_secondary", (-160, -160), (300, 130), "7912"),
     ])
     root = node("LookBookPanel", stretch=True, active=False, comps=[{"type": "LookBookPanel"}], children=[
         node("mb", stretch=True, comps=[img(f"{UI}/common/white", color="#3B2A4899", ray=True)]),

@@ -20,9 +20,9 @@ public sealed class LookBookPanel : UiBase
     public static LookBookPanel Ins => Load(ref ins, LoadPath);
 
     public const string ItemPath = "Assets/Dress/Prefabs/Dress/Item/LookItem";
-    public const string TermTitle = "7701", TermHintWear = "7702", TermDefaultName = "7714", TermKept = "7715",
-        TermFull = "7716", TermAskDelete = "7717", TermAskReplace = "7718", TermReplaced = "7719", TermDeleted = "7720",
-        TermEmpty = "7721", TermHintHub = "7722", TermAlreadyKept = "7724", TermDelete = "7725", TermReplace = "7726";
+    public const string TermTitle = "7901", TermHintWear = "7902", TermDefaultName = "7914", TermKept = "7915",
+        TermFull = "7916", TermAskDelete = "7917", TermAskReplace = "7918", TermReplaced = "7919", TermDeleted = "7920",
+        TermEmpty = "7921", TermHintHub = "7922", TermAlreadyKept = "7924", TermDelete = "7925", TermReplace = "7926";
 
     /// <summary>A look to put on as soon as the dress-up screen shows (chosen in the hub's lookbook).</summary>
     public static SavedLook? PendingWear;

@@ -10,7 +10,7 @@ namespace Mirelle.Game;
 /// a tick when she wears it now, and a button for the look's menu.</summary>
 public sealed class LookItem : UiItemBase
 {
-    public const string DateTerm = "7723";
+    public const string DateTerm = "7923";
 
     public Image? thumb;
     public Label? nameText, dateText;
