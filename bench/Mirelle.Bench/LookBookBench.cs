@@ -16,6 +16,10 @@ public class LookBookBench
     private HeadlessHost _host = null!;
     private LookBookPanel _panel = null!;
 
+    /// <summary>False: the same dress-up screen with the book closed, to compare with.</summary>
+    [Params(true, false)]
+    public bool BookOpen;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -40,7 +44,7 @@ public class LookBookBench
         _host.Step(0.5f);
         _panel.Hide();
         _host.StepFrames(2);
-        _panel.SetShow(LookBookFrom.Dress);   // the frame benchmark runs with it open
+        if (BookOpen) _panel.SetShow(LookBookFrom.Dress);
         _host.Step(0.5f);
         Console.WriteLine($"// lookbook: {book.Looks.Count} looks");
     }

@@ -335,11 +335,19 @@ public sealed class LookBookPanel : UiBase
         bool del = InputState.GetKeyDown(Key.Delete), f2 = InputState.GetKeyDown(Key.F2);
         if (!del && !f2) return;
         if (obj == null || !ReferenceEquals(UiKeys.TopPanel(obj.Scene), this)) return;
-        var focus = UiKeys.Focus;
-        var look = items.Find(c => c.look != null && (ReferenceEquals(c.clickBtn, focus) || ReferenceEquals(c.moreBtn, focus)))?.look;
+        var look = FocusedLook();
         if (look == null) return;
         if (del) AskDelete(look);
         else AskRename(look);
+    }
+
+    // Kept out of Update: a lambda capturing a local there would allocate on every frame.
+    private SavedLook? FocusedLook()
+    {
+        var focus = UiKeys.Focus;
+        foreach (var c in items)
+            if (c.look != null && (ReferenceEquals(c.clickBtn, focus) || ReferenceEquals(c.moreBtn, focus))) return c.look;
+        return null;
     }
 
     /// <summary>Keeping style: the cards and pictures stay for the next opening.</summary>
