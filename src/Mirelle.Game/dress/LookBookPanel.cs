@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Mirelle.Engine;
 using Mirelle.Engine.Localization;
 using Mirelle.Engine.UI;
@@ -42,6 +43,10 @@ public sealed class LookBookPanel : UiBase
     private LookThumbnails? listening;
 
     private static LookBook Book => DressData.Instance.Looks;
+
+    /// <summary>A text of the player's language with its blanks filled.</summary>
+    public static string Say(string term, params object[] args) =>
+        string.Format(CultureInfo.InvariantCulture, CompositeFormat.Parse(LocalizationManager.GetTranslation(term)), args);
 
     public override void Init(SceneObject obj)
     {
@@ -182,13 +187,12 @@ public sealed class LookBookPanel : UiBase
         var look = book.Add(outfit, colourways!, DefaultName(n));
         if (look == null) return;
         SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
-        tools.ShowToastTip(ToastType.Text, string.Format(CultureInfo.InvariantCulture, LocalizationManager.GetTranslation(TermKept),
-                                                         book.Looks.Count, LookBook.Capacity));
+        tools.ShowToastTip(ToastType.Text, Say(TermKept, book.Looks.Count, LookBook.Capacity));
         if (ins is { IsAlive: true } p && p.obj is { ActiveSelf: true }) p.Refresh();
     }
 
     private static string DefaultName(int n) =>
-        string.Format(CultureInfo.InvariantCulture, LocalizationManager.GetTranslation(TermDefaultName), n);
+        Say(TermDefaultName, n);
 
     private void ClickKeep() => KeepCurrent();
 
@@ -231,7 +235,7 @@ public sealed class LookBookPanel : UiBase
         Log.Info($"looks: look {look.Id} worn ({skipped} left out)");
         DressTools.Instance.ShowToastTip(ToastType.Text, skipped == 0
             ? LocalizationManager.GetTranslation(OutfitCode.TermWorn)
-            : string.Format(CultureInfo.InvariantCulture, LocalizationManager.GetTranslation(OutfitCode.TermWornLocked), skipped));
+            : Say(OutfitCode.TermWornLocked, skipped));
         return true;
     }
 
@@ -280,7 +284,7 @@ public sealed class LookBookPanel : UiBase
 
     public void AskReplace(SavedLook look)
     {
-        Ask(string.Format(CultureInfo.InvariantCulture, LocalizationManager.GetTranslation(TermAskReplace), look.Name), TermReplace, () =>
+        Ask(Say(TermAskReplace, look.Name), TermReplace, () =>
         {
             var (outfit, colourways) = CurrentOutfit();
             if (outfit == null || !Book.Looks.Contains(look)) return;
@@ -293,7 +297,7 @@ public sealed class LookBookPanel : UiBase
 
     public void AskDelete(SavedLook look)
     {
-        Ask(string.Format(CultureInfo.InvariantCulture, LocalizationManager.GetTranslation(TermAskDelete), look.Name), TermDelete, () =>
+        Ask(Say(TermAskDelete, look.Name), TermDelete, () =>
         {
             Book.Delete(look);
             DressTools.Instance.ShowToastTip(ToastType.LangID, TermDeleted);

@@ -49,8 +49,7 @@ public sealed class LookItem : UiItemBase
 
     /// <summary>The day the look was kept, in the player's language and local time.</summary>
     public static string DateOf(SavedLook l) =>
-        string.Format(CultureInfo.InvariantCulture, LocalizationManager.GetTranslation(DateTerm),
-                      DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(l.Time, 0, 253402300799)).ToLocalTime().DateTime);
+        LookBookPanel.Say(DateTerm, DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(l.Time, 0, 253402300799)).ToLocalTime().DateTime);
 
     public override void Hide()
     {

@@ -17,6 +17,9 @@ public class LookBookFlowTests
     private const string Grid = Panel + "/panel/ItemScroll/Viewport/Content/";
 
     private static LookBook Book => DressData.Instance.Looks;
+    private static readonly int[] LookSlots = [2, 10, 11, 15];
+    private static readonly string[] FirstThreeNames = ["Look 1", "Look 2", "Look 3"];
+    private static readonly string[] KeptNames = ["one", "three"];
 
     private static List<int> FreeItems(int slot) =>
         GlobalExcelData.dressUpExcelData.items!.Where(d => d.SlotID == slot && d.Show == 1 && d.UnlockType == 0).Select(d => d.id).ToList();
@@ -24,7 +27,7 @@ public class LookBookFlowTests
     /// <summary>Look number <paramref name="k"/>: its own hair, shoes, hat and bag, the hat in colourway k + 1.</summary>
     private static void DressAs(SpinePeoPleItem rig, int k)
     {
-        foreach (int slot in new[] { 2, 10, 11, 15 })
+        foreach (int slot in LookSlots)
         {
             var items = FreeItems(slot);
             int id = items[k % items.Count];
@@ -74,7 +77,7 @@ public class LookBookFlowTests
                 s.Host.Step(0.2f);
             }
             Assert.Equal(3, Book.Looks.Count);
-            Assert.Equal(new[] { "Look 1", "Look 2", "Look 3" }, Book.Looks.Select(l => l.Name));
+            Assert.Equal(FirstThreeNames, Book.Looks.Select(l => l.Name));
             kept = Book.Looks.Select(l => LookBook.Parse(LookBook.Format(l), out _)!).ToList();
             Assert.All(kept, l => Assert.Single(l.Colourways));
             DressPanel.ins!.Hide();
@@ -126,7 +129,7 @@ public class LookBookFlowTests
         Assert.Equal(before[6], w.Worn[6]);                        // a locked item leaves the slot as it was
         Assert.Equal(before[12], w.Worn[12]);                      // so does an item the game no longer has
         Assert.DoesNotContain(adItem, w.Main.spineData.Variants.Keys);
-        Assert.Contains(string.Format(DressUpWorld.Text(OutfitCode.TermWornLocked), 2), w.Toasts);
+        Assert.Contains(LookBookPanel.Say(OutfitCode.TermWornLocked, 2), w.Toasts);
         Assert.Equal(outfit, look.Slots);                          // the kept look is not changed by wearing it
     }
 
@@ -191,7 +194,7 @@ public class LookBookFlowTests
             w.Host.Quit();
         }
         using var again = new DressUpWorld(dataDir: dir);
-        Assert.Equal(new[] { "one", "three" }, Book.Looks.Select(l => l.Name));
+        Assert.Equal(KeptNames, Book.Looks.Select(l => l.Name));
         Assert.Single(again.Game.World.Logs, l => l.StartsWith("looks: entry 2 dropped", StringComparison.Ordinal));
         Assert.DoesNotContain(again.Game.World.Logs, l => l.StartsWith("looks: entry 1", StringComparison.Ordinal) || l.StartsWith("looks: entry 3", StringComparison.Ordinal));
         Assert.Empty(again.Game.Errors);
@@ -233,7 +236,7 @@ public class LookBookFlowTests
 
     private static string Value(Mirelle.Engine.Storage.SaveDocument doc, string key) => doc.TypeOf(key) switch
     {
-        Mirelle.Engine.Storage.SaveType.Int => doc.Read(key, 0).ToString(),
+        Mirelle.Engine.Storage.SaveType.Int => doc.Read(key, 0).ToString(System.Globalization.CultureInfo.InvariantCulture),
         Mirelle.Engine.Storage.SaveType.Bool => doc.Read(key, false).ToString(),
         Mirelle.Engine.Storage.SaveType.String => doc.Read(key, ""),
         Mirelle.Engine.Storage.SaveType.IntList => string.Join(",", doc.Read(key, new List<int>())),
@@ -353,7 +356,7 @@ public class LookBookFlowTests
                 w.Host.StepFrames(3);
                 Assert.Equal(1, renders);
                 var file = LookThumbnails.FileOf(look);
-                Assert.StartsWith(Path.Combine(dir, LookThumbnails.Folder), file);
+                Assert.StartsWith(Path.Combine(dir, LookThumbnails.Folder), file, StringComparison.Ordinal);
                 var png = Texture2D.Decode("t", File.ReadAllBytes(file));
                 Assert.Equal((LookThumbnails.Width, LookThumbnails.Height), (png.Width, png.Height));
                 // Her figure in the middle, the card colour in a corner.
