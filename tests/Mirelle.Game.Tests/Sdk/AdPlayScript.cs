@@ -43,6 +43,8 @@ internal sealed class AdPlayScript : IDisposable
     public AdPlayScript()
     {
         w = new GameWorld(new GameWorldOptions { Boot = false, FreshSdk = true });
+        // MIRELLE_AD_PLAY_LATER_SESSION=1: a player back for another session (an earlier run left its mark).
+        if (Environment.GetEnvironmentVariable("MIRELLE_AD_PLAY_LATER_SESSION") == "1") File.WriteAllText(Path.Combine(w.DataDir, "ad-sessions"), "earlier\n");
         var presenter = WindowAdPresenter.Create(p => Mirelle.Game.Resources.Loader.LoadAsset<Sprite>(p));
         AndroidBridge.Reset();
         side = DesktopNative.Install(w.DataDir, new DesktopSdkSettings(), presenter);
