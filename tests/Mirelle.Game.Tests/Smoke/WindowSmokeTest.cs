@@ -51,10 +51,10 @@ public class WindowSmokeTest(ITestOutputHelper output)
             UseShellExecute = false,
         };
         var data = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-data-{Environment.ProcessId}-{what}");
-        var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--screenshot", shot, "--screenshot-after", "2" };
+        var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--screenshot", shot, "--screenshot-after", "2",
+            "--data-dir", data, "--pictures-dir", Path.Combine(data, "Pictures") };
         if (what == "demo") args.AddRange(["--demo", "ui"]);
         else if (what is "skeleton" or "suits") args.AddRange(["--demo", what]);
-        else args.AddRange(["--data-dir", data]);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
