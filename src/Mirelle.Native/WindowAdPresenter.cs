@@ -61,6 +61,9 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
 
     public Action<string>? PlayerClosed { get; set; }
 
+    /// <summary>Its full-window ads hide the game, as an ad hides an app on a phone.</summary>
+    public bool HidesGame => true;
+
     /// <summary>The back key never reaches the game under an ad or a dialog of the SDK's.</summary>
     public bool OnBackKey() => Covering;
 
@@ -372,7 +375,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
         Picture(icon, store ? "btn_shop" : "btn_gift", Color.FromHex("#FFE08C"));
 
         var product = Text("Product", card.Transform, new Vector2(780, 80), new Vector2(0, 40), 40, Ink);
-        product.Text = dialog.Product;
+        product.Text = dialog.Title;
         product.BestFit = true;
         product.MinFontSize = 22;
         var price = Text("Price", card.Transform, new Vector2(600, 110), new Vector2(0, -50), 84, Color.FromHex("#C9638B"));

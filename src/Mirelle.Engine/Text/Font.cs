@@ -107,7 +107,11 @@ public static class FontLibrary
         {
             var file = raw.Trim();
             if (file.Length == 0 || file.StartsWith('#')) continue;
+            // "?name": a face the content build makes when it can; without it the faces after it serve.
+            bool optional = file.StartsWith('?');
+            if (optional) file = file[1..].Trim();
             var path = Path.Combine(dir, file);
+            if (optional && !File.Exists(path)) { Log.Info($"fonts: {file} not built here; the next face serves"); continue; }
             try { faces.Add(FontFace.LoadFile(path)); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {

@@ -110,18 +110,15 @@ public sealed class DressTools : SingleTon<DressTools>
     public static void PlayBodyAction(int num)
     {
         if (GameRandom.Range(0, 100) >= num) return;
-        var ids = DressText.ParseIds(GlobalExcelData.constantExcelData.GetParam1(18), '_', "Constant row 18 Param1");
+        var ids = Constants.DressingActions;
         if (ids.Count == 0) return;
         DressData.Instance.GetSpine()?.SetAnimation(ids[GameRandom.Range(0, ids.Count)], false);
     }
 
     public static string GetRandomName(bool isReset)
     {
-        if (isReset)
-        {
-            var rows = GlobalExcelData.randomNameExcelData.items;
-            if (rows != null && rows.Length > 0) nowNpcName = rows[GameRandom.Range(0, rows.Length)].Name;
-        }
+        if (isReset && GlobalExcelData.randomNameExcelData.items.Length > 0)
+            nowNpcName = GlobalExcelData.randomNameExcelData.RandomName(GameRandom.Source);
         return nowNpcName;
     }
 

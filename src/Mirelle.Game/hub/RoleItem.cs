@@ -41,8 +41,7 @@ public sealed class RoleItem : UiItemBase
     public void SetItem()
     {
         var rnd = GameRandom.Source;
-        var names = GlobalExcelData.randomNameExcelData.items;
-        name = names.Length == 0 ? "" : names[rnd.Next(names.Length)].Name;
+        name = GlobalExcelData.randomNameExcelData.RandomName(rnd);
         fans = PlayerData.Fans + RandomFansAbove(PlayerData.Fans, rnd);
         if (txt_name != null) txt_name.Text = name;
         fanitem?.SetItem(1, false, fans);

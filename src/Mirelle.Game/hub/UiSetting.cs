@@ -73,8 +73,17 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
     private bool filling;
 
     public const string LanguageNameTerm = "1104";
-    /// <summary>What the contact line shows before the configured value.</summary>
+    /// <summary>What the Chinese contact line shows before the configured value.</summary>
     public const string ContactPrefix = "客服联系: ";
+    /// <summary>The contact line, "{0}" = the configured value, in the player's language.</summary>
+    public const string ContactTerm = "7700";
+
+    /// <summary>The contact line for <paramref name="email"/> in the current language.</summary>
+    public static string ContactLine(string email)
+    {
+        var form = LocalizationManager.GetTranslation(ContactTerm);
+        return form.Contains("{0}", StringComparison.Ordinal) ? form.Replace("{0}", email, StringComparison.Ordinal) : ContactPrefix + email;
+    }
 
     public override void Init(SceneObject obj)
     {
@@ -126,7 +135,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
         UiManager.instance.LoadSprite(RoleItem.HeadIconPath + number.ToString(CultureInfo.InvariantCulture));
 
     // The hub is looked up, never loaded: the settings may outlive it in tests and on a route away.
-    private static UiMain? Hub => UiMain._ins is { IsAlive: true } h && !h.SceneObject.IsDestroyed ? h : null;
+    private static UiMain? Hub => Screens.Hub;
 
     /// <summary>Fills the screen from the player data and shows it above the hub.</summary>
     public void SetShow()
@@ -165,7 +174,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
             if (desktopText[i] is { } l) l.Text = LocalizationManager.GetTranslation(DesktopCaptions[i].Term);
         if (LaText != null) LaText.Text = LocalizationManager.GetTranslation(LanguageNameTerm);
         if (PlayerData.name == PlayerData.DefaultName) ShowName();
-        if (emailText != null) emailText.Text = email.Length > 0 ? ContactPrefix + email : "";
+        if (emailText != null) emailText.Text = email.Length > 0 ? ContactLine(email) : "";
     }
 
     // ---- sound effects: a switch of their own beside the music one ----------------------------------------
@@ -356,4 +365,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
         Ins.SetShow();
         ins?.ClickKeys();
     }
+
+    [ReviewRoute("settings")]
+    private static void OpenSettings(string arg) => Ins.SetShow();
 }

@@ -160,8 +160,7 @@ public sealed class UiSpeakToast : UiBase
         public void SetItem(string term)
         {
             isuse = true;
-            var names = GlobalExcelData.randomNameExcelData.items;
-            peoplename = names.Length == 0 ? "" : names[GameRandom.Range(0, names.Length)].Name;
+            peoplename = GlobalExcelData.randomNameExcelData.RandomName(GameRandom.Source);
             if (head != null) head.Text = peoplename + ":";
             if (value != null) value.Text = SplitLines(LocalizationManager.GetTranslation(term));
             Fit();

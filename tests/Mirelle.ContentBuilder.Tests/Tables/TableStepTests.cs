@@ -64,6 +64,8 @@ public sealed class TableStepTests : IDisposable
     [InlineData("LiveQuest.csv", "1,1,3001,", "1,1,3099,", "LiveQuest.csv", "field LanguageID: text id 3099 has no text")]
     // a wrong type
     [InlineData("Gift.csv", "1,0,1,-1,", "1,0,x,-1,", "Gift.csv", "row 2 field Value: \"x\" is not an integer")]
+    // a name of a language the game does not have
+    [InlineData("RandomName.csv", "1,Lily,English", "1,Lily,Elvish", "RandomName.csv", "row 2 field Language: \"Elvish\" is not an enabled language")]
     public void A_broken_reference_names_file_row_and_field(string file, string find, string replace, string errFile, string expected)
     {
         var root = CopyContent();

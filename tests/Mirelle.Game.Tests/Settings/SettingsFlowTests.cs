@@ -81,7 +81,9 @@ public class SettingsFlowTests
             Assert.True(h.IsTappable($"{P}/ScrollView/Viewport/Content/{k}"), $"icon {k} is not tappable");
         }
         Assert.Equal(h.SpriteName(Hub + "/RoleItem/head"), h.SpriteName(P + "/Icon"));
-        Assert.Equal("客服联系: support@brivo.games", h.LabelText(P + "/Bt_Email/Text"));
+        // The Chinese line as the product has it; English players read its English form.
+        Assert.Equal(LocalizationManager.CurrentLanguage == "Chinese" ? "客服联系: support@brivo.games" : "Contact us: support@brivo.games",
+            h.LabelText(P + "/Bt_Email/Text"));
         Assert.Equal(Vector3.One, h.Node(P + "/Bt_Email")!.Transform.LocalScale);
         Assert.False(h.IsTappable(Hub + "/ButtonRoot/Bt_Live"));   // the screen covers the hub
 
@@ -166,7 +168,11 @@ public class SettingsFlowTests
             }
             Assert.Equal(T("1104"), w.Host.LabelText(P + "/Bt_Lau/alue"));
             Assert.Equal(T("1101"), w.Host.LabelText(P + "/Head/HeadText"));
-            Assert.Equal("客服联系: support@brivo.games", w.Host.LabelText(P + "/Bt_Email/Text"));
+            // The contact line and the default name follow the language too.
+            var contact = langs[next] == "Chinese" ? "客服联系: support@brivo.games" : "Contact us: support@brivo.games";
+            Assert.Equal(contact, w.Host.LabelText(P + "/Bt_Email/Text"));
+            Assert.Equal(PlayerData.DefaultName, PlayerData.name);
+            Assert.Equal(T(UiSetting.DefaultNameTerm), w.Host.LabelText(Hub + "/RoleItem/textname"));
 
             // Left from the first language goes to the last; right from the last to the first.
             PlayerData.LanguageIndex = 0;

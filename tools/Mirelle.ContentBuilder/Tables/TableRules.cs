@@ -405,5 +405,14 @@ public sealed class TableRules
         if (_texts.Languages.Count > 0 && !dl.Rows.Any(r => _texts.Languages.Contains(r["jsonName"])))
             _ctx.Error(dl.File, "no row names an enabled language");
         if (_texts.Languages.Count < 2) _ctx.Error("content/i18n/languages.csv", "the game needs at least two enabled languages (index 1 is the fallback)");
+        // Viewer and rival names are drawn from the player's language: each language needs names of its own.
+        var names = _t["RandomName"];
+        foreach (var r in names.Rows)
+            if (r["Language"].Length > 0 && _texts.Languages.Count > 0 && !_texts.Languages.Contains(r["Language"]))
+                Err(names, r, "Language", $"\"{r["Language"]}\" is not an enabled language ({string.Join(", ", _texts.Languages)})");
+        if (names.Rows.Count > 0)
+            foreach (var lang in _texts.Languages)
+                if (!names.Rows.Any(r => r["Language"].Length == 0 || r["Language"] == lang))
+                    _ctx.Error(names.File, $"no name for language {lang}");
     }
 }

@@ -15,7 +15,7 @@ public static class TableSchema
         ("PKLevel", F("id:i TopicTheme:s TitleID:i Img:i CharacterID:s PlayerBonus:i DressupID:s RandomID:s Comment:i Animation:s Bubble:s")),
         ("Chat", F("id:i Language:s")),
         ("Comment", F("id:i LanguageList:s Chance:i GiftPool:s")),
-        ("RandomName", F("id:i Name:s")),
+        ("RandomName", F("id:i Name:s Language:s")),
         ("RandomFans", F("id:i Fans:i Values:s")),
         ("ClashEquip", F("id:s equipped:s unload:s")),
         ("Color", F("id:i Color:s IsRandomColor:b")),
@@ -33,7 +33,7 @@ public static class TableSchema
     {
         "1001", "1002", "1003", "1004", "1005", "1006", "1007", "1011", "1012", "1026", "1029", "1030", "1031", "1032",
         "1033", "1034", "1035", "1101", "1102", "1103", "1104", "1110", "1201", "1202", "1203", "1204", "1205", "1301",
-        "1303", "1401", "222", "555",
+        "1303", "1401", "222", "555", "7700",
     };
 
     private static (string, char)[] F(string fields) =>

@@ -48,13 +48,12 @@ public sealed class UiLiveBgin : UiBase
         var cs = UiChooseCase.ins;
         var own = cs?.roleown;
         var ai = cs?.roleai;
-        peopleLive1Item.SetItem(own?.name ?? PlayerData.name, own?.iconindex ?? PlayerData.iconindex);
+        peopleLive1Item.SetItem(UiSetting.ShownName(own?.name ?? PlayerData.name), own?.iconindex ?? PlayerData.iconindex);
         if (ai != null) peopleLive2Item.SetItem(ai.name, ai.iconindex);
         else
         {
             // Opened without the case screen (a review route): a rival made up the way the case screen makes one.
-            var names = GlobalExcelData.randomNameExcelData.items;
-            peopleLive2Item.SetItem(names.Length == 0 ? "" : names[GameRandom.Range(0, names.Length)].Name, GameRandom.Range(1, 13));
+            peopleLive2Item.SetItem(GlobalExcelData.randomNameExcelData.RandomName(GameRandom.Source), GameRandom.Range(1, 13));
         }
         StartRoutine(PlayAni());
     }
@@ -90,7 +89,7 @@ public sealed class UiLiveBgin : UiBase
 
         p1?.ScaleTo(new Vector3(1.6f, 2, 2), 0.1f);
         p2?.ScaleTo(new Vector3(1.6f, 2, 2), 0.1f);
-        SoundHelper.Ins.PlaySound("collide", 2, 1);
+        SoundHelper.Ins.PlaySound("collide", SoundType.Effect, 1);
         if (vs != null)
         {
             vs.SceneObject.SetActive(true);
@@ -135,8 +134,7 @@ public sealed class UiLiveBgin : UiBase
     [ReviewRoute("pkvs")]
     private static void Open(string arg)
     {
-        UiMain._ins?.Hide();
-        Ins.SetShow(() => UiLive.Ins.SetShow(PlayerData.Level));
+        Screens.PkScreenForReview(music: false, () => Ins.SetShow(() => UiLive.Ins.SetShow(PlayerData.Level)));
     }
 }
 
