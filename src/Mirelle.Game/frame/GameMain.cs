@@ -20,7 +20,6 @@ public sealed class GameMain : Component
         GameTime.MultiTouchEnabled = false;
         LocalDataManager.Instance.init(null);
         Mirelle.Engine.Storage.Preferences.Open();
-        AdsSwitch.Apply();
         _ = CheckNetWorkManager.Instance;
         PlayerData.SetLanId();
     }
