@@ -76,7 +76,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
     /// <summary>What the Chinese contact line shows before the configured value.</summary>
     public const string ContactPrefix = "客服联系: ";
     /// <summary>The contact line, "{0}" = the configured value, in the player's language.</summary>
-    public const string ContactTerm = "7700";
+    public const string ContactTerm = "7950";
 
     /// <summary>The contact line for <paramref name="email"/> in the current language.</summary>
     public static string ContactLine(string email)
