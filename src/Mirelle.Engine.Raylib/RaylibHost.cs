@@ -84,6 +84,7 @@ public sealed class RaylibHost : Host, IDisposable
         // connection made during the reset fails.
         using var probe = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
             ? X11Probe.Open(display) : null;
+        NativeHeap.CapArenas();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: edges come anti-aliased from the textures, and software GL drops to 20 fps with it.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -195,7 +195,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 case DrawCommandKind.Mesh:
                     if (c.IndexCount < 3) break;
-                    uint tex = TextureId(c.Texture);
+                    uint tex = TextureId(c.Texture, Density(c.Texture, verts, idx.Slice(c.FirstIndex, 3)));
                     if (tex == NotYet) break;
                     if (ci == first)
                     {
@@ -258,7 +258,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void DrawBars()
     {
         float ww = Screen.WindowWidth, wh = Screen.WindowHeight;
-        if (Screen.Backdrop is { } tex && TextureId(tex) is var id && id != NotYet)
+        if (Screen.Backdrop is { } tex && TextureId(tex, 0) is var id && id != NotYet)
         {
             var uv = Screen.BackdropUv;
             float tw = tex.Width * uv.Width, th = tex.Height * uv.Height;
@@ -447,24 +447,105 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private double _uploadedMs;
 
-    private uint TextureId(ETexture? t)
+    /// <summary>What the renderer keeps for a content texture: the GL texture, which level of the image it starts at
+    /// (1: half size), and a larger level being prepared on a worker when the texture is drawn bigger than that.</summary>
+    private sealed class Gpu
+    {
+        public RTexture Tex;
+        public int Level;
+        public Task<object?>? Larger;
+        public int LargerLevel;
+    }
+
+    /// <summary>Images are uploaded from the largest mip level the window needs, at most this many levels down.</summary>
+    private const int MaxSkippedLevels = 3;
+
+    /// <summary>Window pixels per image pixel where this command draws its first triangle (0 when unknown).</summary>
+    private float Density(ETexture? t, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> tri)
+    {
+        if (t == null || tri.Length < 3) return 0;
+        ref readonly var a = ref verts[tri[0]];
+        ref readonly var b = ref verts[tri[1]];
+        ref readonly var c = ref verts[tri[2]];
+        float texels = Area(a.Uv, b.Uv, c.Uv) * t.Width * t.Height;
+        if (texels < 1e-3f) return 0;
+        return MathF.Sqrt(Area(a.Position, b.Position, c.Position) / texels) * _cutScreen.X;
+    }
+
+    /// <summary>The level an image drawn at this density needs: each level halves it, and a level is only skipped
+    /// when the window shows fewer pixels than it has. The view's own scale is the least assumed, so a sprite that
+    /// first appears small (popping in) is not uploaded too coarse for its resting size.</summary>
+    internal static int LevelFor(float density, int levels)
+    {
+        float viewScale = MathF.Max(Screen.Width / 1080f, Screen.Height / 1920f);
+        float d = MathF.Max(density, viewScale);
+        if (d <= 0) return 0;
+        int k = (int)MathF.Floor(MathF.Log2(1.02f / d));
+        return Math.Clamp(k, 0, Math.Min(MaxSkippedLevels, levels - 1));
+    }
+
+    private uint TextureId(ETexture? t, float density)
     {
         if (t == null || t.IsUnloaded) return _white;
+        if (t.RendererHandle is Gpu g)
+        {
+            if (g.Level > 0 && density * (1 << g.Level) > 1.1f) Enlarge(t, g, density);
+            return g.Tex.Id;
+        }
         if (t.RendererHandle is RTexture existing) return existing.Id;
         if (!t.IsDecoded || _uploadedMs >= UploadBudgetMs) { FrameDeferred++; return NotYet; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var id = UploadAsset(t);
+        var id = UploadAsset(t, density);
         _uploadedMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return id;
     }
 
+    /// <summary>Drawn bigger than its uploaded level (the window grew): the image is prepared again on a worker and
+    /// swapped in when ready; until then the smaller level goes on drawing.</summary>
+    private void Enlarge(ETexture t, Gpu g, float density)
+    {
+        if (g.Larger == null)
+        {
+            g.Larger = t.PrepareAgain();
+            g.LargerLevel = LevelFor(density, int.MaxValue);
+            if (g.Larger == null) g.Level = 0;   // nothing to prepare from: stay as it is
+            return;
+        }
+        if (!g.Larger.IsCompleted || _uploadedMs >= UploadBudgetMs) return;
+        var task = g.Larger;
+        g.Larger = null;
+        if (!task.IsCompletedSuccessfully || task.Result is not Prepared p) { g.Level = 0; return; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int level = Math.Min(g.LargerLevel, p.Levels - 1);
+        var tex = UploadLevel(t.Name, t.Width, t.Height, p.Chain, p.Levels, level);
+        _uploadedMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        NoteUpload(p.Chain.Length);
+        lock (_releaseLock) _toRelease.Add(g.Tex);
+        g.Tex = tex;
+        g.Level = level;
+        if (level == 0) t.ForgetEncoded();
+    }
+
     /// <summary>Uploads a texture asset and lets go of its pixels: the GPU copy is the one drawn from now on.
     /// Kept apart from <see cref="TextureId"/> so its closure is not allocated on every cached lookup.</summary>
-    private uint UploadAsset(ETexture t)
+    private uint UploadAsset(ETexture t, float density)
     {
-        var tex = t.TakeUploadData() is Prepared p
-            ? UploadChain(t.Name, t.Width, t.Height, p.Chain, p.Levels)
-            : Upload(t.Name, t.Width, t.Height, BleedTransparent(t.Pixels, t.Width, t.Height));
+        if (t.TakeUploadData() is Prepared p)
+        {
+            int level = LevelFor(density, p.Levels);
+            var g = new Gpu { Tex = UploadLevel(t.Name, t.Width, t.Height, p.Chain, p.Levels, level), Level = level };
+            if (level == 0) t.ForgetEncoded();
+            t.RendererHandle = g;
+            NoteUpload(p.Chain.Length);
+            t.ReleasePixels();
+            t.Unloaded += a =>
+            {
+                // Released on the render thread at the next frame.
+                lock (_releaseLock) _toRelease.Add(g.Tex);
+            };
+            return g.Tex.Id;
+        }
+        var tex = Upload(t.Name, t.Width, t.Height, BleedTransparent(t.Pixels, t.Width, t.Height));
         t.RendererHandle = tex;
         NoteUpload((long)t.Width * t.Height * 6);
         t.ReleasePixels();
@@ -479,9 +560,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Uploads now rather than at first draw (used to prepare a screen's textures ahead of it).</summary>
     public void Prepare(ETexture t)
     {
-        if (t.IsUnloaded || t.RendererHandle is RTexture) return;
+        if (t.IsUnloaded || t.RendererHandle is RTexture or Gpu) return;
         _ = t.Pixels;
-        UploadAsset(t);
+        UploadAsset(t, 0);
+    }
+
+    /// <summary>The chain from <paramref name="level"/> down: the levels above it never reach the GPU.</summary>
+    private static unsafe RTexture UploadLevel(string name, int w, int h, byte[] chain, int levels, int level)
+    {
+        int offset = 0;
+        for (int k = 0; k < level; k++) { offset += w * h * 4; w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); }
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p + offset, w, h, PixelFormat.UncompressedR8G8B8A8, levels - level);
+        return Finish(name, id, w, h, levels - level);
     }
 
     /// <summary>Uploads RGBA pixels with a full mip chain built here: the driver's own mipmap generation is the
@@ -493,6 +584,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         uint id;
         fixed (byte* p = chain) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+        return Finish(name, id, w, h, levels);
+    }
+
+    private static RTexture Finish(string name, uint id, int w, int h, int levels)
+    {
         var tex = new RTexture { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (id == 0) { Log.Error($"renderer: texture {name} could not be uploaded"); return tex; }
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
@@ -583,6 +679,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _uploadedSinceCollect = 0;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.Trim();   // the driver's copies of the same burst, freed in the C heap
     }
 
     private void ReleasePending()
@@ -594,6 +691,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         while (ETexture.TryTakeOrphanedHandle(out var h))
             if (h is RTexture t) RL.UnloadTexture(t);
+            else if (h is Gpu g) RL.UnloadTexture(g.Tex);
     }
 
     internal static unsafe ETexture Grab(Rect r)

@@ -13,6 +13,7 @@ public sealed class Texture2D : Asset
     private byte[]? _pixels;
     private Task<byte[]>? _decoding;
     private object? _uploadData;
+    private byte[]? _encoded;   // content images: kept so a renderer can prepare the image again at another size
 
     /// <summary>The decoded pixels; empty once a renderer has its own copy (<see cref="ReleasePixels"/>).
     /// An image whose data turns out to be damaged reads as fully transparent, with one error logged.</summary>
@@ -130,12 +131,29 @@ public sealed class Texture2D : Asset
             if (hook != null) t._uploadData = hook(t, img.Data);
             return img.Data;
         });
-        t = new Texture2D(name, i.Width, i.Height, task) { PixelsReleasable = true };
+        t = new Texture2D(name, i.Width, i.Height, task) { PixelsReleasable = true, _encoded = hook != null ? encoded : null };
         // With a window, decode at once on a worker so the pixels are ready by the first draw; headless, only
         // when something reads them (most never do).
         if (hook != null) task.Start(TaskScheduler.Default);
         return t;
     }
+
+    /// <summary>Decodes the image again on a worker and runs the renderer's hook on it (a renderer that uploaded a
+    /// smaller level and now needs a larger one: the window grew). Null for images made in code.</summary>
+    public Task<object?>? PrepareAgain()
+    {
+        var encoded = _encoded;
+        var hook = PrepareOnWorker;
+        if (encoded == null || hook == null || IsUnloaded) return null;
+        return Task.Run(() =>
+        {
+            var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+            return img.Width == Width && img.Height == Height ? hook(this, img.Data) : null;
+        });
+    }
+
+    /// <summary>The renderer holds the image at its full size: nothing larger can be asked for again.</summary>
+    public void ForgetEncoded() => _encoded = null;
 
     private static bool AllOpaque(byte[] rgba)
     {

@@ -67,6 +67,12 @@ public sealed class AudioClip : Asset
         int bytesPer = bits / 8;
         int count = pcm.Length / bytesPer / channels * channels;
         var samples = new short[count];
+        if (bits == 16 && BitConverter.IsLittleEndian)
+        {
+            // The common case, read as it is stored (the per-sample loop costs milliseconds on a music track).
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(pcm[..(count * 2)]).CopyTo(samples);
+            return new AudioClip(name, rate, channels, samples);
+        }
         for (int i = 0; i < count; i++)
         {
             var b = pcm.Slice(i * bytesPer, bytesPer);

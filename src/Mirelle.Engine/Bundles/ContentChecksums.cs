@@ -23,8 +23,8 @@ public sealed class DamagedContentException : IOException
 }
 
 /// <summary>The list of shipped bundle files with their sizes and SHA-256, written by the content builder beside
-/// the bundles. At start only presence and sizes are compared, so the check costs a few milliseconds; every bundle is
-/// hashed as it is read (its bytes are in memory then anyway), the manifests first of all.</summary>
+/// the bundles. At start only presence and sizes are compared, so the check costs a few milliseconds; the contents are
+/// hashed on a background thread from then on, and a bundle's first read waits for its own hash if it is not done.</summary>
 public sealed class ContentChecksums
 {
     public const string FileName = "checksums.sha256";
@@ -92,8 +92,50 @@ public sealed class ContentChecksums
         }
     }
 
-    // Files already found whole in this process, by path, size and write time.
-    readonly HashSet<(string, long, DateTime)> _verified = new();
+    // Each listed file's hash, computed once: by the background check or by the first read, whichever comes first
+    // (the other waits for it). Keyed by full path; the size and write time it was read at travel with it.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Hashed>> _hashed = new(StringComparer.Ordinal);
+
+    readonly record struct Hashed(long Length, DateTime Written, string? Hash, Exception? Error);
+
+    /// <summary>Hashes every listed file on a background thread, so a bundle's first read finds its hash ready instead
+    /// of hashing megabytes inside a frame. A damaged file is still reported where it is read, as before.</summary>
+    public Task CheckInBackground()
+    {
+        var cancel = _stop.Token;
+        var paths = _files.Keys.Select(rel => Path.GetFullPath(Path.Combine(Folder, rel))).ToArray();
+        return Task.Factory.StartNew(() =>
+        {
+            foreach (var full in paths)
+            {
+                if (cancel.IsCancellationRequested) return;
+                _ = HashOf(full).Value;
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    readonly CancellationTokenSource _stop = new();
+
+    /// <summary>Ends the background check after the file it is on (the list is being let go).</summary>
+    public void StopBackground() => _stop.Cancel();
+
+    Lazy<Hashed> HashOf(string full) => _hashed.GetOrAdd(full, f => new Lazy<Hashed>(() => Hash(f)));
+
+    static Hashed Hash(string full)
+    {
+        try
+        {
+            var info = new FileInfo(full);
+            long length = info.Length;
+            var written = info.LastWriteTimeUtc;
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            return new Hashed(length, written, Convert.ToHexStringLower(SHA256.HashData(stream)), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Hashed(-1, default, null, e);
+        }
+    }
 
     /// <summary>Checks a file of the folder as it is on disk, once per process (bundles read their assets lazily, so
     /// the file is hashed as a stream rather than through bytes kept in memory).</summary>
@@ -103,23 +145,23 @@ public sealed class ContentChecksums
         if (Relative(full) is not { } rel) return;
         var info = new FileInfo(full);
         if (!info.Exists) throw DamagedContentException.Fail(full, $"{full}: the file is missing");
-        var key = (full, info.Length, info.LastWriteTimeUtc);
-        lock (_verified) if (_verified.Contains(key)) return;
         if (!_files.TryGetValue(rel, out var want)) throw DamagedContentException.Fail(full, $"{full}: the file is not in the content checksum list");
         if (info.Length != want.Size) throw DamagedContentException.Fail(full, $"{full}: {info.Length} bytes, {want.Size} expected");
-        string hash;
-        try
+        var lazy = HashOf(full);
+        var got = lazy.Value;
+        if (got.Error == null && (got.Length != info.Length || got.Written != info.LastWriteTimeUtc))
         {
-            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            hash = Convert.ToHexStringLower(SHA256.HashData(stream));
+            // Changed since it was hashed: hash it again as it is now.
+            _hashed.TryUpdate(full, new Lazy<Hashed>(() => Hash(full)), lazy);
+            got = HashOf(full).Value;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (got.Error is { } e)
         {
+            _hashed.TryRemove(full, out _);   // a read error may pass; the next read tries again
             throw DamagedContentException.Fail(full, $"{full}: cannot read ({e.Message})", e);
         }
-        if (!string.Equals(hash, want.Hash, StringComparison.Ordinal))
+        if (!string.Equals(got.Hash, want.Hash, StringComparison.Ordinal))
             throw DamagedContentException.Fail(full, $"{full}: the contents do not match the content checksum list");
-        lock (_verified) _verified.Add(key);
     }
 
     string? Relative(string full)

@@ -54,6 +54,7 @@ public static class Loader
         ContentChecksums.Active = sums;
         sums.VerifyStart();
         Log.Info($"content check: {sums.Count} files in {watch.Elapsed.TotalMilliseconds:0.0} ms");
+        sums.CheckInBackground();
     }
 
     static Exception Damaged(Exception e) => DamagedContentException.Find(e) != null ? e
@@ -142,6 +143,7 @@ public static class Loader
         stringBuilder = null;
         prefixIndex = 0;
         s_skipped.Clear();
+        ContentChecksums.Active?.StopBackground();
         ContentChecksums.Active = null;
         ResourceManager.SkipDependency = null;
         if (TemplateAssets.Resolver == TemplateResolver.Instance) TemplateAssets.Resolver = null;

@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+
+namespace Mirelle.Engine.Raylib;
+
+/// <summary>The C heap under the window library and the GL driver. glibc gives every thread that allocates its own
+/// arena (up to eight per core), and the software rasteriser starts a thread per core: on a 15-core machine that was
+/// 50-odd arenas and 35 MiB of resident memory nobody uses. Two arenas serve a game that draws on one thread.
+/// Capping works from any point in the process; it only has to come before the driver's threads start.</summary>
+internal static partial class NativeHeap
+{
+    private const int M_ARENA_MAX = -8;
+    public const int Arenas = 2;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int param, int value);
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>Caps glibc's arenas unless the environment already chose (MALLOC_ARENA_MAX). Nothing elsewhere.</summary>
+    public static void CapArenas()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") != null) return;
+        try { Mallopt(M_ARENA_MAX, Arenas); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }   // not glibc (musl has one heap)
+    }
+
+    /// <summary>Gives freed C-heap pages back to the system (after a burst of texture uploads).</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+}
