@@ -57,6 +57,8 @@ public interface IAdPresenter
     void ShowConfirm(ConfirmDialog dialog);
     /// <summary>Told when the player closes the banner or a native ad with its close control (by position).</summary>
     Action<string>? PlayerClosed { get; set; }
+    /// <summary>True when a full-window ad hides the game from the player (a window); without a screen it hides nothing.</summary>
+    bool HidesGame => false;
 }
 
 /// <summary>A presenter without a window: it keeps what is on screen so tests (and a headless run) can act on it.</summary>

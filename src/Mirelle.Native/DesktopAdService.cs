@@ -83,11 +83,13 @@ public sealed class DesktopAdService
     /// <summary>The banner's gap to the window's bottom edge.</summary>
     public static int BannerMarginPx => 8;
 
-    /// <summary>Answers getAdPositionParam: "reserve" for a position is its bottom reserve in pixels.</summary>
+    /// <summary>Answers getAdPositionParam: "reserve" for a position is its bottom reserve in pixels; "covering" is "1"
+    /// while the position's full-window ad hides the game (a presenter without a screen hides nothing).</summary>
     public string PositionParam(string pos, string param) => param switch
     {
         "reserve" => (pos == "banner" ? (_bannerShown ? BannerPixels + BannerMarginPx : 0) : BottomReservePx).ToString(CultureInfo.InvariantCulture),
         "shown" => (pos == "banner" ? _bannerShown : _nativeShown.Contains(pos ?? "") || _current?.Position == pos) ? "1" : "0",
+        "covering" => _current != null && _current.Position == pos && Presenter.HidesGame ? "1" : "0",
         _ => "",
     };
 

@@ -61,6 +61,9 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
 
     public Action<string>? PlayerClosed { get; set; }
 
+    /// <summary>Its full-window ads hide the game, as an ad hides an app on a phone.</summary>
+    public bool HidesGame => true;
+
     /// <summary>The back key never reaches the game under an ad or a dialog of the SDK's.</summary>
     public bool OnBackKey() => Covering;
 

@@ -118,6 +118,15 @@ public sealed class ADManager : SdkManagerBase<ADManager>
 
     private readonly Dictionary<string, Routine> _resultWaits = new();
 
+    // Full-screen ads on screen now (by position), each holding the game clock with its own give-up wait.
+    private readonly Dictionary<string, Routine?> _covering = new(StringComparer.Ordinal);
+
+    /// <summary>The game clock's hold for a full-screen ad at <paramref name="position"/>.</summary>
+    public static string HoldReason(string position) => "ad:" + position;
+
+    /// <summary>True while a full-screen ad covers the game.</summary>
+    public bool Covered => _covering.Count > 0;
+
     public override void init()
     {
         mInterface ??= new ADAndroid();
@@ -168,6 +177,7 @@ public sealed class ADManager : SdkManagerBase<ADManager>
         callOnShowFunDt.Remove(adName);
         if (!callFunDt.Remove(adName, out var cb)) yield break;
         CoreManager.Log(Tag, $"no result for \"{adName}\" within {ResultTimeout:0} s; given up as failed, no reward");
+        Uncover(adName);
         RestoreAudio();
         Run(() => cb((int)ADResult.Failed, null));
     }
@@ -354,6 +364,8 @@ public sealed class ADManager : SdkManagerBase<ADManager>
         var p = SdkJson.Read<ADParam>(param, Tag);
         if (p == null) return;
         var pos = p.GetPositionName();
+        // Any result of a full-screen ad means it is gone, with or without a waiting callback.
+        if (restoreAudio) Uncover(pos);
         if (!map.Remove(pos, out var cb)) { CoreManager.Log(Tag, $"result for \"{SdkJson.Clip(pos)}\" without a waiting callback"); return; }
         if (restoreAudio)
         {
@@ -376,8 +388,52 @@ public sealed class ADManager : SdkManagerBase<ADManager>
         var f = SdkFields.Split(param, 2);
         if (f.Length < 2) return;
         bool ok = f[0] == "true";
+        if (ok && f[1] != "banner" && Covers(f[1])) Cover(f[1]);
         if (!callOnShowFunDt.Remove(f[1], out var cb)) return;
         Run(() => cb(ok, f[1]));
+    }
+
+    /// <summary>The platform's word that the ad at <paramref name="pos"/> hides the game now.</summary>
+    public const string CoveringParam = "covering";
+
+    private bool Covers(string pos) => P.GetAdPositionParam(pos, CoveringParam) == "1";
+
+    // A full-screen ad that hides the game holds it as an ad holds an app on a phone: the game's clock stands still
+    // under it (the ad runs on real time) until its result comes, its wait is given up, or the game comes back to the
+    // front with the ad gone.
+    private void Cover(string pos)
+    {
+        if (_covering.Remove(pos, out var old) && old != null) StopRoutine(old);
+        GameTime.Hold(HoldReason(pos));
+        _covering[pos] = StartRoutine(UncoverWithoutResult(pos));
+    }
+
+    private IEnumerator UncoverWithoutResult(string pos)
+    {
+        yield return Wait.RealSeconds(ResultTimeout);
+        _covering[pos] = null;
+        CoreManager.Log(Tag, $"no close of \"{SdkJson.Clip(pos)}\" within {ResultTimeout:0} s; the game runs on");
+        Uncover(pos);
+    }
+
+    private void Uncover(string pos)
+    {
+        if (!_covering.Remove(pos, out var wait)) return;
+        if (wait != null) StopRoutine(wait);
+        GameTime.Release(HoldReason(pos));
+    }
+
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) return;
+        foreach (var pos in _covering.Keys.ToArray())
+            if (!Covers(pos)) Uncover(pos);
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var pos in _covering.Keys.ToArray()) Uncover(pos);
+        base.OnDisable();
     }
 
     public void AdClicked(string positionName)

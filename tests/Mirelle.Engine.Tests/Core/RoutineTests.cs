@@ -1,5 +1,6 @@
 using System.Collections;
 using Mirelle.Engine;
+using Mirelle.Engine.Tweening;
 
 namespace Mirelle.Engine.Tests.Core;
 
@@ -40,6 +41,36 @@ public class RoutineTests
         c.StartRoutine(Body());
         host.Step(0.6f);
         Assert.True(done);
+    }
+
+    [Fact]
+    public void AHeldClockStopsScaledWaitsAndTweensButNotRealTimeAndKeepsItsScale()
+    {
+        var (host, c) = Make();
+        GameTime.TimeScale = 0.5f;
+        bool scaled = false, real = false;
+        IEnumerator Scaled() { yield return Wait.Seconds(0.5f); scaled = true; }
+        IEnumerator Real() { yield return Wait.RealSeconds(0.5f); real = true; }
+        c.StartRoutine(Scaled());
+        c.StartRoutine(Real());
+        var node = new SceneObject("moved");
+        node.Transform.LocalMoveTo(new System.Numerics.Vector3(100, 0, 0), 1f).SetEase(Mirelle.Engine.Tweening.Ease.Linear);
+        host.Step(0.4f);                                   // 0.2 s of game time
+        GameTime.Hold("cover");
+        GameTime.Hold("other");
+        float x = node.Transform.LocalPosition.X, t = GameTime.Time;
+        host.Step(3f);
+        Assert.Equal((false, true), (scaled, real));
+        Assert.Equal(x, node.Transform.LocalPosition.X);
+        Assert.Equal(t, GameTime.Time);
+        Assert.Equal(0.5f, GameTime.TimeScale);
+        Assert.True(GameTime.Release("cover"));
+        host.Step(0.3f);
+        Assert.False(scaled);                               // one hold is left
+        GameTime.Release("other");
+        host.Step(0.7f);
+        Assert.True(scaled);                                // 0.2 + 0.35 s of game time: it resumed where it was
+        Assert.InRange(node.Transform.LocalPosition.X, 50, 60);
     }
 
     [Fact]

@@ -15,11 +15,13 @@ internal sealed class DressUpWorld : IDisposable
     public HeadlessAdPresenter Presenter { get; }
     public DesktopNativeSide Side { get; }
 
-    public DressUpWorld(string? dataDir = null, bool keepData = false, bool ads = true, int width = 1080, int height = 1920)
+    /// <param name="windowAds">ads on the window's presenter with the desktop SDK's default settings</param>
+    public DressUpWorld(string? dataDir = null, bool keepData = false, bool ads = true, int width = 1080, int height = 1920, bool windowAds = false)
     {
         var world = new GameWorld(new GameWorldOptions
         {
             Sdk = true, Ads = ads, DataDir = dataDir, KeepData = keepData, Width = width, Height = height,
+            WindowAds = windowAds, SdkSettings = windowAds ? new DesktopSdkSettings() : null,
         });
         Game = new GameHarness(world);
         Presenter = world.Presenter;

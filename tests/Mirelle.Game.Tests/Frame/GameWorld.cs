@@ -14,6 +14,9 @@ public sealed class GameWorldOptions
     public bool Sdk { get; init; }
     /// <summary>Settings of the native side; by default ads load at once.</summary>
     public DesktopSdkSettings? SdkSettings { get; init; }
+    /// <summary>Ads drawn by the window's own presenter (<see cref="GameWorld.WindowPresenter"/>), which plays its
+    /// videos to their length in real time, instead of the test's presenter.</summary>
+    public bool WindowAds { get; init; }
     /// <summary>When set: the game's ad switch, with the game's ads going through the SDK's ad manager.</summary>
     public bool? Ads { get; init; }
     /// <summary>A recording audio device.</summary>
@@ -51,6 +54,8 @@ public sealed class GameWorld : IDisposable
     public List<string> Logs { get; } = new();
     public HeadlessAdPresenter Presenter { get; } = new();
     public DesktopNativeSide? Side { get; private set; }
+    /// <summary>The window's presenter, with <see cref="GameWorldOptions.WindowAds"/>.</summary>
+    public WindowAdPresenter? WindowPresenter { get; private set; }
 
     /// <summary>Leave the data folder for a later world (a restart).</summary>
     public bool KeepData { get; set; }
@@ -148,7 +153,8 @@ public sealed class GameWorld : IDisposable
     public DesktopNativeSide InstallNative(DesktopSdkSettings? settings)
     {
         AndroidBridge.Reset();
-        Side = DesktopNative.Install(DataDir, settings, Presenter);
+        if (Options.WindowAds) WindowPresenter ??= WindowAdPresenter.Create(_ => null);
+        Side = DesktopNative.Install(DataDir, settings, WindowPresenter != null ? WindowPresenter : Presenter);
         Side.UrlOpener = _ => true;
         return Side;
     }

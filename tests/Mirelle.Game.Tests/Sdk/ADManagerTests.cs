@@ -29,6 +29,40 @@ public class ADManagerTests
         Assert.False(SdkAudio.Paused);
     }
 
+    [Theory]
+    [InlineData("result", false)]             // its result, whatever it is, ends the hold
+    [InlineData("focus", false)]              // back in front with the ad gone
+    [InlineData("focus shown", true)]         // back in front with the ad still up
+    [InlineData("never", false)]              // no close ever comes: given up in real time
+    public void AFullScreenAdHoldsTheGameClockUntilItIsGone(string end, bool held)
+    {
+        using var w = new SdkWorld(native: false);
+        var p = new ShownAdPlatform();
+        ADManager.Instance.mInterface = p;
+        w.Reply("ADManager", "AdStart", "true#load_msg");
+        Assert.False(GameTime.Held);                   // the platform says it hides nothing
+        p.Shown = true;
+        w.Reply("ADManager", "AdStart", "true#banner");
+        w.Reply("ADManager", "AdStart", "false#back");
+        Assert.False(GameTime.Held);
+        w.Reply("ADManager", "AdStart", "true#back");   // an interstitial, without a callback
+        Assert.True(GameTime.Held);
+        p.Shown = end == "focus shown";
+        switch (end)
+        {
+            case "result": w.Reply("ADManager", "VideoCallBack", Result("back", 1)); break;
+            case "never": w.Host.Step(ADManager.ResultTimeout + 1); break;
+            default: w.Host.SetFocus(false); w.Host.SetFocus(true); w.Host.StepFrame(); break;
+        }
+        Assert.Equal(held, GameTime.Held);
+    }
+
+    private sealed class ShownAdPlatform : ADBase
+    {
+        public bool Shown;
+        public override string GetAdPositionParam(string adName, string param) => param == ADManager.CoveringParam && Shown ? "1" : "";
+    }
+
     [Fact]
     public void AudioAlreadyPausedByTheGameStaysPaused()
     {
