@@ -72,9 +72,12 @@ public sealed class RaylibHost : Host, IDisposable
     /// <summary>Frame figures of this run (see <see cref="WindowOptions.PerfReport"/>).</summary>
     public FrameStats Stats { get; } = new();
 
-    public RaylibHost(WindowOptions options) : base(Math.Max(1, options.Width), Math.Max(1, options.Height))
+    public RaylibHost(WindowOptions options)
+        : base(Math.Max(WindowSettings.MinWidth, options.Width), Math.Max(WindowSettings.MinHeight, options.Height))
     {
         _options = options;
+        if (options.Width < WindowSettings.MinWidth || options.Height < WindowSettings.MinHeight)
+            Log.Info($"window: {options.Width}x{options.Height} is too small to read; opening at {Screen.Width}x{Screen.Height}");
         // The window library does not survive a failed start on Linux; check for a display first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))

@@ -8,7 +8,8 @@ namespace Mirelle.Engine.Raylib;
 public sealed class WindowSettings
 {
     public const string FileName = "Window.json";
-    public const int MinWidth = 180, MinHeight = 320, MaxSide = 8192;
+    /// <summary>The smallest window the layout can still be read in; smaller requests open at this size.</summary>
+    public const int MinWidth = 360, MinHeight = 480, MaxSide = 8192;
 
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;

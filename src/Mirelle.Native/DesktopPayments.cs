@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Mirelle.Engine;
+using Mirelle.Engine.Localization;
 
 namespace Mirelle.Native;
 
@@ -14,13 +15,15 @@ public sealed class ConfirmDialog
 {
     private readonly Action<bool> _answer;
 
-    internal ConfirmDialog(ConfirmKind kind, string product, string price, Action<bool> answer)
+    internal ConfirmDialog(ConfirmKind kind, string product, string price, Action<bool> answer, string? title = null)
     {
-        Kind = kind; Product = product; Price = price; _answer = answer;
+        Kind = kind; Product = product; Price = price; _answer = answer; Title = title ?? product;
     }
 
     public ConfirmKind Kind { get; }
     public string Product { get; }
+    /// <summary>What the dialog calls the product: its name in the store's listing, else its id.</summary>
+    public string Title { get; }
     public string Price { get; }
     public bool Answered { get; private set; }
 
@@ -90,7 +93,7 @@ public sealed class DesktopStore
             if (p.type != 0) { _receipts[id] = receipt; Save(); }   // consumables leave no receipt behind
             _side.Analytics.Write("store_purchase", new() { ["product"] = id, ["price"] = p.price });
             Send("OnStorePurchased", Product(id, p, receipt).ToJsonString());
-        }));
+        }, Title(id)));
     }
 
     private JsonObject MakeReceipt(string id, int type)
@@ -114,6 +117,15 @@ public sealed class DesktopStore
         return 30;
     }
 
+    /// <summary>The product's name in the current language, or its id when the listing has none.</summary>
+    private string Title(string id)
+    {
+        foreach (var (key, term) in _side.Settings.store.titles)
+            if (id.EndsWith(key, StringComparison.OrdinalIgnoreCase) && LocalizationManager.HasTerm(term))
+                return LocalizationManager.GetTranslation(term);
+        return id;
+    }
+
     private string ProductList()
     {
         var arr = new JsonArray();
@@ -122,12 +134,12 @@ public sealed class DesktopStore
         return arr.ToJsonString();
     }
 
-    private static JsonObject Product(string id, (int type, string price) p, JsonObject? receipt) => new()
+    private JsonObject Product(string id, (int type, string price) p, JsonObject? receipt) => new()
     {
         ["id"] = id,
         ["priceText"] = p.price,
         ["currency"] = "USD",
-        ["title"] = id,
+        ["title"] = Title(id),
         ["transactionID"] = receipt?["TransactionID"]?.GetValue<string>() ?? "",
         ["receipt"] = receipt?.ToJsonString() ?? "",
         ["availableToPurchase"] = true,

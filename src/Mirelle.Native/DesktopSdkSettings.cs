@@ -34,6 +34,13 @@ public sealed class DesktopStoreSettings
 {
     /// <summary>Subscription length in days, by a word of the product id.</summary>
     public Dictionary<string, int> subscriptionDays { get; set; } = new() { ["week"] = 7, ["year"] = 365 };
+
+    /// <summary>The name the store shows for a product (a text id), by the end of its product id, as a store's
+    /// product listing would hold it; a product with none is shown by its id.</summary>
+    public Dictionary<string, string> titles { get; set; } = new()
+    {
+        ["vip.week"] = "7339", ["vip.year"] = "7340", ["diamonds.600"] = "7341", ["diamonds.1500"] = "7342",
+    };
 }
 
 /// <summary>The desktop payment SDK stand-in.</summary>
@@ -132,6 +139,7 @@ public sealed class DesktopSdkSettings
         store.subscriptionDays ??= new();
         foreach (var k in store.subscriptionDays.Keys.ToList())
             store.subscriptionDays[k] = JsonFields.Clamp(store.subscriptionDays[k], 1, 3660, file, $"store.subscriptionDays.{k}");
+        store.titles ??= new();
         pay ??= new();
         appId ??= ""; appKey ??= "";
         productConfig ??= new();

@@ -375,7 +375,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
         Picture(icon, store ? "btn_shop" : "btn_gift", Color.FromHex("#FFE08C"));
 
         var product = Text("Product", card.Transform, new Vector2(780, 80), new Vector2(0, 40), 40, Ink);
-        product.Text = dialog.Product;
+        product.Text = dialog.Title;
         product.BestFit = true;
         product.MinFontSize = 22;
         var price = Text("Price", card.Transform, new Vector2(600, 110), new Vector2(0, -50), 84, Color.FromHex("#C9638B"));

@@ -85,11 +85,12 @@ def subscription_panel():
         benefit_row(120, "x3", "1525"),
         product("weekBtn", -210, "1526", "card_week", "tag_week"),
         product("yearBtn", 210, "1527", "card_year", "tag_year"),
-        node("vipOn", (0, -300), (520, 120), [image("vip/badge_on", RaycastTarget=False)], [
+        node("vipOn", (0, 450), (520, 120), [image("vip/badge_on", RaycastTarget=False)], [
             text_node("Text", (40, 8), (400, 90), 46, "7312", WHITE, OutlineWidth=4, OutlineColor=INK),
         ], active=False),
-        node("restoreBtn", (0, -425), (460, 120), [image("common/btn_secondary", Type="Sliced"), button()], [
-            text_node("Text", (0, 6), (420, 100), 46, "1528", WHITE, OutlineWidth=4, OutlineColor=INK),
+        node("restoreBtn", (0, -425), (560, 120), [image("common/btn_secondary", Type="Sliced"), button()], [
+            text_node("Text", (0, 6), (480, 96), 46, "1528", WHITE, OutlineWidth=4, OutlineColor=INK, BestFit=True,
+                      MinFontSize=28),
         ]),
         node("HintScrollRect", (0, -600), (820, 180), [
             {"type": "ScrollRect", "Horizontal": False, "Vertical": True,
@@ -104,10 +105,13 @@ def subscription_panel():
                                                    "pos": [0, -4], "size": [-20, 56]},
                      "components": [label(38, "#7F6BBFFF", "MiddleCenter"), term("7310")]},
                     {"name": "hintText", "rect": {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1],
-                                                  "pos": [0, -64], "size": [-30, 260]},
+                                                  "pos": [-22, -64], "size": [-90, 260]},
                      "components": [label(30, "#5C4017FF", "UpperLeft", Wrap=True, LineSpacing=1.15), term("7311")]},
                 ]},
             ]},
+            # Shown while more of the terms lies below the view.
+            node("more", (-6, 6), (40, 45), [image("common/arrow_marker", RaycastTarget=False)],
+                 anchor=(1, 0), pivot=[1, 0], active=False),
         ]),
         node("poBtn", (-200, -725), (320, 70), [image("common/white", Color="#FFFFFF00", RaycastTarget=True),
                                                button(Transition="ColorTint")], [

@@ -71,6 +71,12 @@ public class Image : Graphic
     public bool PreserveAspect { get; set; }
     public bool FillCenter { get; set; } = true;
 
+    /// <summary>A colourway drawn by the "recolour" material (see <see cref="Material.Recolour"/>); default = none.
+    /// Only for an image with no material of its own.</summary>
+    [Transient] public Vector4 Recolour { get; set; }
+
+    private Material? ImageMaterial => Recolour != default && DrawMaterial == null ? Material.Recolour : DrawMaterial;
+
     /// <summary>Sizes the rect to the sprite's pixel size (one pixel per canvas unit).</summary>
     public void SetNativeSize()
     {
@@ -93,6 +99,7 @@ public class Image : Graphic
             DrawCutout(ctx, m, rect, tex, uv0, uv1, color, cut);
             return;
         }
+        if (ReferenceEquals(ImageMaterial, Material.Recolour)) ctx.List.BeginMesh(tex, Material.Recolour, Recolour);
         switch (Type)
         {
             case ImageType.Sliced when Sprite != null && Sprite.HasBorder:
@@ -135,7 +142,7 @@ public class Image : Graphic
                       float u0, float vBottom, float u1, float vTop, Color c)
     {
         if (x1 <= x0 || y1 <= y0) return;
-        ctx.List.AddQuad(tex, DrawMaterial,
+        ctx.List.AddQuad(tex, ImageMaterial,
             Vector2.Transform(new Vector2(x0, y1), m), Vector2.Transform(new Vector2(x1, y1), m),
             Vector2.Transform(new Vector2(x1, y0), m), Vector2.Transform(new Vector2(x0, y0), m),
             new Vector2(u0, vTop), new Vector2(u1, vBottom), c);
@@ -290,7 +297,7 @@ public class Image : Graphic
         pts[n++] = OnSquare(start + dir * sweep);
 
         var list = ctx.List;
-        list.BeginMesh(tex, DrawMaterial);
+        list.BeginMesh(tex, ImageMaterial);
         int first = list.AddVertices(n);
         var ctr = rect.Center;
         var half = rect.Size * 0.5f;

@@ -119,6 +119,7 @@ public sealed class ColourwayStrip : UiItemBase
         SoundHelper.Ins.PlaySound("click", SoundType.Effect, 1);
         var slot = (BigEquipType)GlobalExcelData.dressUpExcelData.GetSlotID(ItemId);
         Refresh(slot);
+        foreach (var cell in DressData.Instance.TargetDressList) cell.UpdateSelect();
         if (variant >= dots.Count) return;
         var t = dots[variant].Node.Transform;
         t.LocalScale = new Vector3(0.8f);

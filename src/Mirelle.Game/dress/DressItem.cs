@@ -156,6 +156,7 @@ public sealed class DressItem : UiItemBase, IDressItem
         int slot = dressData?.SlotID ?? category;
         isClick = map.TryGetValue(slot, out var worn) && worn == id;
         Set(check, isClick);
+        ShowColourway(dd);
         if (GameConfig.haveAd)
         {
             if ((dressData?.UnlockType ?? 0) == 1) Set(ad, true);
@@ -166,6 +167,15 @@ public sealed class DressItem : UiItemBase, IDressItem
             }
         }
         Set(diamond, false);
+    }
+
+    // The worn item's cell shows the colourway she wears it in; every other cell its own colours.
+    private void ShowColourway(DressData dd)
+    {
+        if (imageItem.icon == null) return;
+        var spine = dd.GetSpine();
+        int variant = spine == null || !isClick ? 0 : spine.spineData.GetVariant(id);
+        imageItem.icon.Recolour = GlobalExcelData.itemColourExcelData.GetRecolour(id, variant);
     }
 
     /// <summary>A tap: open the shop, unlock by video, or wear / take off / tint.</summary>

@@ -8,7 +8,7 @@ namespace Mirelle.Game;
 /// folder the game may not write). The play goes on; the next write tries again.</summary>
 public sealed class SaveNoticeToast : Component
 {
-    public const string TextCannotSave = "7701";
+    public const string TextCannotSave = "7751";
 
     protected override void Update()
     {

@@ -70,7 +70,11 @@ public sealed class SaveImageItem : UiItemBase
         var room = cardMax.Value - inset;
         float w = MathF.Min(room.X, room.Y * aspect), h = w / aspect;
         card.SizeDelta = new Vector2(w, h) + inset;
+        // The close button keeps to the card's corner, whatever shape the card took.
+        if (closeBtn != null) closeBtn.RectTransform.AnchoredPosition = card.AnchoredPosition + card.SizeDelta * 0.5f + CloseInset;
     }
+
+    private static readonly Vector2 CloseInset = new(-30, -40);
 
     private Vector2? cardMax;
 

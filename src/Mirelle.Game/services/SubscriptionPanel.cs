@@ -23,7 +23,10 @@ public sealed class SubscriptionPanel : UiBase
     public AttentionAnimator? weekAni;
     public Image? weekImage;
 
+    private const float TermsGap = 16;
     private int _closeTimer;
+    private ScrollRect? _terms;
+    private SceneObject? _more;
     private Color _priceColor;
     private static readonly Color LockedPrice = Color.FromHex("#8F819F");
 
@@ -45,6 +48,8 @@ public sealed class SubscriptionPanel : UiBase
         weekAni = Bind<AttentionAnimator>("bg/weekBtn");
         weekImage = Bind<Image>("bg/weekBtn/Image");
         Listen(DressEnumType.OnSubscribeBuy, InitUI);
+        _terms = NodeOptional("bg/HintScrollRect")?.GetComponent<ScrollRect>();
+        _more = NodeOptional("bg/HintScrollRect/more");
         _priceColor = weekText.Color;
 
         var table = GlobalExcelData.purchaseExcelData;
@@ -89,6 +94,23 @@ public sealed class SubscriptionPanel : UiBase
         }
     }
 
+    // The terms are as long as their language makes them: the scroll content follows the text, and an arrow
+    // shows while more of it lies below the view.
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (hintText == null || _terms?.Content is not { } content || _terms.Viewport is not { } view) return;
+        var rt = hintText.RectTransform;
+        float h = MathF.Ceiling(hintText.PreferredHeight) + TermsGap;
+        if (rt.SizeDelta.Y != h)
+        {
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X, h);
+            content.SizeDelta = new Vector2(content.SizeDelta.X, -rt.AnchoredPosition.Y + h);
+        }
+        bool more = content.Rect.Height > view.Rect.Height + 1 && _terms.VerticalNormalizedPosition > 0.02f;
+        if (_more != null && _more.ActiveSelf != more) _more.SetActive(more);
+    }
+
     /// <summary>Greys and locks the buy buttons for a VIP.</summary>
     public void InitUI()
     {
@@ -105,6 +127,7 @@ public sealed class SubscriptionPanel : UiBase
         if (weekImage != null) weekImage.Material = grey;
         foreach (var l in new[] { weekText, yearText }) if (l != null) l.Color = vip ? LockedPrice : _priceColor;
         NodeOptional("bg/vipOn")?.SetActive(vip);
+        NodeOptional("bg/Title")?.SetActive(!vip);   // the badge takes the header's place
         if (weekAni != null)
         {
             weekAni.Enabled = !vip;

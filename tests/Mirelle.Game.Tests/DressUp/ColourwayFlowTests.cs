@@ -47,6 +47,25 @@ public class ColourwayFlowTests
     }
 
     [Fact]
+    public void TheWornItemsCellShowsTheChosenColourwayAndOtherCellsTheirOwn()
+    {
+        using var w = new DressUpWorld();
+        int dress = FirstFreeItem(5);
+        int other = GlobalExcelData.dressUpExcelData.items!.First(d => d.SlotID == 5 && d.Show == 1 && d.UnlockType == 0 && d.id != dress).id;
+        w.Shms = "0";
+        OpenOn(w, 5);
+        w.TapCell(w.Cell(dress));
+        w.Tap("DressPanel/panel/colourways/dot3");
+        Assert.Equal(Palette.GetRecolour(dress, 3), w.Cell(dress).imageItem.icon!.Recolour);
+        Assert.Equal(Vector4.Zero, w.Cell(other).imageItem.icon!.Recolour);
+        w.Tap("DressPanel/panel/colourways/dot0");                        // back to its own colours
+        Assert.Equal(Vector4.Zero, w.Cell(dress).imageItem.icon!.Recolour);
+        w.Tap("DressPanel/panel/colourways/dot2");
+        w.TapCell(w.Cell(other));                                          // wearing another: the first is plain again
+        Assert.Equal(Vector4.Zero, w.Cell(dress).imageItem.icon!.Recolour);
+    }
+
+    [Fact]
     public void AChosenColourwayDrawsOnTheRigIsSavedBesideTheOutfitAndSurvivesARestart()
     {
         string dir;

@@ -92,6 +92,21 @@ public class SubscriptionTests
         }
     }
 
+    [Theory]
+    [InlineData("weekBtn", "com.brivo.mirelle.vip.week", "7339")]
+    [InlineData("yearBtn", "com.brivo.mirelle.vip.year", "7340")]
+    public void TheStoreConfirmationNamesTheProductInThePlayersLanguage(string button, string id, string nameTerm)
+    {
+        using var w = new VipWorld();
+        w.OpenFromHub();
+        w.Tap(button);
+        var confirm = w.Presenter.Confirm!;
+        Assert.Equal(id, confirm.Product);
+        Assert.Equal(Engine.Localization.LocalizationManager.GetTranslation(nameTerm), confirm.Title);
+        Assert.NotEqual(id, confirm.Title);
+        w.Presenter.AnswerConfirm(false);
+    }
+
     [Fact]
     public void CancellingInTheStoreGrantsNothing()
     {

@@ -156,6 +156,7 @@ public sealed class OneLiveEndPanel : UiBase
         ticker = -1;
         coinItem?.Hide();
         fansItem?.Hide();
+        NodeOptional("liveTag")?.SetActive(false);   // off the air: the result's title takes the top
         if (coinRect != null) coinRect.LocalScale = Vector3.Zero;
         if (roleRect != null) roleRect.LocalScale = Vector3.Zero;
         HubPeople()?.SetActive(false);
