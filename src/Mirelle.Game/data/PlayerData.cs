@@ -68,17 +68,17 @@ public static partial class PlayerData
         liveGameNum = EaseUse.GetGlobleData("liveGameNum", 0);
         SoundSwitch = EaseUse.GetGlobleData("SoundSwitch", true);
         MusicSwitch = EaseUse.GetGlobleData("MusicSwitch", true);
-        Diamond = EaseUse.GetGlobleData("Diamond", ConstantInt(6));
+        Diamond = EaseUse.GetGlobleData("Diamond", Constants.StartDiamonds);
         Fans = EaseUse.GetGlobleData("Fans", 0);
         Level = EaseUse.GetGlobleData("Level", 1);
         IsGuide = EaseUse.GetGlobleData("IsGuide", true);
-        ChoosePoseIndex = EaseUse.GetGlobleData("ChoosePoseIndex", ParseInt(ConstantText(9).Split('&')[0], 9));
+        ChoosePoseIndex = EaseUse.GetGlobleData("ChoosePoseIndex", Constants.DefaultPose);
         OnSoundSwitchesRead();
         isshowgooddes = EaseUse.GetGlobleData("isshowgooddes", false);
         hasshop = EaseUse.GetGlobleData("hasshop", new List<int>());
         gametimes = EaseUse.GetGlobleData("gametimes", new int[2]);
         guideindex = EaseUse.GetGlobleData("guideindex", 0);
-        iconindex = EaseUse.GetGlobleData("iconindex", ParseInt(ConstantText(2).Split('_')[1], 2));
+        iconindex = EaseUse.GetGlobleData("iconindex", Constants.DefaultHeadIcon);
         name = EaseUse.GetGlobleData("name", DefaultName);
         KeepInRange();
     }
@@ -91,8 +91,8 @@ public static partial class PlayerData
     {
         Diamond = Ranged("Diamond", Diamond, 0, MaxDiamond);
         Fans = Ranged("Fans", Fans, 0, int.MaxValue);
-        Level = Ranged("Level", Level, 1, Math.Max(1, ConstantInt(10)));
-        OneLevel = Ranged("OneLevel", OneLevel, 1, Math.Max(1, ConstantInt(22)));
+        Level = Ranged("Level", Level, 1, Math.Max(1, Constants.PkLevelCount));
+        OneLevel = Ranged("OneLevel", OneLevel, 1, Math.Max(1, Constants.SoloLevelCount));
         isOneLevelmax = Ranged("isOneLevelmax", isOneLevelmax, 1, int.MaxValue);
         DressSourceNub = Ranged("DressSourceNub", DressSourceNub, 0, int.MaxValue);
         oneLiveGameNum = Ranged("oneLiveGameNum", oneLiveGameNum, 0, int.MaxValue);
@@ -157,14 +157,14 @@ public static partial class PlayerData
     public static void CostLv(int costnub)
     {
         Level += costnub;
-        if (Level > ConstantInt(10)) Level = 1;
+        if (Level > Constants.PkLevelCount) Level = 1;
     }
 
     /// <summary>Advances the solo-live level; past the last one (Constant row 22) it returns to 1 and counts a lap.</summary>
     public static void CostOneLv(int costnub)
     {
         OneLevel += costnub;
-        if (OneLevel > ConstantInt(22))
+        if (OneLevel > Constants.SoloLevelCount)
         {
             OneLevel = 1;
             isOneLevelmax += 1;
@@ -194,14 +194,4 @@ public static partial class PlayerData
         return i >= 0 ? i : 1;
     }
 
-    private static string ConstantText(int row) =>
-        GlobalExcelData.constantExcelData.GetParam1(row)
-        ?? throw new ConfigTableException($"table \"Constant\" has no row {row}");
-
-    private static int ConstantInt(int row) => ParseInt(ConstantText(row), row);
-
-    private static int ParseInt(string text, int row) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
-            ? v
-            : throw new ConfigTableException($"table \"Constant\" row {row} field Param1: \"{text}\" is not an integer");
 }

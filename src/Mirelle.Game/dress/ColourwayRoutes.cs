@@ -17,9 +17,7 @@ public static class ColourwayRoutes
         var parts = arg.Split(':');
         int slot = parts.Length > 0 && int.TryParse(parts[0], out var s) ? s : (int)BigEquipType.Dress;
         int variant = parts.Length > 1 && int.TryParse(parts[1], out var v) ? v : 2;
-        var hub = UiMain._ins;
-        if (hub != null) hub.UiAni(false, () => DressPanel.Ins.SetShow(DressPanelType.Normal));
-        else DressPanel.Ins.SetShow(DressPanelType.Normal);
+        Screens.DressUpForReview(DressPanelType.Normal);
         Timer.SetTimeout(1.5f, () =>
         {
             var spine = DressData.Instance.GetSpine();
@@ -37,7 +35,7 @@ public static class ColourwayRoutes
     [ReviewRoute("colourhub")]
     static void Hub(string arg)
     {
-        var rig = UiMain._ins?.MainPoeple;
+        var rig = Screens.Hub?.MainPoeple;
         if (rig == null) return;
         foreach (var slot in new[] { 2, 6, 7, 8, 10, 11, 12, 13, 14, 15, 16 })
         {

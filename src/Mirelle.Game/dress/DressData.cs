@@ -187,9 +187,8 @@ public sealed class DressData : SingleTon<DressData>
             Log.Warning("outfit: no main character to dress at random");
             return;
         }
-        int always = 14 + GameRandom.Range(0, 3);
-        var alwaysSlots = DressText.ParseIds(GlobalExcelData.constantExcelData.GetParam1(always), '_', $"Constant row {always} Param1");
-        var halfSlots = DressText.ParseIds(GlobalExcelData.constantExcelData.GetParam1(17), '_', "Constant row 17 Param1");
+        var alwaysSlots = Constants.RandomAlwaysSlots(GameRandom.Range(0, Constants.RandomAlwaysVariants));
+        var halfSlots = Constants.RandomHalfChanceSlots;
 
         var dic = new Dictionary<int, int>();
         int n = spine.spineData.DressBodyDataDic.Count;

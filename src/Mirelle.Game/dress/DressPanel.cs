@@ -48,8 +48,6 @@ public sealed class DressPanel : UiBase
 
     // Save (free dressing) and go-live (solo live) share one spot at the bottom right of the side column.
     private static readonly Vector2 ActionButtonAt = new(-148, -1150);
-    // The screen sits this far above the canvas centre, clear of the banner.
-    private const float BannerLift = 90;
     // The side columns: slid in past their place with the sheet, then settled; on the way out pulled in, then off.
     private const float SideOvershoot = 130, SideRest = 100, SideOff = 200, SideTime = 0.2f;
     // The task box's progress mark runs from MarkBottom over MarkSpan as the request is to the box's threshold.
@@ -87,7 +85,7 @@ public sealed class DressPanel : UiBase
 
         saveBtn.RectTransform.AnchoredPosition = ActionButtonAt;
         pkBtn.RectTransform.AnchoredPosition = ActionButtonAt;
-        t.LocalPosition = new Vector3(0, BannerLift, 0);
+        t.LocalPosition = new Vector3(0, PanelMotion.BannerLift, 0);
         liveBtn.Init(pkBtn.SceneObject);
         coinItem.Init(Node("rightPanel/coinItem"));
 
@@ -477,13 +475,7 @@ public sealed class DressPanel : UiBase
         spine.DressBody();
     }
 
-    private void BackToHub()
-    {
-        SoundHelper.Ins.PlaySound("bgm_main", SoundType.Music, 1);
-        Hide();
-        DressTools.PlayMainBodyScale(0, null);
-        DressRoutes.HubReturn?.Invoke();
-    }
+    private void BackToHub() => Screens.DressUpToHub(Hide);
 
     public void CloseBtnCallBack()
     {
@@ -515,11 +507,7 @@ public sealed class DressPanel : UiBase
         UiGuideMask.HideGuideBubble();
         SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         AdsController.PlayInsertAd("回直播间插屏");
-        PlayEndAni(() => LoadingPanel.Ins.SetShow(Hide, () =>
-        {
-            DressTools.PlayOneDressBodyScale(0, null);
-            OneLiveEndPanel.Ins.Show();
-        }));
+        PlayEndAni(() => Screens.SoloDressUpToLive(Hide));
     }
 
     public override void Hide()

@@ -110,7 +110,7 @@ public sealed class DressTools : SingleTon<DressTools>
     public static void PlayBodyAction(int num)
     {
         if (GameRandom.Range(0, 100) >= num) return;
-        var ids = DressText.ParseIds(GlobalExcelData.constantExcelData.GetParam1(18), '_', "Constant row 18 Param1");
+        var ids = Constants.DressingActions;
         if (ids.Count == 0) return;
         DressData.Instance.GetSpine()?.SetAnimation(ids[GameRandom.Range(0, ids.Count)], false);
     }

@@ -207,4 +207,8 @@ public sealed class UiDressEnd : UiBase
     }
 
     public override void Hide() => Unload(ref ins);
+
+    /// <summary>Review route: the dress result for a score of 160.</summary>
+    [ReviewRoute("dressend")]
+    private static void OpenForReview(string arg) => Ins.SetShow(160);
 }

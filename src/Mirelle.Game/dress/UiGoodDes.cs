@@ -131,14 +131,16 @@ public sealed class UiGoodDes : UiBase
     {
         if (curnub != StarCount) return;
         curnub = 0;
-        var c = GlobalExcelData.constantExcelData;
-        foreach (var id in DressText.ParseIds(c.GetParam1(1), '_', "Constant row 1 Param1")) DressData.Instance.PutUnlockID(id);
-        var suit = DressText.ParseIds(c.GetParam1(20), '_', "Constant row 20 Param1");
+        foreach (var id in Constants.StarRewardItems) DressData.Instance.PutUnlockID(id);
+        var suit = Constants.StarRewardSuit;
         if (suit.Count > 0) GrowCutPanel.Ins.SetShow(suit[0]);
         Hide();
     }
 
     public override void Hide() => Unload(ref ins);
+
+    [ReviewRoute("rating")]
+    private static void OpenForReview(string arg) => Tools.openPraise();
 }
 
 public sealed partial class Tools

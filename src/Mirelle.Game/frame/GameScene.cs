@@ -15,7 +15,7 @@ public static class GameScene
         ComponentTypes.Register(typeof(GameScene).Assembly);
         FrameSdkUi.Install();
         SDKManager.InitSDK();
-        UiMainEntry.ShowHub = () => UiMain.Ins.SetShow(true);
+        Screens.Install();
         ContentErrorScreen.RepairHint = Loader.RepairHint;
         ContentErrorScreen.Install();
         try { Build(); }

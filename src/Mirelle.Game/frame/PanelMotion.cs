@@ -13,6 +13,9 @@ public static class PanelMotion
     public const float SlideTime = 0.5f;
     public const Ease SlideEase = Ease.InOutQuart;
 
+    /// <summary>Full screens sit this far above the canvas centre, clear of the banner at the bottom.</summary>
+    public const float BannerLift = 90;
+
     /// <summary>The dialog pop: the mask fades to this alpha while "bg" grows past full size and settles.</summary>
     public const float DialogMaskAlpha = 0.4f;
     public const float DialogMaskFade = 0.2f;

@@ -30,6 +30,37 @@ public static class ReviewRoutes
         }
     }
 
+    /// <summary>MIRELLE_OPEN=name[:arg] on a fresh start: taps play after one second, then, on the hub (with the
+    /// first-run guide put away unless the route is the guide itself), opens route <paramref name="what"/>.</summary>
+    public static void OpenOnStart(string? what)
+    {
+        if (string.IsNullOrEmpty(what)) return;
+        var parts = what.Split(':');
+        string name = parts[0], arg = parts.Length > 1 ? parts[1] : "";
+        Timer.SetTimeout(1f, () => UiLoading.ins?.click_play());
+        Timer.SetTimeout(3.5f, () =>
+        {
+            if (name != "guide" && UiGuideMask.ins is { IsAlive: true } guide) guide.Hide();
+            TryOpen(name, arg);
+        });
+    }
+
+    /// <summary>MIRELLE_SHOW_AD=reward|inter|banner asks for that ad three seconds after start (once the desktop
+    /// SDK has loaded its ads), so its look can be reviewed in a screenshot.</summary>
+    public static void ShowAdOnStart(string? kind)
+    {
+        if (string.IsNullOrEmpty(kind)) return;
+        var sdk = CorvelSDKControl.Instance;
+        Action show = kind switch
+        {
+            "reward" => () => sdk.PlayRewardAd(() => Log.Info("review ad: reward granted"), AdType.REWARD),
+            "inter" => () => sdk.OpenInsterAd(AdType.Inster),
+            "banner" => sdk.OpenBanner,
+            _ => () => Log.Warning($"MIRELLE_SHOW_AD: unknown ad \"{kind}\" (reward, inter, banner)"),
+        };
+        Timer.SetTimeout(3f, show);
+    }
+
     /// <summary>Opens route <paramref name="name"/>; false (with a warning listing the routes) when there is none.</summary>
     public static bool TryOpen(string name, string arg)
     {

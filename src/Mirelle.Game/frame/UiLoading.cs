@@ -76,7 +76,7 @@ public sealed class UiLoading : UiBase
             Log.Error($"the profile could not be read: {e.Message}");
             return;
         }
-        LoadingPanel.Ins.SetShow(Hide, () => UiMainEntry.Show());
+        Screens.TitleToHub(Hide);
         StopAllRoutines();
         AnalyticsController.UploadLoadingOverEvent(time);
     }

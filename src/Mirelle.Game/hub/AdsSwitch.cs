@@ -38,7 +38,7 @@ public static class AdsSwitch
             c.CloseMSGAD();
             AdsController.isAutoShowBanner = false;
         }
-        else if (GameConfig.haveAd && UiMain._ins is { IsAlive: true } hub && hub.SceneObject.ActiveInHierarchy)
+        else if (GameConfig.haveAd && Screens.Hub is { } hub && hub.SceneObject.ActiveInHierarchy)
         {
             c.OpenBanner();
         }

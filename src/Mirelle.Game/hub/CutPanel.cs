@@ -37,7 +37,7 @@ public sealed class CutPanel : UiBase
     // Side bars and the background row: where they rest, where they overshoot to, where they wait off screen.
     private const float SideIn = 100, SideOver = 130, SideOut = 150;
     private const float BgIn = 360, BgOut = -160;
-    private const float SlideTime = 0.5f, SettleTime = 0.2f;
+    private const float SlideTime = PanelMotion.SlideTime, SettleTime = 0.2f;
 
     private bool uiHidden;
     private bool closing;
@@ -94,13 +94,8 @@ public sealed class CutPanel : UiBase
     }
 
 
-    /// <summary>How many backgrounds: the entries of Constant row 19 (their values are not used).</summary>
-    public static int BackgroundCount()
-    {
-        var text = GlobalExcelData.constantExcelData.GetParam1(19);
-        if (string.IsNullOrEmpty(text)) throw new ConfigTableException("table \"Constant\" has no row 19 (photo backgrounds)");
-        return text.Split('_').Length;
-    }
+    /// <summary>How many backgrounds (<see cref="Constants.PhotoBackgroundCount"/>).</summary>
+    public static int BackgroundCount() => Constants.PhotoBackgroundCount;
 
     public void SetShow()
     {
@@ -204,7 +199,7 @@ public sealed class CutPanel : UiBase
     {
         uiHidden = true;
         HideUI();
-        SoundHelper.Ins.PlaySound("photo", 2, 1);
+        SoundHelper.Ins.PlaySound("photo", SoundType.Effect, 1);
         CorvelSDKControl.Instance.CloseBanner();
         eyeOnBtn?.SceneObject.SetActive(true);
         eyeOffBtn?.SceneObject.SetActive(false);
@@ -227,7 +222,7 @@ public sealed class CutPanel : UiBase
     {
         if (shooting || closing) return;
         shooting = true;
-        SoundHelper.Ins.PlaySound("photo", 2, 1);
+        SoundHelper.Ins.PlaySound("photo", SoundType.Effect, 1);
         StartRoutine(Shoot());
     }
 
@@ -302,8 +297,7 @@ public sealed class CutPanel : UiBase
         Hide();
         DressTools.PlayMainBodyScale(0, null);
         MoveShadow(false);
-        GameOnlyTime.instance?.ChangeGameTypeId(0);
-        if (UiMain._ins is { IsAlive: true } hub) hub.UiAni(true, null);
+        Screens.PhotoToHub();
     }
 
     public override void Hide()
@@ -317,7 +311,7 @@ public sealed class CutPanel : UiBase
     [ReviewRoute("photo")]
     private static void OpenForReview(string arg)
     {
-        if (UiMain._ins is not { IsAlive: true } hub) { Log.Warning("photo: the hub is not up"); return; }
+        if (Screens.Hub is not { } hub) { Log.Warning("photo: the hub is not up"); return; }
         if (UiGuideMask.ins is { IsAlive: true } guide) guide.Hide();
         if (UiBubble.ins is { IsAlive: true } bubble) bubble.Hide();
         hub.ClickCut();

@@ -62,4 +62,8 @@ public sealed class GrowCutPanel : UiBase
     }
 
     public override void Hide() => Unload(ref ins);
+
+    /// <summary>Review route: the flash and reward panel of suit 50001.</summary>
+    [ReviewRoute("suit")]
+    private static void OpenForReview(string arg) => Ins.SetShow(50001);
 }

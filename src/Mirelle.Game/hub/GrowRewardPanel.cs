@@ -32,7 +32,7 @@ public sealed class GrowRewardPanel : UiBase
         SoundHelper.Ins.PlaySound("get_item", SoundType.Effect, 1);
         if (m_SpinePeoPleItem == null && bodyPanel != null)
         {
-            int people = int.TryParse(GlobalExcelData.constantExcelData.GetParam1(4), out var p) ? p : DressData.StartPeopleID;
+            int people = Constants.Or(() => Constants.PlayerCharacter, DressData.StartPeopleID);
             int body = GlobalExcelData.peopleExcelData.GetPeopleExcelItem(people)?.Body ?? 0;
             if (body == 0) body = DressAssetsPath.DefaultSpineID;
             m_SpinePeoPleItem = new SpinePeoPleItem(bodyPanel, body);

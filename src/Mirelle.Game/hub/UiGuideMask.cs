@@ -71,8 +71,7 @@ public sealed class UiGuideMask : UiBase
         MaskImg?.SceneObject.SetActive(false);
         if (Masked(GuiIndex) is { } step)
         {
-            var hub = UiMain._ins;
-            var button = hub != null && hub.IsAlive ? step.Button(hub) : null;
+            var button = Screens.Hub is { } hub ? step.Button(hub) : null;
             if (button == null)
             {
                 Log.Warning($"guide: step {GuiIndex} has no hub button to show");
@@ -202,11 +201,11 @@ public sealed class UiGuideMask : UiBase
         {
             // The hand is the solo live's; on the hub it points at the camera button for a look.
             if (UiBubble.ins is { IsAlive: true } bubble) bubble.Hide();
-            Ins.SetShow(4, UiMain._ins?.Bt_Cam?.Transform);
+            Ins.SetShow(4, Screens.Hub?.Bt_Cam?.Transform);
             return;
         }
         PlayerData.guideindex = step switch { 2 => 1, 5 => 2, _ => 0 };
-        if (UiMain._ins is { IsAlive: true } hub) Ins.SetShow(step);
+        if (Screens.Hub != null) Ins.SetShow(step);
         else Log.Warning("guide: the hub is not up");
     }
 }

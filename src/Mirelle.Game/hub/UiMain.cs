@@ -50,7 +50,7 @@ public sealed class UiMain : UiBase, IBackKeyHandler
         ("Bt_Shop/textname", "1031"),
     ];
 
-    private const float SlideTime = 0.5f;
+    private const float SlideTime = PanelMotion.SlideTime;
     private const float DrawerTime = 0.2f;
 
     // Set from the moment a route slides the hub out until it slides back in, so a second tap cannot start a
@@ -59,8 +59,6 @@ public sealed class UiMain : UiBase, IBackKeyHandler
 
     // The character's stand inside "peopleroot": where she stands and her size on the hub.
     private static readonly Vector3 StandAt = new(0, -625, 0), StandScale = new(0.9f, 0.9f, 1);
-    // The hub sits this far above the canvas centre, clear of the banner.
-    private const float BannerLift = 90;
     private const int PoseCells = 4;
 
     private RectTransform? RoleRect => roleItem?.GetRectTransfrom();
@@ -85,10 +83,11 @@ public sealed class UiMain : UiBase, IBackKeyHandler
         Bt_Cam = BindButton("Bt_Cam", ClickCut);
         DownRoot = BindRect("ButtonRoot");
 
-        poseid = PoseConfig().Split('&')[1].Split('_');
+        poseid = Constants.PoseAnimations;
 
         dimonditem = new CoinItem(Node("CoinItem"));
         roleItem = new RoleItem(Node("RoleItem"));
+        slideIn ??= new SlideIn(this);
 
         ActionRoot = Node("ActionRoot");
         ActionAni = Node("ActionRoot/BgRroot");
@@ -101,19 +100,10 @@ public sealed class UiMain : UiBase, IBackKeyHandler
         Listen(CommonEventName.UpdateDiamond, UpdateDiamondCallBack);
         Listen<int>(CommonEventName.UpdateLa, UpdateLa);
 
-        if (obj.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0, rt.AnchoredPosition.Y + BannerLift);
+        if (obj.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0, rt.AnchoredPosition.Y + PanelMotion.BannerLift);
     }
 
-    private static string PoseConfig() =>
-        GlobalExcelData.constantExcelData.GetParam1(9) ?? throw new ConfigTableException("table \"Constant\" has no row 9 (hub poses)");
-
-    public static int PlayerCharacterId()
-    {
-        var text = GlobalExcelData.constantExcelData.GetParam1(4) ?? throw new ConfigTableException("table \"Constant\" has no row 4 (player character)");
-        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
-            ? id
-            : throw new ConfigTableException($"table \"Constant\" row 4 field Param1: \"{text}\" is not an integer");
-    }
+    public static int PlayerCharacterId() => Constants.PlayerCharacter;
 
     public void SetShow(bool needani)
     {
@@ -158,8 +148,8 @@ public sealed class UiMain : UiBase, IBackKeyHandler
     // takes its place.
     private int DefaultPoseIndex()
     {
-        var head = PoseConfig().Split('&')[0];
-        return int.TryParse(head, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1 && v <= poseid.Length ? v : 1;
+        int v = Constants.Or(() => Constants.DefaultPose, 1);
+        return v >= 1 && v <= poseid.Length ? v : 1;
     }
 
     public override void Show()
@@ -193,15 +183,47 @@ public sealed class UiMain : UiBase, IBackKeyHandler
 
     // ---- slide in and out -------------------------------------------------------------------------------
 
-    private static readonly Vector2 RoleIn = new(540, -960), RoleOut = new(0, -960);
-    private static readonly Vector2 VipIn = new(-96, -424), VipOut = new(96, -424);
-    private static readonly Vector2 ShopIn = new(-96, -655), ShopOut = new(96, -655);
-    private static readonly Vector2 ShopInEnd = new(-96, -665), ShopOutEnd = new(96, -665);
-    private static readonly Vector2 ActionIn = new(96, -906), ActionOut = new(-96, -906);
-    private static readonly Vector2 CamIn = new(96, -692), CamOut = new(-96, -692);
-    private static readonly Vector2 TrophyIn = new(96, -461), TrophyOut = new(-96, -461);
-    private static readonly Vector2 DownIn = new(0, 90), DownOut = new(0, -390);
-    private static readonly Vector2 DiamondIn = new(0, 0), DiamondOut = new(285, 0);
+    // Each element rests where the template puts it (its in-position) and slides out by its travel: the header
+    // left by half the screen, the side buttons across their screen edge to the mirror of their inset, the bottom
+    // bar down below the screen, the diamond counter right by its own width.
+    private const float RoleTravel = -540, BarDrop = -480;
+    // The shop button's slides end this far below where it is placed, in both directions (as the game always had it).
+    private const float ShopSlideDrop = -10;
+
+    /// <summary>The in-positions, read from the template once per hub object (before anything moved it).</summary>
+    private sealed class SlideIn(UiMain hub)
+    {
+        public readonly Vector2 Role = hub.RoleRect?.AnchoredPosition ?? default, Vip = hub.Bt_Vip?.AnchoredPosition ?? default,
+            Shop = hub.ShopRect?.AnchoredPosition ?? default, Action = hub.ActionRect?.AnchoredPosition ?? default,
+            Cam = hub.CamRect?.AnchoredPosition ?? default, Trophy = hub.TrophyRect?.AnchoredPosition ?? default,
+            Down = hub.DownRoot?.AnchoredPosition ?? default, Diamond = hub.DiamondRect?.AnchoredPosition ?? default;
+        public readonly float DiamondWidth = hub.DiamondRect?.SizeDelta.X ?? 0;
+    }
+
+    private SlideIn? slideIn;
+
+    private static Vector2 Mirrored(Vector2 inset) => inset with { X = -inset.X };
+    private static Vector2 ShopEnd(Vector2 placed) => placed + new Vector2(0, ShopSlideDrop);
+
+    private SlideIn P => slideIn!;
+    private Vector2 RoleIn => P.Role;
+    private Vector2 RoleOut => P.Role + new Vector2(RoleTravel, 0);
+    private Vector2 VipIn => P.Vip;
+    private Vector2 VipOut => Mirrored(P.Vip);
+    private Vector2 ShopIn => P.Shop;
+    private Vector2 ShopOut => Mirrored(P.Shop);
+    private Vector2 ShopInEnd => ShopEnd(ShopIn);
+    private Vector2 ShopOutEnd => ShopEnd(ShopOut);
+    private Vector2 ActionIn => P.Action;
+    private Vector2 ActionOut => Mirrored(P.Action);
+    private Vector2 CamIn => P.Cam;
+    private Vector2 CamOut => Mirrored(P.Cam);
+    private Vector2 TrophyIn => P.Trophy;
+    private Vector2 TrophyOut => Mirrored(P.Trophy);
+    private Vector2 DownIn => P.Down;
+    private Vector2 DownOut => P.Down + new Vector2(0, BarDrop);
+    private Vector2 DiamondIn => P.Diamond;
+    private Vector2 DiamondOut => P.Diamond + new Vector2(P.DiamondWidth, 0);
 
     /// <summary>Slides the hub's elements in (<paramref name="uitype"/> true) or out, then runs
     /// <paramref name="action"/>; after a slide-in the growth road and guide decisions follow.</summary>
@@ -453,21 +475,12 @@ public sealed class UiMain : UiBase, IBackKeyHandler
 
     public void ClickVIPPanel() => OpenVip();
 
-    // The screens below are filled in as they are built. Until a screen exists, a route that slid the hub out
-    // slides it back in, so the player is never left in an empty room.
+    // Where each route lands after the slide-out: the moves themselves are the router's (Screens).
 
-    /// <summary>After the slide-out to PK: the loading transition closes on the case choice for PlayerData.Level,
-    /// sets game type 3, records the growth stage (<see cref="CheckFansShowRoad"/>) and unloads the hub.</summary>
-    public void GoPk() => LoadingPanel.Ins.SetShow(() =>
-    {
-        UiChooseCase.Ins.SetShow(PlayerData.Level);
-        GameOnlyTime.instance?.ChangeGameTypeId(3);
-        CheckFansShowRoad();
-        Hide();
-    }, null);
+    /// <summary>After the slide-out to PK: the curtain closes on the case choice and the hub unloads.</summary>
+    public void GoPk() => Screens.HubToPkCase(this);
 
-    /// <summary>After the slide-out to a solo live: analytics "直播", music "bgm_single", the loading transition
-    /// opening on the solo-live room, game type 2, and the growth stage recorded.</summary>
+    /// <summary>After the slide-out to a solo live: the curtain opens on the solo-live room.</summary>
     public void GoSoloLive()
     {
         // From the mode chooser the hub is still in place: its buttons must not stay behind the room.
@@ -476,35 +489,14 @@ public sealed class UiMain : UiBase, IBackKeyHandler
             leaving = true;
             UiAni(false, null);
         }
-        AnalyticsControllerClient.AnalyticsUiOpen("直播");
-        SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
-        LoadingPanel.Ins.SetShow(null, () =>
-        {
-            OneLivePanel.Ins.SetShow();
-            GameOnlyTime.instance?.ChangeGameTypeId(2);
-            if (_ins != null && _ins.IsAlive) _ins.CheckFansShowRoad();
-        });
+        Screens.HubToSoloLive();
     }
 
-    /// <summary>After the slide-out to dress-up: the normal dress-up screen, music "bgm_single", game type 1.</summary>
-    public void GoDressUp()
-    {
-        SoundHelper.Ins.PlaySound("bgm_single", SoundType.Music, 1);
-        GameOnlyTime.instance?.ChangeGameTypeId(GameType.DressUp);
-        DressRoutes.HubReturn = () =>
-        {
-            GameOnlyTime.instance?.ChangeGameTypeId(GameType.Hub);
-            if (_ins != null && _ins.IsAlive) _ins.UiAni(true, null);
-        };
-        DressPanel.Ins.SetShow(DressPanelType.Normal);
-    }
+    /// <summary>After the slide-out to dress-up: the normal dress-up screen.</summary>
+    public void GoDressUp() => Screens.HubToDressUp();
 
-    /// <summary>After the slide-out to photo mode: game type 4 and the photo screen.</summary>
-    public void GoPhoto()
-    {
-        GameOnlyTime.instance?.ChangeGameTypeId(4);
-        CutPanel.Ins.SetShow();
-    }
+    /// <summary>After the slide-out to photo mode: the photo screen.</summary>
+    public void GoPhoto() => Screens.HubToPhoto();
 
     /// <summary>The shop over the hub, with no suit chosen (-1).</summary>
     public void OpenShop() => UiShop.Ins.SetShow(-1);
@@ -529,6 +521,4 @@ public sealed class UiMain : UiBase, IBackKeyHandler
     {
         if (MainPoeple != null) UiBubble.Ins.PlayBubbleByPoeple(chatId, MainPoeple, 0, 0);
     }
-
-    private void ComeBack() => UiAni(true, null);
 }

@@ -203,7 +203,7 @@ public sealed partial class UiRoad : UiBase
     }
 
     // The hub is looked up, never loaded: the road may outlive it on a route away.
-    internal static UiMain? Hub => UiMain._ins is { IsAlive: true } h && !h.SceneObject.IsDestroyed ? h : null;
+    internal static UiMain? Hub => Screens.Hub;
 
     public override void Hide() => Unload(ref ins);
 

@@ -135,7 +135,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
         UiManager.instance.LoadSprite(RoleItem.HeadIconPath + number.ToString(CultureInfo.InvariantCulture));
 
     // The hub is looked up, never loaded: the settings may outlive it in tests and on a route away.
-    private static UiMain? Hub => UiMain._ins is { IsAlive: true } h && !h.SceneObject.IsDestroyed ? h : null;
+    private static UiMain? Hub => Screens.Hub;
 
     /// <summary>Fills the screen from the player data and shows it above the hub.</summary>
     public void SetShow()
@@ -365,4 +365,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
         Ins.SetShow();
         ins?.ClickKeys();
     }
+
+    [ReviewRoute("settings")]
+    private static void OpenSettings(string arg) => Ins.SetShow();
 }

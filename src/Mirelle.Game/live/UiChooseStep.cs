@@ -58,25 +58,14 @@ public sealed class UiChooseStep : UiBase
     {
         if (choosing) return;
         choosing = true;
-        UiAni(false, () =>
-        {
-            SoundHelper.Ins.PlaySound("bgm_single", 1, 1);
-            UiMain.Ins.GoSoloLive();
-            Hide();
-        });
-        GameOnlyTime.instance?.ChangeGameTypeId(2);
-        UiMain._ins?.CheckFansShowRoad();
+        Screens.ChooserToSoloLive(next => UiAni(false, next), Hide);
     }
 
     public void ClickTwo()
     {
         if (choosing) return;
         choosing = true;
-        UiMain._ins?.CheckFansShowRoad();
-        UiMain._ins?.Hide();
-        UiChooseCase.Ins.SetShow(PlayerData.Level);
-        GameOnlyTime.instance?.ChangeGameTypeId(3);
-        Hide();
+        Screens.ChooserToPkCase(Hide);
     }
 
     public void ClickClose()
@@ -85,7 +74,7 @@ public sealed class UiChooseStep : UiBase
         choosing = true;
         UiAni(false, () =>
         {
-            UiMain.Ins.SetShow(true);
+            Screens.ShowHub();
             Hide();
         });
     }

@@ -187,7 +187,7 @@ public sealed class UiGift : UiBase
         {
             PlayBox("open", false);
             hint?.SetActive(false);
-            SoundHelper.Ins.PlaySound("get_item", 2, 1);
+            SoundHelper.Ins.PlaySound("get_item", SoundType.Effect, 1);
             yield return Wait.Seconds(OpenSeconds);
             AnalyticsControllerClient.AnalyticsGetPeople(peopleId);
             DressData.Instance.SaveSuitID(peopleId);
@@ -213,7 +213,7 @@ public sealed class UiGift : UiBase
         if (leaving) return;
         leaving = true;
         AnalyticsControllerClient.AnalyticsUiOpen("礼盒页面完成");
-        LoadingPanel.Ins.SetShow(Hide, () => UiMain.Ins.SetShow(true));
+        Screens.GiftToHub(Hide);
     }
 
     public override void Hide()

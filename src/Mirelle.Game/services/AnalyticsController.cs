@@ -41,8 +41,7 @@ public static class AnalyticsController
     {
         int l = PlayerData.Level - 1;
         if (l >= 0) return l;
-        var text = GlobalExcelData.constantExcelData?.GetParam1(10) ?? "";
-        return int.TryParse(text, out var v) ? v : 0;
+        return Constants.Or(() => Constants.PkLevelCount, 0);
     }
 }
 

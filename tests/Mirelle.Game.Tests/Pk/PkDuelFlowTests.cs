@@ -124,6 +124,27 @@ public sealed class PkDuelFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheModeChoosersPkButtonAlsoGoesThroughTheCurtainToTheCaseScreen()
+    {
+        Host.Step(0.6f);
+        UiChooseStep.Ins.SetShow();
+        Host.Step(0.6f);
+        Host.Tap("UiChooseStep/Border/Bt_two");
+        Host.StepFrames(2);
+        Assert.Null(UiChooseCase.ins);                         // nothing changes until the curtain is closed
+        Assert.True(LoadingPanel.ins is { IsAlive: true } curtain && curtain.obj!.ActiveSelf);
+        Assert.NotNull(UiMain._ins);
+        Assert.True(Host.RunUntil(() => UiChooseCase.ins is { IsAlive: true }, 5));
+        Host.StepFrames(2);
+        Assert.Null(UiMain._ins);
+        Assert.Null(UiChooseStep.ins);
+        Assert.Equal(3, GameOnlyTime.instance!.gametypeid);
+        Assert.NotEqual(-1, PlayerData.BeginPlayNub);
+        Assert.True(Host.RunUntil(() => !LoadingPanel.ins!.obj!.ActiveSelf, 3));
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
     public void AChangePastTheLastCaseLandsTheCarouselOnCaseOne()
     {
         int max = UiChooseCase.ConstantInt(10);

@@ -90,4 +90,22 @@ public sealed class PkRulesTests : IDisposable
     [InlineData(9, "pk_img_score01")]
     [InlineData(10, "pk_img_score01")]
     public void TheBadgeArtRisesWithTheNumber(int n, string sprite) => Assert.Equal(sprite, SorceItem.BadgeSprite(n));
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    [InlineData(40, true)]
+    public void AnOptionOfElevenFansOrMoreIsAGoodPick(int fans, bool good) => Assert.Equal(good, UiLive.IsGoodPick(fans));
+
+    // Both ends of each band: the draw's lowest and highest value.
+    [Theory]
+    [InlineData(10, 6, 7, 10, 11)]   // a plain option: the rival's gift 6 or 7, the player's 10 or 11
+    [InlineData(11, 4, 5, 8, 9)]     // a good one: 4 or 5, and 8 or 9
+    public void ThePicksGiftRowsFollowTheOptionsWorth(int fans, int rivalLow, int rivalHigh, int ownLow, int ownHigh)
+    {
+        Func<int, int, int> lowest = (a, b) => a, highest = (a, b) => b - 1;
+        Assert.Equal((rivalLow, rivalHigh), (UiLive.RivalGift(fans, lowest), UiLive.RivalGift(fans, highest)));
+        Assert.Equal((ownLow, ownHigh), (UiLive.OwnGift(fans, lowest), UiLive.OwnGift(fans, highest)));
+    }
 }

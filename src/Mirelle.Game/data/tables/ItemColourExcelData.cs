@@ -1,37 +1,20 @@
-// One row class and one table class per configuration table; rows come from the built-in resource "ItemColour".
+// The table's columns, index and getters are written from the table schema at build time; this adds the parsed palettes.
 using System.Globalization;
 using System.Numerics;
 using Mirelle.Engine;
 
 namespace Mirelle.Game;
 
-/// <summary>The colourways an item offers besides its own: recolour values "hue:sat:val:add" joined by "|", and a
-/// swatch colour for each colourway, its own first.</summary>
-public sealed class ItemColourExcelItem : ExcelItemBase
+/// <summary>The colourways an item offers besides its own (row fields <c>Variants</c>: recolour values
+/// "hue:sat:val:add" joined by "|"; <c>Swatches</c>: a swatch colour for each colourway, its own first), parsed once
+/// as the table is indexed.</summary>
+public sealed partial class ItemColourExcelData
 {
-    public int id;
-    public string Variants = "";
-    public string Swatches = "";
-}
-
-public sealed class ItemColourExcelData : ExcelDataBase<ItemColourExcelItem>
-{
-    public Dictionary<int, ItemColourExcelItem> itemDic = new();
     private readonly Dictionary<int, (Vector4[] Values, Color[] Swatches)> _palettes = new();
 
-    public override string TableName => "ItemColour";
+    partial void OnClear() => _palettes.Clear();
 
-    public override void Init()
-    {
-        itemDic.Clear();
-        _palettes.Clear();
-        if (items == null || items.Length == 0) return;
-        foreach (var row in items)
-        {
-            AddRow(itemDic, row.id, row);
-            _palettes[row.id] = Parse(row);
-        }
-    }
+    partial void OnRow(ItemColourExcelItem row) => _palettes[row.id] = Parse(row);
 
     private static (Vector4[], Color[]) Parse(ItemColourExcelItem row)
     {

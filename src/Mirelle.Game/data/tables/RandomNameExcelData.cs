@@ -1,31 +1,9 @@
-// One row class and one table class per configuration table; rows come from the built-in resource "RandomName".
+// The table's columns, index and getters are written from the table schema at build time; this adds the lookup by language.
 namespace Mirelle.Game;
 
-public sealed class RandomNameExcelItem : ExcelItemBase
+public sealed partial class RandomNameExcelData
 {
-    public int id;
-    public string Name = "";
-    /// <summary>The localisation language the name belongs to ("Chinese", "English"); empty = every language.</summary>
-    public string Language = "";
-}
-
-public sealed class RandomNameExcelData : ExcelDataBase<RandomNameExcelItem>
-{
-    public Dictionary<int, RandomNameExcelItem> itemDic = new();
-
-    public override string TableName => "RandomName";
-
-    public override void Init()
-    {
-        itemDic.Clear();
-        byLanguage.Clear();
-        if (items == null || items.Length == 0) return;
-        foreach (var row in items) AddRow(itemDic, row.id, row);
-    }
-
-    public RandomNameExcelItem? GetRandomNameExcelItem(int id) => itemDic.TryGetValue(id, out var row) ? row : null;
-
-    public string? GetName(int id) => GetRandomNameExcelItem(id)?.Name;
+    partial void OnClear() => byLanguage.Clear();
 
     private readonly Dictionary<string, string[]> byLanguage = new(StringComparer.Ordinal);
 

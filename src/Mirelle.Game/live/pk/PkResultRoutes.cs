@@ -25,7 +25,7 @@ internal static class PkResultRoutes
     {
         bool win = !arg.Contains("lose", StringComparison.Ordinal);
         if (arg.StartsWith("vip", StringComparison.Ordinal)) SubscriptionData.isVip = true;
-        int player = int.Parse(GlobalExcelData.constantExcelData.GetParam1(4) ?? "10000", CultureInfo.InvariantCulture);
+        int player = Constants.PlayerCharacter;
         UiLiveEnd.Ins.SetShow(win, 35, win ? player : Rival, win ? Picks(30002) : Picks(Rival));
     }
 

@@ -63,7 +63,7 @@ public sealed class UiChooseCase : UiBase
         vsicon = t.Find("Icon_vs")?.SceneObject;
         if (t.Find("Role0") is { } r0) roleown = new RoleItem(r0.SceneObject);
         if (t.Find("Role1") is { } r1) roleai = new RoleItem(r1.SceneObject);
-        maxcase = ConstantInt(10);
+        maxcase = Constants.PkLevelCount;
         for (int i = 0; i < MapList.Length; i++)
         {
             MapList[i] = new MapItem(this);
@@ -75,19 +75,14 @@ public sealed class UiChooseCase : UiBase
     }
 
 
-    internal static int ConstantInt(int row)
-    {
-        var text = GlobalExcelData.constantExcelData.GetParam1(row) ?? throw new ConfigTableException($"table \"Constant\" has no row {row}");
-        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
-            ? v
-            : throw new ConfigTableException($"table \"Constant\" row {row} field Param1: \"{text}\" is not an integer");
-    }
+    /// <summary>An integer row of the constants table (for checks against the shipped table).</summary>
+    internal static int ConstantInt(int row) => Constants.IntRow(row);
 
     /// <summary>Opens the screen on case <paramref name="CurCase"/> (the hub passes PlayerData.Level).</summary>
     public void SetShow(int CurCase)
     {
         Show();
-        SoundHelper.Ins.PlaySound("bgm_pk", 1, 1);
+        SoundHelper.Ins.PlaySound("bgm_pk", SoundType.Music, 1);
         // A level no row describes (a damaged or older save) would leave the duel without data: start over at 1.
         if (GlobalExcelData.pKLevelExcelData.GetPKLevelExcelItem(CurCase) == null)
         {
@@ -169,7 +164,7 @@ public sealed class UiChooseCase : UiBase
             MapList[(CurAniIndex + 1) % 4].MoveTo(CardGap, SideScale, steptime);
             MapList[(CurAniIndex + 2) % 4].MoveTo(-CardGap * 2, SideScale, steptime);
             MapList[(CurAniIndex + 3) % 4].MoveTo(-CardGap, SideScale, steptime);
-            SoundHelper.Ins.PlaySound("choose_bg", 2, 1);
+            SoundHelper.Ins.PlaySound("choose_bg", SoundType.Effect, 1);
             var row = step == Steps - 1
                 ? GlobalExcelData.pKLevelExcelData.GetPKLevelExcelItem(CurUseCase)
                 : rows.Length == 0 ? null : rows[GameRandom.Range(0, rows.Length)];
@@ -236,8 +231,7 @@ public sealed class UiChooseCase : UiBase
     private static void Open(string arg)
     {
         if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1) PlayerData.Level = lv;
-        UiMain._ins?.Hide();
-        Ins.SetShow(PlayerData.Level);
+        Screens.PkScreenForReview(music: false, () => Ins.SetShow(PlayerData.Level));
     }
 
     /// <summary>One case card of the carousel.</summary>

@@ -26,6 +26,25 @@ public sealed class UiLive : UiBase
     /// game's source. Tests put a seeded or scripted one here.</summary>
     public static Random? RandomSource;
 
+    /// <summary>An option worth this many fans or more is a good pick: the audience likes it (and it brings the
+    /// bigger gifts); below it they dislike it.</summary>
+    public const int GoodPickFans = 11;
+
+    // Gift rows a pick brings, drawn from [first, last + 1): the rival's pick, then the player's use button.
+    private static readonly (int From, int To) RivalGiftPlain = (6, 8), RivalGiftGood = (4, 6);
+    private static readonly (int From, int To) OwnGiftPlain = (10, 12), OwnGiftGood = (8, 10);
+
+    public static bool IsGoodPick(int fans) => fans >= GoodPickFans;
+
+    /// <summary>The gift row the rival's pick of an option worth <paramref name="fans"/> brings; <paramref name="range"/>
+    /// draws from [a, b).</summary>
+    public static int RivalGift(int fans, Func<int, int, int> range) => Draw(IsGoodPick(fans) ? RivalGiftGood : RivalGiftPlain, range);
+
+    /// <summary>The gift row the player's use button brings for her option worth <paramref name="fans"/>.</summary>
+    public static int OwnGift(int fans, Func<int, int, int> range) => Draw(IsGoodPick(fans) ? OwnGiftGood : OwnGiftPlain, range);
+
+    private static int Draw((int From, int To) band, Func<int, int, int> range) => range(band.From, band.To);
+
     private static int Range(int min, int max)
     {
         var r = RandomSource ?? GameRandom.Source;
@@ -120,17 +139,11 @@ public sealed class UiLive : UiBase
         effctfont = BindOptional<Image>("effectfont");
         bt_NewOpitons?.OnClick.AddListener(ClickNewChoose);
         BindOptional<Button>("return")?.OnClick.AddListener(ClickReturn);
-        usetime = UiChooseCase.ConstantInt(7);
+        usetime = Constants.PkChooseSeconds;
     }
 
 
-    private static float[] ThinkTimes()
-    {
-        var text = GlobalExcelData.constantExcelData.GetParam1(8) ?? throw new ConfigTableException("table \"Constant\" has no row 8 (PK thinking times)");
-        return Array.ConvertAll(text.Split('_'), s => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
-            ? v / 10f
-            : throw new ConfigTableException($"table \"Constant\" row 8 field Param1: \"{s}\" is not an integer"));
-    }
+    private static float[] ThinkTimes() => Constants.PkRivalThinkSeconds;
 
     /// <summary>Starts a duel on level <paramref name="Case"/>.</summary>
     public void SetShow(int Case)
@@ -280,7 +293,7 @@ public sealed class UiLive : UiBase
 
         // Window end.
         windowOpen = false;
-        SoundHelper.Ins.PlaySound("complete", 2, 1);
+        SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         if (CurChooseIndex == -1)
         {
             int free = Array.IndexOf(CurAdDress, 0);
@@ -340,8 +353,7 @@ public sealed class UiLive : UiBase
             _ => Range(0, 3),
         };
         SetOhter(k);
-        int gift = CurFans[k] <= 10 ? Range(6, 8) : Range(4, 6);
-        ShowGift(gift);
+        ShowGift(RivalGift(CurFans[k], Range));
         AiSource += CurSource[k];
         AiFans += CurFans[k];
         AiChooseDress[i] = CurStepDress[k];
@@ -360,7 +372,7 @@ public sealed class UiLive : UiBase
     {
         if (PeopleOhter == null) return;
         PeopleOhter.PlayGuanghuan();
-        SoundHelper.Ins.PlaySound("change_dressup", 2, 1);
+        SoundHelper.Ins.PlaySound("change_dressup", SoundType.Effect, 1);
         PeopleOhter.TakeOn(CurStepDress[index], true);
     }
 
@@ -370,7 +382,7 @@ public sealed class UiLive : UiBase
         if (index == CurChooseIndex) return;
         try
         {
-            SoundHelper.Ins.PlaySound("change_dressup", 2, 1);
+            SoundHelper.Ins.PlaySound("change_dressup", SoundType.Effect, 1);
             PeopleOwn?.PlayGuanghuan();
             UiGuideMask.ins?.Hide();
             CurChooseIndex = index;
@@ -398,7 +410,7 @@ public sealed class UiLive : UiBase
             OwnSource += CurSource[c] + bonus;
             OwnFans += CurFans[c] + bonus;
             OwnChooseDress[i] = CurStepDress[c];
-            bool good = CurFans[c] >= 11;
+            bool good = IsGoodPick(CurFans[c]);
             Pop(good ? winnerpar : losepar);
             (good ? losepar : winnerpar)?.SetActive(false);
         }
@@ -430,7 +442,7 @@ public sealed class UiLive : UiBase
     {
         effectfontswtich = true;
         int r = Range(1, 10);
-        SoundHelper.Ins.PlaySound("comment" + r.ToString(CultureInfo.InvariantCulture), 2, 1);
+        SoundHelper.Ins.PlaySound("comment" + r.ToString(CultureInfo.InvariantCulture), SoundType.Effect, 1);
         if (effctfont != null)
         {
             var o = effctfont.SceneObject;
@@ -457,7 +469,7 @@ public sealed class UiLive : UiBase
                 .SetLink(this);
         }
         int c = CurChooseIndex < 0 ? 0 : CurChooseIndex;
-        ShowGift(CurFans[c] <= 10 ? Range(10, 12) : Range(8, 10));
+        ShowGift(OwnGift(CurFans[c], Range));
     }
 
     /// <summary>New options for a rewarded video: the step starts over with the next three of its pool.</summary>
@@ -610,7 +622,7 @@ public sealed class UiLive : UiBase
     {
         for (int b = 0; b < 3; b++)
         {
-            SoundHelper.Ins.PlaySound("paizi", 2, 1);
+            SoundHelper.Ins.PlaySound("paizi", SoundType.Effect, 1);
             var s = sorceItems[b];
             Scale(s.GetTransform(), 1);
             s.SetSource(values[b]);
@@ -716,9 +728,7 @@ public sealed class UiLive : UiBase
     private static void Open(string arg)
     {
         if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1) PlayerData.Level = lv;
-        UiMain._ins?.Hide();
-        SoundHelper.Ins.PlaySound("bgm_pk", 1, 1);
-        Ins.SetShow(PlayerData.Level);
+        Screens.PkScreenForReview(music: true, () => Ins.SetShow(PlayerData.Level));
     }
 }
 

@@ -89,7 +89,7 @@ public sealed class UiLiveBgin : UiBase
 
         p1?.ScaleTo(new Vector3(1.6f, 2, 2), 0.1f);
         p2?.ScaleTo(new Vector3(1.6f, 2, 2), 0.1f);
-        SoundHelper.Ins.PlaySound("collide", 2, 1);
+        SoundHelper.Ins.PlaySound("collide", SoundType.Effect, 1);
         if (vs != null)
         {
             vs.SceneObject.SetActive(true);
@@ -134,8 +134,7 @@ public sealed class UiLiveBgin : UiBase
     [ReviewRoute("pkvs")]
     private static void Open(string arg)
     {
-        UiMain._ins?.Hide();
-        Ins.SetShow(() => UiLive.Ins.SetShow(PlayerData.Level));
+        Screens.PkScreenForReview(music: false, () => Ins.SetShow(() => UiLive.Ins.SetShow(PlayerData.Level)));
     }
 }
 

@@ -131,13 +131,13 @@ public sealed class UiLiveEnd : UiBase
         if (iswinner)
         {
             AnalyticsControllerClient.AnalyticsDoubleWinner(PlayerData.Level);
-            SoundHelper.Ins.PlaySound("level_WIN", 2, 1);
+            SoundHelper.Ins.PlaySound("level_WIN", SoundType.Effect, 1);
             sdk.FinishLevel(count, "100");
         }
         else
         {
             AnalyticsControllerClient.AnalyticsDoubleLose(PlayerData.Level);
-            SoundHelper.Ins.PlaySound("level_LOSE", 2, 1);
+            SoundHelper.Ins.PlaySound("level_LOSE", SoundType.Effect, 1);
             sdk.FailLevel(count, "0");
         }
         sdk.TJCustomEvent("self_InGame", new Dictionary<string, string>
@@ -196,9 +196,8 @@ public sealed class UiLiveEnd : UiBase
             t.LocalScale = Vector3.One;
             t.ScaleTo(0.6f, 0.25f).SetEase(Ease.Linear);
         }
-        var cheer = GlobalExcelData.constantExcelData.GetParam1(12);
-        if (int.TryParse(cheer, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var anim)) rig.SetAnimation(anim, false);
-        else Log.Warning($"result screen: Constant row 12 \"{cheer}\" is not an animation id");
+        try { rig.SetAnimation(Constants.PkResultAnimation, false); }
+        catch (ConfigTableException e) { Log.Warning("result screen: " + e.Message); }
         _ = iswinner;
     }
 
@@ -356,7 +355,7 @@ public sealed class UiLiveEnd : UiBase
                 // The reward is already paid; a broken stage table must not strand the player here.
                 Log.Error("gift box: " + e.Message);
                 UiGift.ins?.Hide();
-                LoadingPanel.Ins.SetShow(null, () => UiMain.Ins.SetShow(true));
+                Screens.CurtainToHub();
             }
         });
     }

@@ -56,7 +56,7 @@ public sealed class UiPKTip : UiBase
         UiPrizeShow.ins?.Hide();
         UiSpeakToast.ins?.Hide();
         UiBubble.ins?.Hide();
-        UiMain.Ins.SetShow(true);
+        Screens.PkTipToHub();
     }
 
     /// <summary>"bt_next": back to the duel at its own speed: half inside a choice window (which may have opened or

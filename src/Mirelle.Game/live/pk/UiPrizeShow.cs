@@ -44,7 +44,7 @@ public sealed class UiPrizeShow : UiBase
         {
             if (ParPrize.TryGetValue(config.ShowTypeParam, out var effect))
             {
-                SoundHelper.Ins.PlaySound(config.Sound, 2, 1);
+                SoundHelper.Ins.PlaySound(config.Sound, SoundType.Effect, 1);
                 Play(config, effect);
             }
             else Log.Warning($"gift effect: no effect \"{config.ShowTypeParam}\" (Gift row {config.id})");

@@ -171,8 +171,7 @@ public sealed class OneLiveEndPanel : UiBase
     }
 
     /// <summary>The hub's character root; the live hides it while the result shows its own rig.</summary>
-    internal static SceneObject? HubPeople() =>
-        UiMain._ins is { IsAlive: true } hub ? hub.obj?.Transform.Find("peopleroot")?.SceneObject : null;
+    internal static SceneObject? HubPeople() => Screens.HubPeople();
 
     /// <summary>Handler of an action button: one action at a time.</summary>
     public void PlayAction(int action)
@@ -196,7 +195,7 @@ public sealed class OneLiveEndPanel : UiBase
         }
         else
         {
-            SoundHelper.Ins.PlaySound(row.MoveAnimeID, 2, 1);
+            SoundHelper.Ins.PlaySound(row.MoveAnimeID, SoundType.Effect, 1);
         }
     }
 

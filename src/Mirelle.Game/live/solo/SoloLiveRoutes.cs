@@ -8,7 +8,7 @@ public static class SoloLiveRoutes
     static void OpenRoom(string arg)
     {
         SetLevel(arg);
-        if (UiMain._ins is { IsAlive: true } hub) hub.ClickOnLive();
+        if (Screens.Hub is { } hub) hub.ClickOnLive();
         else OneLivePanel.Ins.SetShow();
     }
 
@@ -52,10 +52,7 @@ public static class SoloLiveRoutes
         if (level != null) UiCommBg.Ins.SetItem(DressAssetsPath.DressUI + "live" + level.BackImg);
     }
 
-    private static void HideHub()
-    {
-        if (UiMain._ins is { IsAlive: true } hub) hub.UiAni(false, null);
-    }
+    private static void HideHub() => Screens.SlideHubOut();
 
     private static void WearRecommended()
     {
