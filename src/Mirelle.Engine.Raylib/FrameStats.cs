@@ -20,6 +20,10 @@ public sealed class FrameStats
     private TimeSpan _jitLast;
     private int _longestFrame;
     private string _longestWhere = "";
+    private readonly long[] _longestPhases = new long[8];
+
+    /// <summary>The host's phase stamps of the frame being recorded (see <see cref="Host.PhaseTicks"/>).</summary>
+    public long[] PhaseTicks { get; } = new long[8];
     private long _peakRss;
     private bool _started;
     private int _steadyFrames;
@@ -74,6 +78,7 @@ public sealed class FrameStats
         {
             _longestMs = ms; _longestFrame = _frames; _longestJitMs = jitMs;
             _longestWhere = Where?.Invoke() ?? "";
+            Array.Copy(PhaseTicks, _longestPhases, PhaseTicks.Length);
             _allocLast = GC.GetAllocatedBytesForCurrentThread();
         }
         if ((_frames & 63) == 0)
@@ -97,6 +102,10 @@ public sealed class FrameStats
         sb.AppendLine("perf report");
         sb.AppendLine($"  first frame after process start: {FirstFrameSeconds:0.000} s; first complete frame (every texture drawn): {FirstCompleteFrameSeconds:0.000} s");
         sb.AppendLine($"  frames: {_frames}; frame ms p50 {P(0.5):0.00}, p90 {P(0.9):0.00}, p99 {P(0.99):0.00}, max {_longestMs:0.0} (frame {_longestFrame}{(_longestWhere.Length > 0 ? ", " + _longestWhere : "")}, of which {_longestJitMs:0} ms compiling code)");
+        sb.Append("  longest frame by phase:");
+        for (int i = 0; i < Host.PhaseNames.Length; i++)
+            sb.Append($"{(i == 0 ? " " : ", ")}{Host.PhaseNames[i]} {(_longestPhases[i + 1] - _longestPhases[i]) * 1000.0 / Stopwatch.Frequency:0.0}");
+        sb.AppendLine(" ms");
         sb.AppendLine($"  code compiled: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms since start");
         sb.AppendLine($"  process CPU per frame: {cpu.TotalMilliseconds / n:0.00} ms");
         sb.AppendLine($"  managed allocation: {alloc / (double)n:0} B per frame on average, {_allocSteadyMax} B in the worst steady frame ({_steadyFrames} frames after {WarmupSeconds:0.#} s)");

@@ -105,6 +105,7 @@ public sealed class RaylibHost : Host, IDisposable
         {
             RaylibRenderer.CountFill = true;
             Stats.WarmupSeconds = options.PerfReport / 2;   // the second half of the run is the steady part
+            PhaseTicks = Stats.PhaseTicks;
         }
         _renderer.Fonts.AddPreloadFromFolder(BuiltInResources.Root);
         Renderer = _renderer;

@@ -117,7 +117,9 @@ public sealed class AssetBundle
 
     /// <summary>The asset as <paramref name="type"/>; null when the bundle does not hold it or it cannot be that type.
     /// Bad bytes fail with an InvalidDataException naming the bundle and the asset.</summary>
-    public object? LoadAsset(string name, Type type)
+    public object? LoadAsset(string name, Type type) => LoadAsset(name, type, takePrefetched: true);
+
+    object? LoadAsset(string name, Type type, bool takePrefetched)
     {
         if (IsUnloaded) throw new InvalidOperationException($"{Name}: bundle is unloaded");
         if (!_entries.TryGetValue(name, out var entry)) return null;
@@ -125,7 +127,7 @@ public sealed class AssetBundle
         if (decode == null) return null;
         lock (_gate)
             if (_loaded.TryGetValue((name, produced), out var had) && !IsStale(had)) return had;
-        if (FindAlive(name, produced) is { } alive)
+        if ((FindAlive(name, produced) ?? (takePrefetched ? TakePrefetched(name, produced) : null)) is { } alive)
         {
             lock (_gate) _loaded[(name, produced)] = alive;
             return alive;
@@ -185,6 +187,41 @@ public sealed class AssetBundle
     static bool IsStale(object o) => o is Asset { IsUnloaded: true } || o is Sprite { Texture.IsUnloaded: true };
 
     public AssetLoadRequest LoadAssetAsync(string name, Type type) => new(Task.Run(() => LoadAsset(name, type)));
+
+    // Assets read ahead on a worker (the next screen's skeletons and templates), held until their first real read.
+    static readonly Dictionary<(string name, Type type), Task<object?>> s_prefetch = new();
+
+    /// <summary>Reads an asset of the bundle file at <paramref name="path"/> on a worker, so that its first real read
+    /// (on any bundle object of the same file) finds it decoded. Any fault is left for that read to report as usual.</summary>
+    public static void Prefetch(string path, ulong offset, string name, Type type)
+    {
+        if (AssetDecoders.Find(name, type, out var produced) == null) return;
+        lock (s_prefetch)
+        {
+            if (s_prefetch.ContainsKey((name, produced))) return;
+            s_prefetch[(name, produced)] = Task.Run(() =>
+            {
+                try { return LoadFromFile(path, offset).LoadAsset(name, type, takePrefetched: false); }
+                catch (Exception) { return null; }   // the real read meets the same fault and reports it
+            });
+        }
+    }
+
+    /// <summary>Forgets what was read ahead and not used (a new game world).</summary>
+    public static void ClearPrefetched()
+    {
+        lock (s_prefetch) s_prefetch.Clear();
+    }
+
+    /// <summary>What a read ahead made of this asset, waiting for it if it is still running; null when there was none.</summary>
+    static object? TakePrefetched(string name, Type produced)
+    {
+        Task<object?>? task;
+        lock (s_prefetch)
+            if (!s_prefetch.Remove((name, produced), out task)) return null;
+        var obj = task.GetAwaiter().GetResult();
+        return obj == null || IsStale(obj) ? null : obj;
+    }
 
     /// <summary>Every asset read untyped, in container order.</summary>
     public object[] LoadAllAssets() =>

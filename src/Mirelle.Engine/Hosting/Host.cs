@@ -45,20 +45,35 @@ public abstract class Host
     /// <summary>One frame in the fixed order every host shares.</summary>
     public void RunFrame(float unscaledDelta)
     {
+        var t = PhaseTicks;
+        if (t != null) t[0] = System.Diagnostics.Stopwatch.GetTimestamp();
         PollInput();
         GameTime.Advance(unscaledDelta);
         NativeMessages.Deliver(Scene);
+        if (t != null) t[1] = System.Diagnostics.Stopwatch.GetTimestamp();
         Scene.RunStarts();
+        if (t != null) t[2] = System.Diagnostics.Stopwatch.GetTimestamp();
         Scene.RunUpdates();
+        if (t != null) t[3] = System.Diagnostics.Stopwatch.GetTimestamp();
         Scene.RunRoutines();
+        if (t != null) t[4] = System.Diagnostics.Stopwatch.GetTimestamp();
         TweenManager.Update(GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
         Scene.RunLateUpdates();
         Scene.FlushDestroys();
+        if (t != null) t[5] = System.Diagnostics.Stopwatch.GetTimestamp();
         Scene.BuildDrawList(DrawList);
+        if (t != null) t[6] = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer?.Render(DrawList, Screen.Width, Screen.Height);
+        if (t != null) t[7] = System.Diagnostics.Stopwatch.GetTimestamp();
         InputState.EndFrame();
         FrameEnded?.Invoke();
     }
+
+    /// <summary>Names of the frame's phases as <see cref="PhaseTicks"/> times them (each ends at the next stamp).</summary>
+    public static readonly string[] PhaseNames = ["input", "starts", "updates", "routines", "tweens and late", "draw list", "render"];
+
+    /// <summary>When set (a measured run), each frame stamps the start of every phase and the end of the last here.</summary>
+    public long[]? PhaseTicks { get; set; }
 
     /// <summary>Delivers a change of window focus to every component (the game saves on focus loss).</summary>
     public void SetFocus(bool focus)

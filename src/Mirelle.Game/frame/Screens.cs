@@ -57,7 +57,11 @@ public static class Screens
     // ---- title → hub ------------------------------------------------------------------------------------
 
     /// <summary>The play button: the curtain closes the title (<paramref name="closeTitle"/>) and opens the hub.</summary>
-    public static void TitleToHub(Action closeTitle) => LoadingPanel.Ins.SetShow(closeTitle, () => UiMainEntry.Show());
+    public static void TitleToHub(Action closeTitle)
+    {
+        ScreenPreload.Hub();   // parsed on a worker while the curtain closes
+        LoadingPanel.Ins.SetShow(closeTitle, () => UiMainEntry.Show());
+    }
 
     // ---- PK duel ----------------------------------------------------------------------------------------
 

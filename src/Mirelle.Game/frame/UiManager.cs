@@ -113,10 +113,12 @@ public sealed class UiManager : Component
     public SkeletonData? LoadSpine(int id)
     {
         if (SpineDic.TryGetValue(id, out var data)) return data;
-        data = Loader.LoadAsset<SkeletonData>("Assets/Brivo/DynamicAssets/spine/" + id + "/magic.skel_SkeletonData.asset");
+        data = Loader.LoadAsset<SkeletonData>(SpinePath(id));
         SpineDic[id] = data;
         return data;
     }
+
+    public static string SpinePath(int id) => "Assets/Brivo/DynamicAssets/spine/" + id + "/magic.skel_SkeletonData.asset";
 
     public void CleanSpAndSpine()
     {

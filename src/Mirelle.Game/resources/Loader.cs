@@ -131,6 +131,16 @@ public static class Loader
         return null;
     }
 
+    /// <summary>Starts reading an asset on a worker (a skeleton or template the next screen needs), so its first
+    /// <see cref="LoadAsset"/> finds it ready. Unknown names are left to that read to report.</summary>
+    public static void Preload<T>(string assetName) where T : class
+    {
+        if (!initChannel) OnInit();
+        if (!ResourceManager.instance.ResourceBunldeDic.TryGetValue(assetName, out var bundleUrl)) return;
+        var bm = BundleManager.instance;
+        AssetBundle.Prefetch(bm.GetFileUrl(bundleUrl), bm.offset, assetName, typeof(T));
+    }
+
     public static SceneObject? Instantiate(string assetName, Transform? parent) =>
         LoadAsset<ObjectTemplate>(assetName)?.Instantiate(parent);
 
@@ -144,6 +154,7 @@ public static class Loader
         prefixIndex = 0;
         s_skipped.Clear();
         ContentChecksums.Active?.StopBackground();
+        AssetBundle.ClearPrefetched();
         ContentChecksums.Active = null;
         ResourceManager.SkipDependency = null;
         if (TemplateAssets.Resolver == TemplateResolver.Instance) TemplateAssets.Resolver = null;

@@ -53,3 +53,53 @@ public class LazyBundleTests : IDisposable
         Assert.Contains(Path.GetFileName(path), e.Message);
     }
 }
+
+/// <summary>An asset read ahead on a worker is decoded once: the first real read returns that very object (waiting
+/// for the worker if it is still busy); a damaged one is reported by that read as if nothing had been read ahead.</summary>
+public class PrefetchTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("mirelle-prefetch-").FullName;
+
+    /// <summary>A slow asset type that counts its decodes.</summary>
+    public sealed class Counted(string text) { public string Text { get; } = text; }
+
+    private static int s_decodes;
+
+    static PrefetchTests() => AssetDecoders.Register<Counted>(s =>
+    {
+        Interlocked.Increment(ref s_decodes);
+        Thread.Sleep(30);
+        var text = System.Text.Encoding.UTF8.GetString(s.Bytes);
+        return text.StartsWith('{') ? new Counted(text) : throw new InvalidDataException($"{s.Name}: damaged");
+    }, ".cnt");
+
+    public void Dispose()
+    {
+        AssetBundle.ClearPrefetched();
+        Directory.Delete(_dir, true);
+    }
+
+    [Theory]
+    [InlineData("{ fine }", true)]
+    [InlineData("damaged", false)]
+    public void A_read_ahead_is_decoded_once_and_faults_stay_with_the_real_read(string content, bool readable)
+    {
+        var name = $"Assets/p/{Guid.NewGuid():N}.cnt";
+        var path = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".ab");
+        File.WriteAllBytes(path, BundleFormat.Write([new BundleEntry(name, "", System.Text.Encoding.UTF8.GetBytes(content))], withLeadingBytes: true));
+        int before = Volatile.Read(ref s_decodes);
+        AssetBundle.Prefetch(path, BundleFormat.LeadingBytes, name, typeof(Counted));
+        // The worker is under way (the read below may still have to wait for it).
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref s_decodes) > before, TimeSpan.FromSeconds(10)));
+        var bundle = AssetBundle.LoadFromFile(path, BundleFormat.LeadingBytes);   // another object of the same file
+        if (!readable)
+        {
+            var e = Assert.Throws<InvalidDataException>(() => bundle.LoadAsset(name, typeof(Counted)));
+            Assert.Contains("damaged", e.Message);
+            return;
+        }
+        var first = Assert.IsType<Counted>(bundle.LoadAsset(name, typeof(Counted)));
+        Assert.Equal(content, first.Text);
+        Assert.Equal(1, Volatile.Read(ref s_decodes) - before);
+    }
+}
