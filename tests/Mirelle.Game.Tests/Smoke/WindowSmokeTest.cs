@@ -52,9 +52,10 @@ public class WindowSmokeTest(ITestOutputHelper output)
         };
         var data = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-data-{Environment.ProcessId}-{what}");
         var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--screenshot", shot, "--screenshot-after", "2" };
+        // Every run gets its own data folder, demos too: the user's folder may be in use by a running game.
+        args.AddRange(["--data-dir", data]);
         if (what == "demo") args.AddRange(["--demo", "ui"]);
         else if (what is "skeleton" or "suits") args.AddRange(["--demo", what]);
-        else args.AddRange(["--data-dir", data]);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
