@@ -76,6 +76,22 @@ public class PayManagerTests
         Assert.Empty(PayManager.Instance.GetLostTradeInfoList());
     }
 
+    [Theory]
+    [InlineData("""{"code":200,"tradeState":"SUCCESS","isConsume":"false","payId":"7"}""")]
+    [InlineData("""{"code":200,"tradeState":"SUCCESS","isConsume":"false","payId":7}""")]
+    [InlineData("""{"code":"200","tradeState":"SUCCESS","isConsume":"false","payId":7,"payPrice":600,"retMsg":{"ok":1}}""")]
+    public void APaidOrderIsDeliveredWhetherTheServerSendsNumbersOrTexts(string answer)
+    {
+        using var p = new PayWorld((ctx, _) => LoopbackServer.Write(ctx, 200, answer));
+        PayManager.Instance.OrderPay("7", 600, "gems", p.Caller);
+        p.Presenter.AnswerConfirm(true);
+        p.W.Host.StepFrame();
+        p.Run(() => p.Results.Count > 0, 40);
+        var r = Assert.Single(p.Results);
+        Assert.Equal((1, "7"), (r.status, r.payId));
+        Assert.Equal(1, p.Server!.Requests);
+    }
+
     [Fact]
     public void AQueryIsSignedWithTheSettingsKeyWhichNeverReachesTheLog()
     {
