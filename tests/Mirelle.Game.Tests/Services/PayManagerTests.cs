@@ -26,7 +26,7 @@ public class PayManagerTests
         {
             W = new SdkWorld(native: false);
             if (server != null) Server = new LoopbackServer(server);
-            var s = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }, appKey = AppKey, pay = new DesktopPaySettings { payType = payType } };
+            var s = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }.Unpaced(), appKey = AppKey, pay = new DesktopPaySettings { payType = payType } };
             if (Server != null) s.hosts["p"] = Server.Url;
             W.Install(s);
             _ = CoreManager.Instance;   // the SDK timer ticks from the core manager
