@@ -474,7 +474,7 @@ public sealed class DesktopNativeSide
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https" or "mailto" or "market"))
         {
-            Log.Warning($"desktop SDK: not opening \"{url}\": only http, https, mailto and store addresses are opened");
+            Log.Warning($"desktop SDK: not opening \"{url}\": only http, https and mailto pages are opened, and store links");
             return false;
         }
         OpenedUrls.Add(url);
