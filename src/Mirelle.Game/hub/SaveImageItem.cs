@@ -119,13 +119,18 @@ public sealed class SaveImageItem : UiItemBase
             LastSave = r;
             if (saveBtn != null && saveBtn.IsAlive) saveBtn.Interactable = true;
             DressTools.Instance.ShowToastTip(ToastType.LangID, r.Ok ? "1401" : SaveFailedTerm);
-            // Where it went: the gallery is a folder on the desktop.
-            if (r.Ok && r.Path != null) DressTools.Instance.ShowToastTip(ToastType.Text, SavedInText(Path.GetDirectoryName(r.Path) ?? ""));
+            // Where it went (the gallery is a folder on the desktop), a moment later so the two lines stack.
+            if (r.Ok && r.Path != null)
+            {
+                var where = SavedInText(Path.GetDirectoryName(r.Path) ?? "");
+                Timer.SetTimeout(SavedInDelay, () => DressTools.Instance.ShowToastTip(ToastType.Text, where));
+            }
         }));
     }
 
     /// <summary>The "saved in" line for <paramref name="folder"/>, the home folder written as "~".</summary>
     public const string SavedInTerm = "7963";
+    public const float SavedInDelay = 0.6f;
     public static string SavedInText(string folder)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
