@@ -130,7 +130,7 @@ public sealed class SaveImageItem : UiItemBase
 
     /// <summary>The "saved in" line for <paramref name="folder"/>, the home folder written as "~".</summary>
     public const string SavedInTerm = "7963";
-    public const float SavedInDelay = 0.6f;
+    public const float SavedInDelay = 1.2f;
     public static string SavedInText(string folder)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
