@@ -387,10 +387,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
     public void ShowExitDialog(Action onYes, Action onNo)
     {
         if (_exit != null) SceneObject.Destroy(_exit);
-        _exit = Stretch("ExitDialog", _canvas.Transform);
-        var dim = _exit.AddComponent<Image>();
-        dim.Color = new Color(Ink.R, Ink.G, Ink.B, 0.6f);
-        dim.RaycastTarget = true;
+        _exit = Dimmed("ExitDialog", 0.6f);
         var card = Node("Card", _exit.Transform, new Vector2(760, 560), Vector2.Zero);
         Picture(card, "panel", Cream);
         var icon = Node("Icon", card.Transform, new Vector2(200, 200), new Vector2(0, 100));
@@ -455,10 +452,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
     public void ShowAddress(string url, Action copy)
     {
         CloseAddress();
-        _address = Stretch("AddressDialog", _canvas.Transform);
-        var dim = _address.AddComponent<Image>();
-        dim.Color = new Color(Ink.R, Ink.G, Ink.B, 0.7f);
-        dim.RaycastTarget = true;
+        _address = Dimmed("AddressDialog", 0.7f);
         var card = Node("Card", _address.Transform, new Vector2(880, 640), Vector2.Zero);
         Picture(card, "panel", Cream);
         var title = Text("Title", card.Transform, new Vector2(780, 120), new Vector2(0, 200), 40, Ink);
@@ -476,11 +470,29 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
             copy();
             ShowToast(LocalizationManager.GetTranslation(TermCopied));
         }, Color.FromHex("#9FE3C8"));
-        var l = Text("Text", b.Transform, new Vector2(320, 110), new Vector2(0, 6), 46, Color.White);
-        l.Text = LocalizationManager.GetTranslation(TermCopy);
+        Caption(b, TermCopy, new Vector2(320, 110), 46);
+        IconButton("Close", card.Transform, "btn_close", new Vector2(150, 150), new Vector2(210, -190), CloseAddress, Color.FromHex("#F7A8C4"));
+    }
+
+    /// <summary>A full-window layer that dims the game and takes its taps.</summary>
+    private SceneObject Dimmed(string name, float alpha)
+    {
+        var layer = Stretch(name, _canvas.Transform);
+        var dim = layer.AddComponent<Image>();
+        dim.Color = new Color(Ink.R, Ink.G, Ink.B, alpha);
+        dim.RaycastTarget = true;
+        return layer;
+    }
+
+    /// <summary>A button's outlined white caption, the text of <paramref name="term"/>.</summary>
+    private void Caption(Button b, string term, Vector2 size, float fontSize)
+    {
+        var l = Text("Text", b.Transform, size, new Vector2(0, 6), fontSize, Color.White);
+        l.Text = LocalizationManager.GetTranslation(term);
+        l.BestFit = true;
+        l.MinFontSize = fontSize * 0.6f;
         l.OutlineWidth = 3;
         l.OutlineColor = Ink;
-        IconButton("Close", card.Transform, "btn_close", new Vector2(150, 150), new Vector2(210, -190), CloseAddress, Color.FromHex("#F7A8C4"));
     }
 
     private void CloseAddress()
@@ -517,12 +529,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
         thanks.Text = LocalizationManager.GetTranslation(TermStoreThanks);
         thanks.Wrap = true;
         var b = IconButton("Back", _store.Transform, "btn_confirm", new Vector2(520, 160), new Vector2(0, -520), CloseStorePage, Color.FromHex("#9FE3C8"));
-        var l = Text("Text", b.Transform, new Vector2(480, 120), new Vector2(0, 6), 48, Color.White);
-        l.Text = LocalizationManager.GetTranslation(TermBackToGame);
-        l.BestFit = true;
-        l.MinFontSize = 28;
-        l.OutlineWidth = 3;
-        l.OutlineColor = Ink;
+        Caption(b, TermBackToGame, new Vector2(480, 120), 48);
     }
 
     private void CloseStorePage()
