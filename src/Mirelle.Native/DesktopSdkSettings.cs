@@ -173,6 +173,7 @@ public sealed class DesktopSdkSettings
         appId ??= ""; appKey ??= "";
         productConfig ??= new();
         privacyPolicyUrl ??= ""; userAgreementUrl ??= ""; feedbackUrl ??= ""; channel ??= ""; packageName ??= "";
+        SettingsChecks.Apply(this, file);
     }
 
 }

@@ -5,8 +5,15 @@ namespace Mirelle.Engine;
 /// <summary>Opens an address with the desktop's own handler (the browser, the mail client).</summary>
 public static class SystemBrowser
 {
+    /// <summary>Opens a web (http, https) or mail address; anything else (a file, a script, another program's
+    /// scheme) is refused with a line, whatever a settings file or a server said.</summary>
     public static bool Open(string url)
     {
+        if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var u) || !(u.Scheme is "http" or "https" && u.Host.Length > 0 || u.Scheme == "mailto"))
+        {
+            Log.Warning($"address not opened: \"{(url is { Length: > 60 } ? url[..60] + "…" : url)}\" is not an http, https or mailto address");
+            return false;
+        }
         try
         {
             // The address is one argument, never read by a shell.
@@ -16,7 +23,7 @@ public static class SystemBrowser
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            psi.ArgumentList.Add(url);
+            psi.ArgumentList.Add(u.AbsoluteUri);
             using var p = Process.Start(psi);
             return p != null;
         }
