@@ -29,6 +29,7 @@ public static class SettingsChecks
         s.privacyPolicyUrl = Address(file, "privacyPolicyUrl", s.privacyPolicyUrl, defaults.privacyPolicyUrl, false);
         s.userAgreementUrl = Address(file, "userAgreementUrl", s.userAgreementUrl, defaults.userAgreementUrl, false);
         s.feedbackUrl = Address(file, "feedbackUrl", s.feedbackUrl, defaults.feedbackUrl, true);
+        s.storeUrl = Address(file, "storeUrl", s.storeUrl, defaults.storeUrl, false);
         if (s.serverConfig.TryGetValue("cp", out var cp))
         {
             if (!int.TryParse(cp.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < 0)

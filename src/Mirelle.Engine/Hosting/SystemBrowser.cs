@@ -5,8 +5,9 @@ namespace Mirelle.Engine;
 /// <summary>Opens an address with the desktop's own handler (the browser, the mail client).</summary>
 public static class SystemBrowser
 {
-    /// <summary>Opens a web (http, https) or mail address; anything else (a file, a script, another program's
-    /// scheme) is refused with a line, whatever a settings file or a server said.</summary>
+    /// <summary>Starts the handler for a web (http, https) or mail address; false when it cannot be started, when it
+    /// reports at once that it has nothing to open the address with, or for any other kind of address (a file, a
+    /// script, another program's scheme), which is refused with a line whatever a settings file or a server said.</summary>
     public static bool Open(string url)
     {
         if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var u) || !(u.Scheme is "http" or "https" && u.Host.Length > 0 || u.Scheme == "mailto"))
@@ -25,7 +26,11 @@ public static class SystemBrowser
             };
             psi.ArgumentList.Add(u.AbsoluteUri);
             using var p = Process.Start(psi);
-            return p != null;
+            if (p == null) return false;
+            // xdg-open and open hand the address on and end; a quick non-zero end means no browser took it.
+            // Explorer ends with 1 even when it opened the page, so its code says nothing.
+            if (!OperatingSystem.IsWindows() && p.WaitForExit(500) && p.ExitCode != 0) return false;
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
