@@ -227,6 +227,7 @@ public class LookBookFlowTests
         Assert.DoesNotContain(again.Game.World.Logs, l => l.StartsWith("looks:", StringComparison.Ordinal));
         again.Open();
         LookBookPanel.KeepCurrent();
+        again.Host.Step(ProgressKeeper.WriteDelay + 0.5f);                     // written soon after, without a focus loss
         var after = Mirelle.Engine.Storage.SaveDocument.FromBytes(File.ReadAllBytes(store));
         Assert.Single(Book.Looks);
         Assert.True(after.HasKey(LookBook.StoreKey));
