@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirelle.Engine;
+using Mirelle.Engine.UI;
 
 namespace Mirelle.Game.Tests.DressUp;
 
@@ -278,6 +279,33 @@ public class DressUpFlowTests
         Assert.Equal(saved, w.Worn);
         Assert.Equal(saved, DressData.Instance.MainBodyDataDic);
         Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
+    public void KeepDressingAfterTheLeavePromptsAdLeavesTheGridAsItWas()
+    {
+        using var w = new DressUpWorld();
+        PlayerData.DressSourceNub = 25;
+        w.Open();
+        var grid = w.Host.Node("DressPanel/panel/ItemScroll")!.Transform as RectTransform;
+        var before = grid!.Rect;
+        int cells = w.Cells.Count(c => c.obj!.ActiveInHierarchy);
+        ChangeSlots(w, 2);
+        w.Tap("DressPanel/leftPanel/backBtn");
+        Assert.True(w.Host.IsActive("UiTip/bt_ok"));
+        Assert.NotEmpty(w.Presenter.NativeAds);                 // the prompt's own ad, over the grid's lower rows
+        foreach (var b in new[] { "UiTip/bt_ok/value", "UiTip/bt_next/value" })
+        {
+            var label = w.Host.Node(b)!.GetComponent<Label>()!;
+            Assert.Equal(1, label.Layout.LineCount);             // "Keep dressing" on one line, inside its button
+        }
+        w.Host.Step(0.5f);
+        Assert.Equal(before, grid.Rect);
+        w.Tap("UiTip/bt_ok");
+        w.Host.Step(1f);
+        // Back to the room the bottom ads leave now (the banner may have gone meanwhile), with every cell there.
+        Assert.True(grid.Rect.Height >= before.Height, $"the grid is {grid.Rect.Height} high");
+        Assert.Equal(cells, w.Cells.Count(c => c.obj!.ActiveInHierarchy));
     }
 
     [Theory]
