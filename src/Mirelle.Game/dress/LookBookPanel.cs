@@ -369,14 +369,20 @@ public sealed class LookBookPanel : UiBase
         base.OnDestroy();
     }
 
-    /// <summary>"looks[:n]": the lookbook over the dress-up screen with n looks kept (default 5) in a few outfits.</summary>
+    /// <summary>"looks[:n]": the lookbook over the dress-up screen with n looks kept (default 5) in random outfits;
+    /// "looks:hub[n]": the same book opened from the hub's header.</summary>
     [ReviewRoute("looks")]
     static void Review(string arg)
     {
-        int n = int.TryParse(arg, out var k) ? Math.Clamp(k, 0, LookBook.Capacity) : 5;
+        bool fromHub = arg.StartsWith("hub", StringComparison.Ordinal);
+        var digits = fromHub ? arg[3..] : arg;
+        int n = int.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) ? Math.Clamp(k, 0, LookBook.Capacity) : 5;
         var hub = UiMain._ins;
-        if (hub != null) hub.UiAni(false, () => DressPanel.Ins.SetShow(DressPanelType.Normal));
-        else DressPanel.Ins.SetShow(DressPanelType.Normal);
+        if (!fromHub)
+        {
+            if (hub != null) hub.UiAni(false, () => DressPanel.Ins.SetShow(DressPanelType.Normal));
+            else DressPanel.Ins.SetShow(DressPanelType.Normal);
+        }
         Timer.SetTimeout(1.2f, () =>
         {
             var spine = DressData.Instance.GetSpine();
@@ -391,7 +397,7 @@ public sealed class LookBookPanel : UiBase
             }
             spine.spineData.InitBodyData(saved, savedVariants);
             spine.DressBody();
-            Ins.SetShow(LookBookFrom.Dress);
+            Ins.SetShow(fromHub ? LookBookFrom.Hub : LookBookFrom.Dress);
         });
     }
 }
