@@ -208,8 +208,7 @@ public sealed class LookBookPanel : UiBase
         }
         PendingWear = look;
         Hide();
-        var hub = UiMain._ins;
-        if (hub != null && hub.IsAlive) hub.ClickDressUp();
+        if (Screens.Hub is { } hub) hub.ClickDressUp();
         else DressPanel.Ins.SetShow(DressPanelType.Normal);
     }
 
@@ -377,12 +376,7 @@ public sealed class LookBookPanel : UiBase
         bool fromHub = arg.StartsWith("hub", StringComparison.Ordinal);
         var digits = fromHub ? arg[3..] : arg;
         int n = int.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) ? Math.Clamp(k, 0, LookBook.Capacity) : 5;
-        var hub = UiMain._ins;
-        if (!fromHub)
-        {
-            if (hub != null) hub.UiAni(false, () => DressPanel.Ins.SetShow(DressPanelType.Normal));
-            else DressPanel.Ins.SetShow(DressPanelType.Normal);
-        }
+        if (!fromHub) Screens.DressUpForReview(DressPanelType.Normal);
         Timer.SetTimeout(1.2f, () =>
         {
             var spine = DressData.Instance.GetSpine();
