@@ -44,7 +44,18 @@ public sealed class AdSpace : Component
             if (Reserve == 0 && mark.Applied == 0) continue;
             // How far the node's bottom edge sits above the window's bottom, without what was added here.
             float gap = rt.WorldRect.Y - mark.Applied - bottom;
-            if (gap < -1) continue;   // still sliding in from below the window
+            if (gap < -1)
+            {
+                // Slid out below the window (a play screen over the hub): the lift goes too, or the node would
+                // peek above the window's bottom edge by the lift; a node sliding in from below gets it back as
+                // its bottom edge comes up into the window.
+                if (mark.Lift && mark.Applied != 0)
+                {
+                    rt.AnchoredY -= mark.Applied;
+                    mark.Applied = 0;
+                }
+                continue;
+            }
             float want = MathF.Max(0, Reserve - gap);
             float delta = want - mark.Applied;
             if (MathF.Abs(delta) < 0.5f) continue;

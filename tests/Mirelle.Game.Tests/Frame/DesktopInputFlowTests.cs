@@ -40,6 +40,24 @@ public class DesktopInputFlowTests
         Assert.Equal(y, buttons.AnchoredY);
     }
 
+    [Fact]
+    public void AHubSlidOutUnderAPlayScreenLeavesNoButtonPeekingAboveTheWindowsBottom()
+    {
+        using var w = new GameWorld(new GameWorldOptions { Sdk = true, Ads = true });
+        w.AtHub();
+        w.Host.Step(1f);
+        Assert.True(AdSpace.Reserve > 0, "the banner keeps its strip");
+        var live = (RectTransform)w.Host.Node("UiMain/ButtonRoot/Bt_Live")!.Transform;
+        const float bottom = -960;                         // the 1080 x 1920 canvas's bottom edge
+        Assert.True(live.WorldRect.Y >= bottom + AdSpace.Reserve - 1, "the hub's buttons stand clear of the banner");
+        UiMain._ins!.UiAni(false, null);                 // as a play screen opening over the hub slides it out
+        w.Host.Step(1f);
+        Assert.True(live.WorldRect.YMax <= bottom + 1, $"the PK button's top is {live.WorldRect.YMax - bottom} above the window's bottom");
+        UiMain._ins!.UiAni(true, null);
+        w.Host.Step(1f);
+        Assert.True(live.WorldRect.Y >= bottom + AdSpace.Reserve - 1, "back in, clear of the banner again");
+    }
+
     /// <summary>Opens a screen straight from the hub, as its button would.</summary>
     internal static void Route(GameWorld w, string name, string arg = "")
     {
