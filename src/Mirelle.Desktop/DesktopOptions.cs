@@ -6,7 +6,7 @@ namespace Mirelle.Desktop;
 /// <summary>Command line of the desktop build.</summary>
 public sealed class DesktopOptions
 {
-    public WindowOptions Window { get; } = new();
+    public WindowOptions Window { get; } = new() { IconFiles = WindowIconFiles() };
     /// <summary>"ui" runs the engine's UI demo scene instead of the game.</summary>
     public string? Demo { get; private set; }
     /// <summary>True when --window gave the size (otherwise the size saved from the last run is used).</summary>
@@ -79,6 +79,10 @@ public sealed class DesktopOptions
         }
         return o;
     }
+
+    /// <summary>The window icon's sizes, shipped beside the executable in "icons".</summary>
+    public static string[] WindowIconFiles() =>
+        [.. new[] { 16, 32, 48, 64, 128, 256 }.Select(s => Path.Combine(AppContext.BaseDirectory, "icons", $"mirelle-{s}.png"))];
 
     private static float Seconds(string name, string v)
     {

@@ -24,6 +24,8 @@ public sealed class WindowOptions
     public float PerfReport { get; set; }
     /// <summary>Start in full screen (a borderless window over the monitor).</summary>
     public bool FullScreen { get; set; }
+    /// <summary>PNG files of the window's icon, one per size (missing files are left out).</summary>
+    public IReadOnlyList<string> IconFiles { get; set; } = [];
 }
 
 /// <summary>The frame loop in a real window: a resizable portrait window (F11 toggles full screen), mouse as the
@@ -96,6 +98,8 @@ public sealed class RaylibHost : Host, IDisposable
         RL.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         FitMonitor();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        WindowLibraryFiles.RefuseWrites();
+        WindowIcon.Set(options.IconFiles);
         _windowedW = RL.GetScreenWidth(); _windowedH = RL.GetScreenHeight();
         if (options.FullScreen) ToggleFullScreen();
         Clipboard.Current = new RaylibClipboard();

@@ -4,12 +4,19 @@ public static class Program
 {
     const string Usage = "usage: Mirelle.ContentBuilder --content <dir> --out <dir> [--cache <dir>]\n" +
                          "       Mirelle.ContentBuilder --table-code <file>   (the game's table classes)\n" +
-                         "       Mirelle.ContentBuilder sound-report [<content dir>] [<cache dir>]";
+                         "       Mirelle.ContentBuilder sound-report [<content dir>] [<cache dir>]\n" +
+                         "       Mirelle.ContentBuilder icons <svg> <out dir>";
 
     public static int Main(string[] args)
     {
         if (args is ["sound-report", ..])
             return Sound.SoundReport.Run(args.Length > 1 ? args[1] : "content", args.Length > 2 ? args[2] : null);
+        if (args is ["icons", var svgFile, var iconDir])
+        {
+            Icons.AppIcons.Write(svgFile, iconDir);
+            Console.WriteLine($"icons: {string.Join(", ", Icons.AppIcons.FileNames())} written to {iconDir}");
+            return 0;
+        }
         if (args is ["--table-code", var codeFile]) return Tables.TableCode.Write(codeFile);
         if (args.Length > 0 && args[0] == "--preview-skeleton") return Skeletons.SkeletonPreview.Run(args);
         string? content = null, output = null, cache = null;

@@ -26,11 +26,16 @@ public sealed class AdSpace : Component
     /// <summary>The strip kept free, in canvas units.</summary>
     public static float Reserve { get; private set; }
 
+    /// <summary>Modal dialogs open with an ad of their own: the screen under them cannot be touched, so it stays
+    /// where it is instead of jumping clear of the dialog's ad.</summary>
+    internal static int ModalHolds;
+
     protected override void LateUpdate()
     {
         var canvas = SceneObject.GetComponent<Canvas>();
         float scale = canvas != null && canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1;
         Reserve = GameConfig.haveAd ? ScreenOverlay.BottomPx / scale : 0;
+        if (ModalHolds > 0) return;
         float bottom = -(canvas?.Size.Y ?? 1920f) / 2;
         var marks = AdSafeArea.Live;
         for (int i = 0; i < marks.Count; i++)
@@ -54,6 +59,7 @@ public sealed class AdSpace : Component
     internal static void ResetForTests()
     {
         Reserve = 0;
+        ModalHolds = 0;
         ScreenOverlay.BottomPx = 0;
     }
 }

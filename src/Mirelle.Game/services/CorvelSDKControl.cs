@@ -377,7 +377,18 @@ public sealed class MyExitPanel : Component
             Bind("Bg/CloseButton", Close);
             Bind("yesBtn", () => ToolManager.Instance.ApplicationExit());
         }
+        AdSpace.ModalHolds++;
+        holding = true;
         CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T1);
+    }
+
+    private bool holding;
+
+    protected override void OnDestroy()
+    {
+        if (!holding) return;
+        holding = false;
+        AdSpace.ModalHolds = Math.Max(0, AdSpace.ModalHolds - 1);
     }
 
     private void Bind(string path, Action a)

@@ -21,6 +21,25 @@ public class DesktopInputFlowTests
         Assert.True(ExitPanels(w) <= 1, "two exit panels");
     }
 
+    [Fact]
+    public void TheExitPanelsAdLeavesTheHubUnderItWhereItWas()
+    {
+        using var w = new GameWorld(new GameWorldOptions { Sdk = true, Ads = true });
+        w.AtHub();
+        w.Host.Step(1f);
+        var buttons = w.Host.Node("UiMain/ButtonRoot/Bt_Live")!.Transform as RectTransform;
+        float y = buttons!.AnchoredY;
+        Escape(w);
+        Assert.Equal(1, ExitPanels(w));
+        Assert.NotEmpty(w.Presenter.NativeAds);      // the panel's own ad, at the bottom of the window
+        w.Host.Step(0.5f);
+        Assert.Equal(y, buttons.AnchoredY);
+        Escape(w);
+        Assert.Equal(0, ExitPanels(w));
+        w.Host.Step(0.5f);
+        Assert.Equal(y, buttons.AnchoredY);
+    }
+
     /// <summary>Opens a screen straight from the hub, as its button would.</summary>
     internal static void Route(GameWorld w, string name, string arg = "")
     {

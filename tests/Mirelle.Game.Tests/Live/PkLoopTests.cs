@@ -123,6 +123,53 @@ public sealed class PkLoopTests : IDisposable
     }
 
     [Fact]
+    public void AfterTheUseButtonThePickIsFinalAndTheTipResumesAtFullSpeed()
+    {
+        var live = ToDuel();
+        live.AiWaitTime = [UiLive.MissThinkTime];
+        Host.StepFrames(80);                                           // the slots have popped in
+        foreach (var slot in live.ChooseDress) slot.m_isad = false;
+        Host.Tap("UiLive/ChooseRoot/Choose0");
+        Host.Tap("UiLive/ChooseRoot/Choose0/Bt_Apple");
+        Assert.Equal(1f, GameTime.TimeScale);
+        Host.KeyPress(Key.Digit2);                                     // the keys still reach the closed panel's slots
+        live.ChooseDress[2].ClickChoose();
+        Assert.Equal(0, live.CurChooseIndex);
+
+        Host.Tap("UiLive/return");
+        Assert.Equal(0.5f, GameTime.TimeScale);
+        Host.Tap("UiPKTip/panel/bt_next");
+        Assert.True(live.WindowOpen);
+        Assert.Equal(1f, GameTime.TimeScale);                          // the speed the step had before the tip
+        Assert.True(Host.RunUntil(() => live.CurPkDataUseIndex == 1, 20));
+        Assert.Equal(live.pkData!.PkList[0][0], live.OwnChooseDress[0]);
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
+    public void ATipOpenedDuringTheSpeechesGoesWithTheDuelAndLeavesTheGameAtFullSpeed()
+    {
+        var live = ToDuel();
+        live.StartRoutine(live.SkipToVerdict(60, 40));
+        Assert.True(Host.RunUntil(() => live.sorceItems[0].Value > 0, 20), "the badges show");
+        Host.Tap("UiLive/return");
+        Assert.True(Host.IsActive("UiPKTip"));
+        Assert.Equal(1f, GameTime.TimeScale);                          // no step runs
+        Assert.True(Host.RunUntil(() => live.Finished, 30));
+        Host.StepFrame();
+        Assert.False(Host.IsActive("UiPKTip"));
+        Host.Tap("UiLive/return");                                     // under the result screen: nothing opens
+        live.ClickReturn();
+        Assert.False(Host.IsActive("UiPKTip"));
+
+        float start = GameTime.UnscaledTime, fired = -1;
+        Timer.SetTimeout(1, () => fired = GameTime.UnscaledTime - start);
+        Host.Step(1.1f);
+        Assert.InRange(fired, 0.95f, 1.05f);
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
     public void LeavingThroughTheTipPaysNothingAndCountsNoDuel()
     {
         var live = ToDuel();

@@ -21,6 +21,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
     [InlineData("skeleton")] // the skeletal runtime's demo: the body playing two animations
     [InlineData("suits")]  // three suits dressed through the character rig
     [InlineData("damaged")] // a damaged content manifest: the error screen, then a non-zero exit
+    [InlineData("tiny")]   // asked for a window too small to read: it opens at the smallest readable size
     public async Task TheWindowShowsSomething(string what)
     {
         var xvfb = WindowRun.XvfbRun();
@@ -52,9 +53,10 @@ public class WindowSmokeTest(ITestOutputHelper output)
         };
         var data = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-data-{Environment.ProcessId}-{what}");
         var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--screenshot", shot, "--screenshot-after", "2" };
+        args.AddRange(["--data-dir", data]);   // never the player's own folder
         if (what == "demo") args.AddRange(["--demo", "ui"]);
         else if (what is "skeleton" or "suits") args.AddRange(["--demo", what]);
-        else args.AddRange(["--data-dir", data]);
+        if (what == "tiny") args.AddRange(["--window", "300x300"]);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -77,7 +79,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
         var img = Texture2D.Decode("smoke", File.ReadAllBytes(shot));
         File.Delete(shot);
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        Assert.Equal((540, 960), (img.Width, img.Height));
+        Assert.Equal(what == "tiny" ? (360, 480) : (540, 960), (img.Width, img.Height));
         // Not blank: many colours, and the centre differs from the corner (widgets drawn over the background).
         var colours = new HashSet<int>();
         var px = img.Pixels;

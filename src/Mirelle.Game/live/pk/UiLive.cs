@@ -112,6 +112,8 @@ public sealed class UiLive : UiBase
     /// <summary>True once the result screen was opened for this duel.</summary>
     public bool Finished { get; private set; }
     public bool WindowOpen => windowOpen;
+    /// <summary>The duel's own speed now: half inside a choice window until the use button, full otherwise.</summary>
+    public float DuelTimeScale => windowOpen && !isaply ? WindowTimeScale : 1;
     public int AiPickIndex => aiPickIndex;
 
     public override void Init(SceneObject obj)
@@ -659,6 +661,7 @@ public sealed class UiLive : UiBase
         SoundHelper.Ins.StopBackSound();
         winner.Hide();
         Finished = true;
+        UiPKTip.ins?.CloseWithDuel();    // the pause prompt belongs to the duel, not to its result
         UiLiveEnd.Ins.SetShow(iswinner, OwnFans, winner.roleid, iswinner ? OwnChooseDress : AiChooseDress);
     }
 
@@ -667,7 +670,11 @@ public sealed class UiLive : UiBase
         if (t != null) t.LocalScale = new Vector3(s, s, 1);
     }
 
-    public void ClickReturn() => UiPKTip.Ins.SetShow();
+    public void ClickReturn()
+    {
+        if (Finished) return;
+        UiPKTip.Ins.SetShow();
+    }
 
     public override void Hide()
     {
@@ -680,6 +687,7 @@ public sealed class UiLive : UiBase
     protected override void OnDisable()
     {
         if (InSteps || windowOpen) GameTime.TimeScale = 1;
+        UiPKTip.ins?.CloseWithDuel();
         windowOpen = InSteps = false;
         PlayerData.isadnextcase = false;
         base.OnDisable();
@@ -788,7 +796,8 @@ public sealed class LiveChooseItem : UiItemBase
 
     public void ClickChoose()
     {
-        if (!live.WindowOpen) return;
+        // After the use button the pick is final (the panel is closed, but keys still reach its slots).
+        if (!live.WindowOpen || live.isaply) return;
         if (!m_isad)
         {
             live.SetChooseIndex(index);
@@ -799,7 +808,7 @@ public sealed class LiveChooseItem : UiItemBase
         CorvelSDKControl.Instance.PlayRewardAd(() =>
         {
             // A video that ends after its window closed unlocks nothing: that step is over.
-            if (!live.WindowOpen || live.CurPkDataUseIndex != step) return;
+            if (!live.WindowOpen || live.isaply || live.CurPkDataUseIndex != step) return;
             AnalyticsControllerClient.AnalyticsUnlockDress(PlayerData.Level, "PK", 1, GlobalExcelData.dressUpExcelData.GetSlotID(id), id);
             live.SetChooseIndex(index);
             ad?.SetActive(false);

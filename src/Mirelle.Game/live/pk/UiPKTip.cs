@@ -41,8 +41,9 @@ public sealed class UiPKTip : UiBase
         WatchAdNub++;
         SetPanelFirst();
         if (wasOpen) return;
-        // Every opening slows the duel and shows the advert, not only the first.
-        GameTime.TimeScale = BehindScale;
+        // Every opening slows the duel and shows the advert, not only the first; a duel outside its steps (the
+        // opening, the speeches) keeps full speed.
+        GameTime.TimeScale = UiLive.ins is { IsAlive: true, InSteps: false } ? 1 : BehindScale;
         CorvelSDKControl.Instance.ShowYsAd(MsgShowType.T1);
     }
 
@@ -60,10 +61,19 @@ public sealed class UiPKTip : UiBase
     }
 
     /// <summary>"bt_next": back to the duel at its own speed: half inside a choice window (which may have opened or
-    /// closed behind the tip), full otherwise.</summary>
+    /// closed behind the tip) until its use button, full otherwise.</summary>
     public void ClickNext()
     {
-        GameTime.TimeScale = UiLive.ins is { IsAlive: true, WindowOpen: true } ? UiLive.WindowTimeScale : 1;
+        GameTime.TimeScale = UiLive.ins is { IsAlive: true } live ? live.DuelTimeScale : 1;
+        Hide();
+        CorvelSDKControl.Instance.CloseYsAd();
+    }
+
+    /// <summary>The duel handed over to its result or went away: an open tip goes with it, at full speed.</summary>
+    internal void CloseWithDuel()
+    {
+        if (obj == null || !obj.ActiveSelf) return;
+        GameTime.TimeScale = 1;
         Hide();
         CorvelSDKControl.Instance.CloseYsAd();
     }
