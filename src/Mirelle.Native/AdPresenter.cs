@@ -24,6 +24,8 @@ public sealed class AdShow
     public AdKind Kind { get; }
     /// <summary>Video length (rewarded) or delay before the close button appears (interstitial).</summary>
     public float Seconds { get; }
+    /// <summary>Seconds from its start during which the ad takes no input.</summary>
+    public float InputGraceSeconds { get; init; }
     public bool Ended { get; private set; }
 
     /// <summary>Watched to the end (a rewarded video pays; an interstitial simply closes).</summary>

@@ -28,11 +28,75 @@ public sealed class DesktopAdService
     private float _waitingSince;
     private Host? _ticking;
 
+    // Pacing: when the last full-screen ad the player did not ask for started, when the last full-screen ad of
+    // any kind closed, and whether this is the player's first session (no earlier run left its mark).
+    private float _lastUnaskedStart = float.NegativeInfinity;
+    private float _lastClose = float.NegativeInfinity;
+    private readonly bool _firstSession;
+
+    /// <summary>The file whose presence says an earlier session ran with this data folder.</summary>
+    public const string SessionMarkFile = "ad-sessions";
+
     internal DesktopAdService(DesktopNativeSide side)
     {
         _side = side;
         ScreenOverlay.BottomPx = 0;
+        _firstSession = MarkSession(side.DataDir);
     }
+
+    /// <summary>True when no earlier session left its mark in the data folder; leaves this session's.</summary>
+    private static bool MarkSession(string dataDir)
+    {
+        var path = Path.Combine(dataDir, SessionMarkFile);
+        if (File.Exists(path)) return false;
+        try { File.WriteAllText(path, DateTimeOffset.UtcNow.ToString("o", CultureInfo.InvariantCulture) + "\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"desktop SDK: {path} not written ({e.Message}); the next start counts as a first session too");
+        }
+        return true;
+    }
+
+    /// <summary>True while the game runs a timed round (a duel's choice windows, a solo live's seconds on air),
+    /// as its native call class last said: no full-screen ad the player did not ask for covers one.</summary>
+    public bool TimedPlay
+    {
+        get => _timedPlay;
+        set
+        {
+            if (_timedPlay == value) return;
+            _timedPlay = value;
+            if (!value) return;
+            // An interstitial waiting for a quiet moment does not wait through a round.
+            if (_waiting is { } pos) { _waiting = null; Tick(false); Fail(pos, "a timed round started", "-6", NotReady); }
+            // One already up when a round begins by itself (a duel that starts on its own) makes way: nothing timed
+            // runs behind an ad the player did not ask for. A video she asked for stays hers to watch or close.
+            if (_current is { Kind: AdKind.Interstitial } shown)
+            {
+                Presenter.HideFullScreen(shown);
+                shown.End(true);
+            }
+        }
+    }
+
+    private bool _timedPlay;
+
+    /// <summary>Why pacing refuses a full-screen ad the player did not ask for now, or null when it may show.</summary>
+    public string? PacingRefusal()
+    {
+        float now = GameTime.UnscaledTime;
+        if (_timedPlay) return "a timed round runs";
+        if (_firstSession && now - _side.StartTime < S.firstSessionQuietSeconds) return "first minutes of the first session";
+        if (now - _lastClose < S.gapAfterCloseSeconds) return "too soon after the last ad closed";
+        if (now - _lastUnaskedStart < S.fullScreenIntervalSeconds) return "one full-screen ad per interval";
+        return null;
+    }
+
+    /// <summary>A full-screen ad the player did not ask for: every position but the rewarded ones, the banner
+    /// and the native ads drawn inside the game.</summary>
+    public static bool IsUnasked(string pos) => !IsRewarded(pos) && pos != "banner" && !IsNativePosition(pos);
+
+    private const int NotReady = -1, Failed = 1;
 
     private DesktopAdSettings S => _side.Settings.ads;
     private IAdPresenter Presenter => _side.Presenter;
@@ -46,6 +110,7 @@ public sealed class DesktopAdService
     {
         if (string.IsNullOrEmpty(pos) || !S.enabled || S.noFillPositions.Contains(pos)) return false;
         if (pos == "banner") return true;
+        if (IsUnasked(pos) && PacingRefusal() != null) return false;
         return GameTime.UnscaledTime >= ReadyAt(pos);
     }
 
@@ -130,6 +195,7 @@ public sealed class DesktopAdService
             Send("AdStart", "true#" + pos);
             return;
         }
+        if (IsUnasked(pos) && PacingRefusal() is { } why) { Fail(pos, "paced: " + why, "-6", NotReady); return; }
         if (!IsReady(pos)) { Fail(pos, "no fill", "-1"); return; }
         if (S.failPositions.Contains(pos)) { Reload(pos); Fail(pos, "play failed", "-2"); return; }
         if (_current != null || (_waiting != null && _waiting != pos)) { Fail(pos, "another ad is on screen", "-3"); return; }
@@ -172,13 +238,18 @@ public sealed class DesktopAdService
         if (!Quiet) return;
         _waiting = null;
         Tick(false);
+        if (PacingRefusal() is { } why) { Fail(pos, "paced: " + why, "-6", NotReady); return; }
         Start(pos, AdKind.Interstitial);
     }
 
     private void Start(string pos, AdKind kind)
     {
-        var show = new AdShow(pos, kind, kind == AdKind.Rewarded ? S.rewardSeconds : S.interstitialCloseDelay, done => Ended(pos, kind, done));
+        var show = new AdShow(pos, kind, kind == AdKind.Rewarded ? S.rewardSeconds : S.interstitialCloseDelay, done => Ended(pos, kind, done))
+        {
+            InputGraceSeconds = S.inputGraceSeconds,
+        };
         _current = show;
+        if (IsUnasked(pos)) _lastUnaskedStart = GameTime.UnscaledTime;
         _side.Analytics.Write("ad_show", new() { ["position"] = pos, ["kind"] = kind.ToString() });
         Send("AdStart", "true#" + pos);
         Arrange();
@@ -188,6 +259,7 @@ public sealed class DesktopAdService
     private void Ended(string pos, AdKind kind, bool completed)
     {
         if (_current != null && _current.Position == pos) _current = null;
+        _lastClose = GameTime.UnscaledTime;
         Reload(pos);
         Arrange();
         var p = Param(pos, kind == AdKind.Rewarded ? "video" : "plaque", completed ? 0 : 1);
@@ -284,10 +356,10 @@ public sealed class DesktopAdService
     public bool SetHideFlag(bool hide) => _hideFlag = hide;
     public int HideFlag => _hideFlag ? 1 : 0;
 
-    private void Fail(string pos, string why, string code)
+    private void Fail(string pos, string why, string code, int result = Failed)
     {
         Send("AdStart", "false#" + pos);
-        var p = Param(pos, IsRewarded(pos) ? "video" : "plaque", 1);
+        var p = Param(pos, IsRewarded(pos) ? "video" : "plaque", result);
         p["msg"] = why;
         p["error"] = new JsonObject { ["errMsg"] = why, ["errCode"] = code, ["err_code"] = "" };
         Send("VideoCallBack", p.ToJsonString());

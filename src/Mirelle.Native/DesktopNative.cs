@@ -238,7 +238,8 @@ public sealed class DesktopNativeSide
         Store.Register();
 
         Activity.Method("IsPlayingRewardAdOrInsertAd", a => { AdPlayingFlag = B(a, 0); return null; })
-                .Method("IsRemovedSpAd", a => { RemovedSpAdFlag = B(a, 0); return null; });
+                .Method("IsRemovedSpAd", a => { RemovedSpAdFlag = B(a, 0); return null; })
+                .Method("IsTimedPlay", a => { Ads.TimedPlay = B(a, 0); return null; });
         NativeBridge.Register(new NativeClass(DesktopNative.PlayerClassName).Field("currentActivity", () => Activity));
         NativeBridge.Register(new NativeClass(DesktopNative.ActivityClassName).Field("currentActivity", () => Activity));
 

@@ -27,6 +27,28 @@ public sealed class DesktopAdSettings
     public float tapQuietSeconds { get; set; } = 1f;
     /// <summary>An interstitial still waiting for a quiet moment after this long is dropped, seconds.</summary>
     public float interstitialWaitLimit { get; set; } = 6f;
+
+    // Pacing, as a phone SDK's frequency caps: what a full-screen request the player did not make gets. A refusal
+    // is "not ready", so the game's own rules go on as they would without a fill.
+
+    /// <summary>At most one full-screen ad the player did not ask for per this many seconds, counted from its
+    /// start over every position. Two minutes: about one per round of play (a duel or a solo live and its result).</summary>
+    public float fullScreenIntervalSeconds { get; set; } = 120f;
+    /// <summary>No full-screen ad the player did not ask for in the first seconds of her first session: three
+    /// minutes to meet the game (the guide, a first look, a first duel) before any ad.</summary>
+    public float firstSessionQuietSeconds { get; set; } = 180f;
+    /// <summary>After any full-screen ad closes (a rewarded video included), none the player did not ask for for
+    /// this many seconds: never two back to back.</summary>
+    public float gapAfterCloseSeconds { get; set; } = 60f;
+    /// <summary>A full-screen ad takes no input for its first seconds: a tap already on its way presses nothing.</summary>
+    public float inputGraceSeconds { get; set; } = 0.4f;
+
+    /// <summary>Every pacing rule off (ads as soon as they are loaded), for tests of other things.</summary>
+    public DesktopAdSettings Unpaced()
+    {
+        fullScreenIntervalSeconds = firstSessionQuietSeconds = gapAfterCloseSeconds = 0;
+        return this;
+    }
 }
 
 /// <summary>The desktop store stand-in.</summary>
@@ -133,6 +155,13 @@ public sealed class DesktopSdkSettings
         // A banner taller than this would cover the game; a negative one would hide the room it keeps.
         ads.bannerHeight = JsonFields.Clamp(ads.bannerHeight, 50, 300, file, "ads.bannerHeight");
         ads.videoLimitOpenNum = JsonFields.Clamp(ads.videoLimitOpenNum, 0, 1000, file, "ads.videoLimitOpenNum");
+        ads.tapQuietSeconds = JsonFields.Clamp(ads.tapQuietSeconds, 0, 10, file, "ads.tapQuietSeconds");
+        ads.interstitialWaitLimit = JsonFields.Clamp(ads.interstitialWaitLimit, 0, 60, file, "ads.interstitialWaitLimit");
+        ads.fullScreenIntervalSeconds = JsonFields.Clamp(ads.fullScreenIntervalSeconds, 0, 3600, file, "ads.fullScreenIntervalSeconds");
+        ads.firstSessionQuietSeconds = JsonFields.Clamp(ads.firstSessionQuietSeconds, 0, 3600, file, "ads.firstSessionQuietSeconds");
+        ads.gapAfterCloseSeconds = JsonFields.Clamp(ads.gapAfterCloseSeconds, 0, 3600, file, "ads.gapAfterCloseSeconds");
+        // Longer than this and the player could not close a video she regrets.
+        ads.inputGraceSeconds = JsonFields.Clamp(ads.inputGraceSeconds, 0, 2, file, "ads.inputGraceSeconds");
         serverConfig ??= new();
         hosts ??= new();
         store ??= new();

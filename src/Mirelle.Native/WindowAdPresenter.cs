@@ -30,6 +30,11 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
     private SceneObject? _closeWait;
     private Label? _closeWaitCount;
     private float _elapsed;
+    private PressClock? _closePress;
+
+    // Every "Ad" label on screen, retitled when the language changes.
+    private readonly List<Label> _adLabels = new();
+    private string _labelLanguage = "";
 
     private readonly Dictionary<string, SceneObject> _banners = new();
     private readonly Dictionary<string, SceneObject> _natives = new();
@@ -75,6 +80,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
 
     protected override void Update()
     {
+        RetitleLabels();
         var scaler = SceneObject.GetComponent<CanvasScaler>();
         if (scaler != null) scaler.MatchWidthOrHeight = (float)Screen.Width / Math.Max(1, Screen.Height) > 1080f / 1920f ? 1 : 0;
         float dt = GameTime.UnscaledDeltaTime;
@@ -196,7 +202,9 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
 
         _count = Text("Count", card.Transform, new Vector2(400, 160), new Vector2(0, -420), 110, Ink);
         _close = IconButton("Close", card.Transform, "btn_close", new Vector2(150, 150), new Vector2(360, 560),
-            () => EndFull(finished: !reward), Color.FromHex("#F7A8C4")).SceneObject;
+            () => { if (TakesInput) EndFull(finished: !reward); }, Color.FromHex("#F7A8C4")).SceneObject;
+        _closePress = _close.AddComponent<PressClock>();
+        _closePress.Presenter = this;
         // A rewarded video may be left at any time (and pays nothing then); an interstitial only after its delay,
         // which its close control counts down in its place.
         _close.SetActive(reward || show.Seconds <= 0);
@@ -208,6 +216,22 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
         _closeWait.SetActive(!_close.ActiveSelf);
         AdBadge(card.Transform, new Vector2(-330, 560), 1.3f);
         Update();
+        _elapsed = 0;   // its seconds start now, not with the frame that asked for it
+    }
+
+    /// <summary>The full-window ad takes a press only once its input grace is over, and only a press that began
+    /// after it: a tap already on its way when the ad appeared presses nothing.</summary>
+    private bool TakesInput => _show != null && _elapsed >= _show.InputGraceSeconds && _closePress != null && _closePress.At >= _show.InputGraceSeconds;
+
+    /// <summary>Seconds the full-window ad has been on screen (0 when none is).</summary>
+    public float FullScreenSeconds => _show != null ? _elapsed : 0;
+
+    /// <summary>Notes when a press on the ad's close control began, in the ad's own seconds.</summary>
+    private sealed class PressClock : Component, IPointerDownHandler
+    {
+        public WindowAdPresenter? Presenter;
+        public float At = float.NegativeInfinity;
+        public void OnPointerDown(PointerEventData e) => At = Presenter?._elapsed ?? float.NegativeInfinity;
     }
 
     private void EndFull(bool finished)
@@ -221,7 +245,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
     private void ClearFull()
     {
         if (_full != null) SceneObject.Destroy(_full);
-        _full = null; _show = null; _fill = null; _count = null; _close = null; _closeWait = null; _closeWaitCount = null;
+        _full = null; _show = null; _fill = null; _count = null; _close = null; _closeWait = null; _closeWaitCount = null; _closePress = null;
     }
 
     public void HideFullScreen(AdShow show)
@@ -304,7 +328,24 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
         l.Text = LocalizationManager.GetTranslation(TermAdLabel);
         l.BestFit = true;
         l.MinFontSize = 20;
+        _adLabels.RemoveAll(IsGone);
+        _adLabels.Add(l);
+        _labelLanguage = LocalizationManager.CurrentLanguage;
         return o;
+    }
+
+    private static readonly Predicate<Label> IsGone = l => !l.IsAlive;
+
+    /// <summary>An ad already on screen speaks the player's new language too.</summary>
+    private void RetitleLabels()
+    {
+        if (_adLabels.Count == 0) return;
+        var lang = LocalizationManager.CurrentLanguage;
+        if (lang == _labelLanguage) return;
+        _labelLanguage = lang;
+        _adLabels.RemoveAll(IsGone);
+        var text = LocalizationManager.GetTranslation(TermAdLabel);
+        foreach (var l in _adLabels) l.Text = text;
     }
 
     /// <summary>A close button in the top-right corner of a banner or native ad.</summary>

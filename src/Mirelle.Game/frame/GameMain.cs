@@ -19,7 +19,6 @@ public sealed class GameMain : Component
         GameTime.TargetFrameRate = 60;
         GameTime.MultiTouchEnabled = false;
         LocalDataManager.Instance.init(null);
-        AdsSwitch.Apply();
         _ = CheckNetWorkManager.Instance;
         PlayerData.SetLanId();
     }

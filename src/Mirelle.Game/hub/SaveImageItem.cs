@@ -55,6 +55,7 @@ public sealed class SaveImageItem : UiItemBase
             spr.Sprite = new Sprite("Photo", tex, new Rect(0, 0, tex.Width, tex.Height), Vector2.Zero);
             spr.PreserveAspect = true;
             FitFrame(spr, tex.Width / (float)Math.Max(1, tex.Height));
+            PlacePicture(spr, PreviewY(RootCanvasHeight()));
         }
         if (hometext != null) hometext.Text = LocalizationManager.GetTranslation("1032");
         if (downtext != null) downtext.Text = LocalizationManager.GetTranslation("1033");
@@ -65,18 +66,44 @@ public sealed class SaveImageItem : UiItemBase
     private void FitFrame(Image picture, float aspect)
     {
         if (picture.Transform.Parent is not RectTransform card) return;
-        if (cardMax == null) cardMax = card.SizeDelta;
+        if (cardMax == null) { cardMax = card.SizeDelta; cardPos = card.AnchoredPosition; }
+        card.Pivot = new Vector2(card.Pivot.X, 0.5f);
+        card.AnchoredPosition = cardPos;
         var inset = card.SizeDelta - picture.RectTransform.Rect.Size;
         var room = cardMax.Value - inset;
         float w = MathF.Min(room.X, room.Y * aspect), h = w / aspect;
         card.SizeDelta = new Vector2(w, h) + inset;
         // The close button keeps to the card's corner, whatever shape the card took.
-        if (closeBtn != null) closeBtn.RectTransform.AnchoredPosition = card.AnchoredPosition + card.SizeDelta * 0.5f + CloseInset;
+        if (closeBtn != null) closeBtn.RectTransform.AnchoredPosition = cardPos + card.SizeDelta * 0.5f + CloseInset;
     }
 
     private static readonly Vector2 CloseInset = new(-30, -40);
 
     private Vector2? cardMax;
+    private Vector2 cardPos;
+
+    /// <summary>The picture's local y in its card for a root canvas <paramref name="canvasHeight"/> units high: taller
+    /// screens lift it by a quarter of their extra height. Canvas units, so a window scales it as it scales the
+    /// capture rectangle.</summary>
+    public static float PreviewY(float canvasHeight) => MathF.Max(0, (canvasHeight - 1920) * 0.25f) - 300;
+
+    private static float RootCanvasHeight()
+    {
+        var ui = UiManager.instance;
+        return ui == null || !ui.IsAlive ? 1920 : ui.RectTransform.Height;
+    }
+
+    // The picture takes its local y from the rule while the card keeps its place on screen around it: the card's
+    // origin (its pivot) moves instead of the picture.
+    private static void PlacePicture(Image picture, float y)
+    {
+        if (picture.Transform.Parent is not RectTransform card || card.Size.Y <= 0) return;
+        float offset = picture.Transform.LocalPosition.Y - (0.5f - card.Pivot.Y) * card.Size.Y;   // from the card's centre
+        float bottom = card.AnchoredPosition.Y - card.Pivot.Y * card.Size.Y;
+        float pivot = 0.5f - (y - offset) / card.Size.Y;
+        card.Pivot = card.Pivot with { Y = pivot };
+        card.AnchoredPosition = card.AnchoredPosition with { Y = bottom + pivot * card.Size.Y };
+    }
 
     /// <summary>Writes the previewed picture to the gallery; the toast says how it went. A failed write keeps the
     /// preview, so the player can try again.</summary>

@@ -58,8 +58,8 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
         (9, "InputName/Placeholder", "1107"),
     ];
 
-    /// <summary>Captions of the ads switch and the keys button.</summary>
-    public static readonly (string Node, string Term)[] DesktopCaptions = [("AdsText", "7602"), ("Bt_Keys/Text", "7603")];
+    /// <summary>Captions of the ads switch, the line saying what it does, and the keys button.</summary>
+    public static readonly (string Node, string Term)[] DesktopCaptions = [("AdsText", "7602"), ("AdsNote", "7628"), ("Bt_Keys/Text", "7603")];
 
     /// <summary>The name shown for the stored default name, in the current language.</summary>
     public const string DefaultNameTerm = "7627";
@@ -208,7 +208,7 @@ public sealed class UiSetting : UiBase, IBackKeyHandler
         BtAdsOff?.SceneObject.SetActive(!on);
     }
 
-    /// <summary>"Tog_Ads_On" tapped: ads off; every reward is granted at once from now on.</summary>
+    /// <summary>"Tog_Ads_On" tapped: no more ads she did not ask for; rewarded videos stay her choice.</summary>
     public void ClickAdsOn()
     {
         AdsSwitch.Set(false);

@@ -11,6 +11,8 @@ public class NativePlatformBase
     public virtual void PlayVibrate(int milliseconds) { }
     public virtual void SetIsPlayingRewardAdOrInsertAd(bool isPlaying) { }
     public virtual void SetIsRemovedSpAd(bool isRemoved) { }
+    /// <summary>Tells the activity a timed round runs (its ads wait for play to pause).</summary>
+    public virtual void SetIsTimedPlay(bool isTimed) { }
     public virtual string GetDeviceId() => "";
     public virtual string GetDeviceManu() => "";
     public virtual string GetDeviceBoard() => "";
@@ -65,6 +67,7 @@ public class AndroidNativePlatform : NativePlatformBase
     public override void PlayVibrate(int milliseconds) => Static("DoVibrator", milliseconds);
     public override void SetIsPlayingRewardAdOrInsertAd(bool isPlaying) => OnActivity("IsPlayingRewardAdOrInsertAd", isPlaying);
     public override void SetIsRemovedSpAd(bool isRemoved) => OnActivity("IsRemovedSpAd", isRemoved);
+    public override void SetIsTimedPlay(bool isTimed) => OnActivity("IsTimedPlay", isTimed);
     public override string GetDeviceId() => "";
     public override string GetDeviceManu() => Static("GetDeviceManu") as string ?? "";
     public override string GetDeviceBoard() => Static("GetDeviceBoard") as string ?? "";
@@ -107,6 +110,7 @@ public static class NativeController
 
     public static void SetIsPlayingRewardAdOrInsertAd(bool isPlaying) => platform.SetIsPlayingRewardAdOrInsertAd(isPlaying);
     public static void SetIsRemovedSpAd(bool isRemoved) => platform.SetIsRemovedSpAd(isRemoved);
+    public static void SetIsTimedPlay(bool isTimed) => platform.SetIsTimedPlay(isTimed);
     public static string GetDeviceId() => platform.GetDeviceId();
     public static string GetDeviceManu() => platform.GetDeviceManu();
     public static string GetDeviceBoard() => platform.GetDeviceBoard();

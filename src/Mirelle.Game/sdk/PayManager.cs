@@ -120,6 +120,44 @@ public sealed class QueryOrderInfo
 {
     public string payDesc = "", code = "", expireTime = "", payType = "", payPrice = "-1", isConsume = "", payId = "-1",
         retMsg = "", deviceId = "", tradeState = "";
+
+    /// <summary>The order server's answer read field by field: each field may come as a text or a number (servers
+    /// send both); a field of any other kind, or missing, keeps its initial value. Not JSON gives the initial record.</summary>
+    public static QueryOrderInfo Read(string? text, string tag)
+    {
+        var info = new QueryOrderInfo();
+        if (string.IsNullOrWhiteSpace(text)) return info;
+        try
+        {
+            using var d = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 32 });
+            if (d.RootElement.ValueKind != JsonValueKind.Object) return info;
+            foreach (var f in d.RootElement.EnumerateObject())
+            {
+                string? v = f.Value.ValueKind switch
+                {
+                    JsonValueKind.String => f.Value.GetString(),
+                    JsonValueKind.Number => f.Value.GetRawText(),
+                    _ => null,
+                };
+                if (v == null) continue;
+                switch (f.Name)
+                {
+                    case "payDesc": info.payDesc = v; break;
+                    case "code": info.code = v; break;
+                    case "expireTime": info.expireTime = v; break;
+                    case "payType": info.payType = v; break;
+                    case "payPrice": info.payPrice = v; break;
+                    case "isConsume": info.isConsume = v; break;
+                    case "payId": info.payId = v; break;
+                    case "retMsg": info.retMsg = v; break;
+                    case "deviceId": info.deviceId = v; break;
+                    case "tradeState": info.tradeState = v; break;
+                }
+            }
+        }
+        catch (JsonException e) { CoreManager.Log(tag, $"malformed JSON ignored ({e.Message}): {SdkJson.Clip(text)}"); }
+        return info;
+    }
 }
 
 public sealed class PayChargeParam
@@ -447,7 +485,7 @@ public sealed class PayManager : SdkManagerBase<PayManager>
             Retry(check, "PayCheckCallBack 查询失败 继续查询 result:" + SdkJson.Clip(result));
             return;
         }
-        var info = string.IsNullOrWhiteSpace(result) ? new QueryOrderInfo() : SdkJson.Read<QueryOrderInfo>(result, Tag) ?? new QueryOrderInfo();
+        var info = QueryOrderInfo.Read(result, Tag);
         bool paid = result.Contains("tradeState", StringComparison.Ordinal) && result.Contains("isConsume", StringComparison.Ordinal)
             && info.isConsume == "false" && info.tradeState == "SUCCESS";
         if (paid)

@@ -206,7 +206,8 @@ public static class AdsController
 
     public static bool CheckCanPlayInsertAd() => CanPlayInsertAd() && GameTime.Time - lastAdOverTime >= insertAdInterval;
 
-    public static bool CanPlayInsertAd() => !SdkHooks.IsVip() && GameConfig.haveAd && !SDKLocalData.IsRemovedAds;
+    // The player's own ads switch works as removed ads do: no interstitial, no banner, rewarded videos unchanged.
+    public static bool CanPlayInsertAd() => !SdkHooks.IsVip() && GameConfig.haveAd && !SDKLocalData.IsRemovedAds && AdsSwitch.On;
 
     public static void PlayInsertAd(string source) => InsertAd(source, CheckCanPlayInsertAd);
 
@@ -243,7 +244,7 @@ public static class AdsController
     public static void ShowBanner()
     {
         if (!GameConfig.haveAd || SdkHooks.IsVip()) return;
-        if (SDKLocalData.IsRemovedAds) { isAutoShowBanner = false; return; }
+        if (SDKLocalData.IsRemovedAds || !AdsSwitch.On) { isAutoShowBanner = false; return; }
         if (adsInstance.IsBannerReady()) adsInstance.ShowBanner();
         else isAutoShowBanner = true;
     }

@@ -122,8 +122,11 @@ public sealed class CorvelSDKControl : Component
 
     private bool Suppressed => GameConfig.runMode == RunMode.Debug && isTestAd;
 
-    // With ads switched off nothing is shown: rewards are granted at once, other ads are skipped.
+    // With ads switched off for the run nothing is shown: rewards are granted at once, other ads are skipped.
     private bool NoAds => Suppressed || !GameConfig.haveAd;
+
+    // The ads the player did not ask for: none for a VIP or with her own switch off; rewarded videos stay.
+    private bool NoUnaskedAds => NoAds || SubscriptionData.isVip || !AdsSwitch.On;
 
     private static ADManager Sdk => ADManager.Instance;
 
@@ -153,17 +156,17 @@ public sealed class CorvelSDKControl : Component
 
     public void OpenInsterAd(AdType type, ADCallback? callBackFun = null, AdStartCallback? adStartFun = null)
     {
-        if (NoAds || SubscriptionData.isVip) return;
+        if (NoUnaskedAds) return;
         var pos = GetADStr(type);
         if (Sdk.IsAdReady(pos)) Sdk.OpenAd(pos, callBackFun, adStartFun);
     }
 
     public void OpenDelayInsterAd(AdType type, float time, ADCallback? callBackFun = null, AdStartCallback? adStartFun = null)
     {
-        if (NoAds || SubscriptionData.isVip) return;
+        if (NoUnaskedAds) return;
         var pos = GetADStr(type);
         // Ads switched off or a VIP bought during the delay: no interstitial either.
-        Timer.SetTimeout(time, () => { if (!NoAds && !SubscriptionData.isVip) Sdk.OpenAd(pos, callBackFun, adStartFun); });
+        Timer.SetTimeout(time, () => { if (!NoUnaskedAds) Sdk.OpenAd(pos, callBackFun, adStartFun); });
     }
 
     public bool IsAdReady(AdType type) => Sdk.IsAdReady(GetADStr(type));
@@ -172,7 +175,8 @@ public sealed class CorvelSDKControl : Component
 
     public void ShowYsAd(MsgShowType type)
     {
-        if (NoAds) return;
+        // A VIP still sees message ads; the player's own switch takes them away.
+        if (NoAds || !AdsSwitch.On) return;
         if (CorvelData.isOpenYSAD) return;
         var slot = (int)type >= 0 && (int)type < MsgAds.Length ? MsgAds[(int)type] : null;
         if (slot == null) { CoreManager.Log("ADManger", $"no message ad rectangle for {type}"); return; }
@@ -188,7 +192,7 @@ public sealed class CorvelSDKControl : Component
 
     public void ShowGameAd(RectTransform? rt, string adsId)
     {
-        if (!GameConfig.haveAd) return;
+        if (!GameConfig.haveAd || !AdsSwitch.On) return;
         ShowGameAdRT = rt;
         if (!CorvelData.isShowGameAds && !CorvelData.isShowedGameAds) Sdk.OpenYsAd(rt, adsId);
         CorvelData.isShowGameAds = true;
@@ -203,7 +207,7 @@ public sealed class CorvelSDKControl : Component
 
     public void OpenBanner()
     {
-        if (NoAds || SubscriptionData.isVip) return;
+        if (NoUnaskedAds) return;
         Sdk.OpenAd(bannerAds);
     }
 
@@ -215,13 +219,13 @@ public sealed class CorvelSDKControl : Component
 
     public void ShowMsgAD(RectTransform? showRect, IReadOnlyList<RectTransform?>? clickRect, ADCallback? callBackFun1, ADCallback? callBackFun2)
     {
-        if (!GameConfig.haveAd) return;
+        if (!GameConfig.haveAd || !AdsSwitch.On) return;
         Sdk.ShowMsgAD(msgAds, showRect, clickRect, null, callBackFun2);
     }
 
     public void ShowMsgAD(MsgShowType type, ADCallback? callBackFun1, ADCallback? callBackFun2)
     {
-        if (!GameConfig.haveAd) return;
+        if (!GameConfig.haveAd || !AdsSwitch.On) return;
         var slot = (int)type >= 0 && (int)type < MsgAds.Length ? MsgAds[(int)type] : null;
         if (slot == null) return;
         Sdk.ShowMsgAD(msgAds, slot.msgAdShowRT, slot.msgAdClickRTS, callBackFun2, callBackFun2);
@@ -244,6 +248,7 @@ public sealed class CorvelSDKControl : Component
     {
         // The top panel's own way back; the exit panel on the title and the hub (or with no panel up).
         if (InputState.GetKeyDown(Key.Escape)) UiKeys.Back(SceneObject.Scene, BackKey);
+        TimedPlay.Poll();
         float dt = GameTime.DeltaTime;
         if (CorvelData.isPlaying) CorvelData.playTime += dt;
         CorvelData.PlayGameTime += dt;
@@ -261,6 +266,9 @@ public sealed class CorvelSDKControl : Component
             CloseGameAd("mini_video");
         }
     }
+
+    // A round that opened in this frame's routines is told before the next frame's requests.
+    protected override void LateUpdate() => TimedPlay.Poll();
 
     private void BackKey()
     {

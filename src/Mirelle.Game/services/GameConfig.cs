@@ -111,7 +111,6 @@ public sealed class GameConfig : MonoSingleton<GameConfig>
         runMode = RunMode.Release;
         haveAd = true;
         configUrl = "";
-        AdsSwitch.ResetForTests();
         AdSpace.ResetForTests();
     }
 }

@@ -7,6 +7,7 @@ internal static class ServicesTestReset
     internal static void ResetForTests()
     {
         SubscriptionData.ResetForTests();
+        TimedPlay.ResetForTests();
         SubscriptionController.Instance = new SubscriptionController();
         PayController.ResetForTests();
         NativeStoreModule.ResetForTests();

@@ -11,24 +11,46 @@ public class AdsSwitchFlowTests
 {
     private const string P = SettingsWorld.Panel;
 
-    /// <summary>Every rewarded path and every other ad the game asks for, as the screens ask.</summary>
-    private static int AskForEveryAd(SettingsWorld w)
+    private static readonly AdType[] Rewarded = [AdType.dj_mfzs, AdType.mission_mfzs, AdType.gift_mfzs, AdType.double_mfzs, AdType.shop_mfzs];
+
+    /// <summary>Every ad the player did not ask for, as the screens ask for them.</summary>
+    private static void AskForEveryUnaskedAd(SettingsWorld w)
     {
         var c = CorvelSDKControl.Instance;
-        int paid = 0;
-        foreach (var type in new[] { AdType.dj_mfzs, AdType.mission_mfzs, AdType.gift_mfzs, AdType.double_mfzs, AdType.shop_mfzs })
-            c.PlayRewardAd(() => paid++, type);
-        AdsController.PlayRewardAd(() => paid++, "钻石不足激励广告");
         c.OpenInsterAd(AdType.back);
         c.OpenDelayInsterAd(AdType.extra_win, 1f);
+        c.OpenInsterAd(AdType.active_plaqueA);
         c.OpenBanner();
         c.ShowYsAd(MsgShowType.T1);
+        c.ShowMsgAD(MsgShowType.T2, null, null);
         AdsController.ShowBanner();
         AdsController.PlayInsertAd("保存按钮插屏");
         AdsController.PlayNullInsertAd("单人结算插屏");
         w.Host.Step(3f);
-        return paid;
     }
+
+    /// <summary>Each rewarded item plays its video: closed early it pays nothing, watched to the end it pays once.</summary>
+    private static void EveryRewardPaysOnlyAfterItsVideo(SettingsWorld w)
+    {
+        foreach (var type in Rewarded)
+        {
+            int paid = 0;
+            CorvelSDKControl.Instance.PlayRewardAd(() => paid++, type);
+            w.Host.StepFrame();
+            Assert.Equal(GetPos(type), Ads(w).Current?.Position);
+            Assert.Equal(0, paid);
+            Ads(w).CloseEarly();
+            w.Host.Step(0.2f);
+            Assert.Equal(0, paid);
+            CorvelSDKControl.Instance.PlayRewardAd(() => paid++, type);
+            w.Host.StepFrame();
+            Ads(w).Finish();
+            w.Host.Step(0.2f);
+            Assert.Equal(1, paid);
+        }
+    }
+
+    private static string GetPos(AdType t) => CorvelSDKControl.GetADStr(t);
 
     private static HeadlessAdPresenter Ads(SettingsWorld w) => w.Game.World.Presenter;
 
@@ -41,10 +63,11 @@ public class AdsSwitchFlowTests
     }
 
     [Fact]
-    public void WithAdsSwitchedOffEveryRewardIsGrantedAtOnceNoAdOpensAndTheChoiceSurvivesARestart()
+    public void WithAdsSwitchedOffNoAdThePlayerDidNotAskForOpensRewardsPayOnlyAfterTheirVideoAndTheChoiceSurvivesARestart()
     {
         string dir;
-        using (var w = new SettingsWorld(sdk: new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } }))
+        var sdk = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }.Unpaced() };
+        using (var w = new SettingsWorld(sdk: sdk))
         {
             dir = w.Game.DataDir;
             w.Open();
@@ -56,33 +79,34 @@ public class AdsSwitchFlowTests
 
             w.Tap("Tog_Ads_On");
             Assert.False(AdsSwitch.On);
-            Assert.False(GameConfig.haveAd);
+            Assert.True(GameConfig.haveAd);                     // the run's setting is not the player's switch
             Assert.True(w.Host.IsTappable(P + "/Tog_Ads_Close"));
             Assert.Empty(Ads(w).Banners);                       // what was on screen goes at once
 
-            Assert.Equal(6, AskForEveryAd(w));
+            AskForEveryUnaskedAd(w);
             AssertNoAd(w);
+            EveryRewardPaysOnlyAfterItsVideo(w);
             w.Game.World.KeepData = true;
         }
 
-        using (var w = new SettingsWorld(dataDir: dir, keepData: true, sdk: new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } }))
+        using (var w = new SettingsWorld(dataDir: dir, keepData: true, sdk: sdk))
         {
-            Assert.False(GameConfig.haveAd);
+            Assert.False(AdsSwitch.On);
             w.Open();
             Assert.True(w.Host.IsTappable(P + "/Tog_Ads_Close"));
-            Assert.Equal(6, AskForEveryAd(w));
+            AskForEveryUnaskedAd(w);
             AssertNoAd(w);
 
-            // On again: the run's own setting is back, and rewards go through videos once more.
+            // On again: the interstitials and the banner come back.
             w.Tap("Tog_Ads_Close");
-            Assert.True(GameConfig.haveAd);
+            Assert.True(AdsSwitch.On);
             Assert.True(w.Host.IsTappable(P + "/Tog_Ads_On"));
-            int paid = 0;
-            w.Host.Step(2.5f);
-            CorvelSDKControl.Instance.PlayRewardAd(() => paid++, AdType.shop_mfzs);
-            w.Host.StepFrame();
-            Assert.Equal(0, paid);
-            Assert.Equal("shop_mfzs", Ads(w).Current?.Position);
+            CorvelSDKControl.Instance.OpenBanner();
+            CorvelSDKControl.Instance.OpenInsterAd(AdType.back);
+            w.Host.Step(1.5f);
+            Assert.Equal("back", Ads(w).Current?.Position);
+            Ads(w).Finish();
+            Assert.Contains("banner", Ads(w).Banners);          // under the interstitial until it closed
         }
     }
 
@@ -140,23 +164,32 @@ public class AdsSwitchFlowTests
     }
 
     [Fact]
-    public void TheRunsOwnNoAdsSettingIsNotOverriddenByTheSwitch()
+    public void WithTheRunsNoAdsSettingEveryRewardIsGrantedAtOnceWhateverTheSwitchSays()
     {
         using var w = new SettingsWorld();
-        GameConfig.haveAd = false;                // --no-ads
-        AdsSwitch.Apply();
+        GameConfig.haveAd = false;                // --no-ads: a run that never showed the hub's banner
+        CorvelSDKControl.Instance.CloseBanner();
         w.Open();
-        w.Tap("Tog_Ads_On");
-        w.Tap("Tog_Ads_Close");
-        Assert.True(AdsSwitch.On);
-        Assert.False(GameConfig.haveAd);
+        foreach (bool switchOn in new[] { true, false })
+        {
+            if (AdsSwitch.On != switchOn) w.Tap(switchOn ? "Tog_Ads_Close" : "Tog_Ads_On");
+            Assert.False(GameConfig.haveAd);
+            int paid = 0;
+            foreach (var type in Rewarded) CorvelSDKControl.Instance.PlayRewardAd(() => paid++, type);
+            AdsController.PlayRewardAd(() => paid++, "钻石不足激励广告");
+            w.Host.Step(3f);                       // past the 2-second guard's timer tick
+            Assert.Equal(Rewarded.Length + 1, paid);
+            AskForEveryUnaskedAd(w);
+            AssertNoAd(w);
+            AdsController.lastRequestRewardAdTime = 0;
+        }
     }
 }
 
 [Collection("engine")]
 public class AdStandInTests
 {
-    private static DesktopSdkSettings Settings() => new() { ads = new DesktopAdSettings { loadSeconds = 0, tapQuietSeconds = 1f } };
+    private static DesktopSdkSettings Settings() => new() { ads = new DesktopAdSettings { loadSeconds = 0, tapQuietSeconds = 1f }.Unpaced() };
 
     [Theory]
     [InlineData(0.3f, true)]     // a tap just now: the interstitial waits

@@ -21,7 +21,8 @@ internal sealed class DressUpWorld : IDisposable
         var world = new GameWorld(new GameWorldOptions
         {
             Sdk = true, Ads = ads, DataDir = dataDir, KeepData = keepData, Width = width, Height = height,
-            WindowAds = windowAds, SdkSettings = windowAds ? new DesktopSdkSettings() : null,
+            // The desktop SDK's defaults, as for a player past her first minutes (the results' interstitials come).
+            WindowAds = windowAds, SdkSettings = windowAds ? new DesktopSdkSettings { ads = new DesktopAdSettings { firstSessionQuietSeconds = 0 } } : null,
         });
         Game = new GameHarness(world);
         Presenter = world.Presenter;

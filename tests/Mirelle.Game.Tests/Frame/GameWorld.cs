@@ -76,7 +76,7 @@ public sealed class GameWorld : IDisposable
         Log.ToConsole = false;
         Log.Sink += sink;
         Host = new HeadlessHost(Options.Width, Options.Height, Options.FixedStep);
-        if (Options.Sdk) InstallNative(Options.SdkSettings ?? new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } });
+        if (Options.Sdk) InstallNative(Options.SdkSettings ?? new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }.Unpaced() });
         if (Options.Ads is bool ads)
         {
             GameConfig.haveAd = ads;

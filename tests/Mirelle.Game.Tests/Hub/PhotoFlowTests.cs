@@ -190,6 +190,31 @@ public class PhotoFlowTests : IDisposable
         Assert.True(g.Host.IsActive(Cut));
     }
 
+    [Theory]
+    [InlineData(1080, 1920, -300)]
+    [InlineData(1080, 2340, -195)]
+    [InlineData(540, 1170, -195)]     // a window at half the size: the same, in canvas units
+    [InlineData(768, 1024, -300)]     // tablet
+    public void ThePreviewPictureSitsAtItsRulesHeightInsideItsCard(int width, int height, float y)
+    {
+        using var g = InPhotoMode(width, height);
+        _ = new Grab(g);
+        for (int shot = 0; shot < 2; shot++)                     // a second picture lands at the same place
+        {
+            g.Host.Tap(Cut + "/rightPanel/shotBtn");
+            Assert.True(g.Host.RunUntil(() => g.Host.IsActive(Cut + "/cutPanel"), 3));
+            var spr = Panel.saveImage!.spr!;
+            Assert.Equal(y, spr.Transform.LocalPosition.Y, 1);
+            var picture = g.Host.ScreenRect(Cut + "/cutPanel/Mask/spr");
+            var card = g.Host.ScreenRect(Cut + "/cutPanel/Mask");
+            Assert.True(card.Contains(picture.Center) && picture.YMin >= card.YMin - 1 && picture.YMax <= card.YMax + 1, $"{picture} inside {card}");
+            Assert.False(picture.Overlaps(g.Host.ScreenRect(Cut + "/cutPanel/bg/saveBtn")));
+            g.Host.Tap(Cut + "/cutPanel/closeBtn");
+            g.Host.StepFrame();
+        }
+        Assert.Empty(g.Errors);
+    }
+
     [Fact]
     public void AnUnwritablePicturesFolderGivesAClearToastAndKeepsThePreview()
     {

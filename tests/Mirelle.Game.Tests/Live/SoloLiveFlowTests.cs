@@ -195,6 +195,38 @@ public class SoloLiveFlowTests
         Assert.Empty(s.W.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APlayerWhoLeavesTheRoomEarlyMeetsTheTaskWhileDressingButNeverOnTheHub(bool backToHub)
+    {
+        using var s = new SoloLive();
+        s.TapSoloLive();
+        s.Host.Tap("OneLivePanel/dressBtn");                            // well within the room's 5 s
+        Assert.True(s.Host.RunUntil(() => DressPanel.ins is { IsAlive: true } && OneLivePanel.ins == null, 3));
+        if (backToHub)
+        {
+            s.Host.Step(1f);                                                // her entry slide
+            s.Host.Tap("DressPanel/leftPanel/backBtn");
+            Assert.True(s.Host.RunUntil(() => s.Host.IsTappable("UiTip/bt_next"), 1));
+            s.Host.Tap("UiTip/bt_next");                                   // yes, leave the task
+            Assert.True(s.Host.RunUntil(() => DressPanel.ins == null && s.Host.IsActive("UiMain/ButtonRoot/Bt_OnLive"), 4));
+            s.Host.Step(OneLivePanel.TaskDelay + 1);
+            Assert.Null(TaskWindows.ins);
+        }
+        else
+        {
+            Assert.True(s.Host.RunUntil(() => s.Host.IsActive("TaskWindows/clickBtn"), OneLivePanel.TaskDelay));
+            Assert.Equal(SoloLive.Text(s.Level.LanguageID.ToString()), s.Host.LabelText("TaskWindows/hintText"));
+            s.Host.Step(0.6f);
+            s.Host.Tap("TaskWindows/clickBtn");
+            s.Host.Step(0.5f);
+            Assert.Null(TaskWindows.ins);
+            Assert.True(s.Host.IsActive("DressPanel/rightPanel/pkBtn"));  // she goes on dressing
+        }
+        Assert.Empty(s.W.Errors);
+    }
+
     [Fact]
     public void TheModeChoosersSoloButtonOpensTheRoomWithTheHubSlidAway()
     {

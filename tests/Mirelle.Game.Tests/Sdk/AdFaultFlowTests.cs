@@ -11,7 +11,7 @@ public class AdFaultFlowTests
 {
     private static DesktopSdkSettings Settings(Action<DesktopAdSettings>? edit = null)
     {
-        var s = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } };
+        var s = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }.Unpaced() };
         edit?.Invoke(s.ads);
         return s;
     }

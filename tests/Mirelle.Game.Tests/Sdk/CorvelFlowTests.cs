@@ -11,7 +11,7 @@ public class CorvelFlowTests
 {
     private static DesktopSdkSettings Settings(Action<DesktopSdkSettings>? edit = null)
     {
-        var s = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } };
+        var s = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }.Unpaced() };
         edit?.Invoke(s);
         return s;
     }

@@ -43,7 +43,7 @@ public class DesktopNativeTests
     [Fact]
     public void AdsBecomeReadyAfterTheirLoadTimeAndReloadAfterAShow()
     {
-        using var w = new SdkWorld(settings: new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 2 } });
+        using var w = new SdkWorld(settings: new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 2 }.Unpaced() });
         var ad = ADManager.Instance;
         Assert.False(ad.IsAdReady("back"));
         w.Host.Step(2.1f);

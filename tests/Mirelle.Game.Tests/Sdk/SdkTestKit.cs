@@ -24,7 +24,7 @@ public sealed class SdkWorld : IDisposable
         Logs = World.Logs;
         Presenter = World.Presenter;
         SdkHooks.Ui = Ui;
-        if (native) Install(settings ?? new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 } });
+        if (native) Install(settings ?? new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }.Unpaced() });
     }
 
     /// <summary>Back to a fresh process for every static of the SDK layer and the native bridge.</summary>

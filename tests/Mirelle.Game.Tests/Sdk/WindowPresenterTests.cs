@@ -1,5 +1,7 @@
 using System.Numerics;
 using Mirelle.Engine;
+using Mirelle.Engine.Localization;
+using Mirelle.Engine.UI;
 using Mirelle.Native;
 
 namespace Mirelle.Game.Tests.Sdk;
@@ -12,7 +14,7 @@ public class WindowPresenterTests
     {
         var w = new SdkWorld(native: false, width: 540, height: 960);
         var p = WindowAdPresenter.Create(_ => null);
-        var settings = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0, rewardSeconds = rewardSeconds, interstitialCloseDelay = closeDelay } };
+        var settings = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0, rewardSeconds = rewardSeconds, interstitialCloseDelay = closeDelay }.Unpaced() };
         AndroidBridge.Reset();
         w.Side = DesktopNative.Install(w.DataDir, settings, p);
         w.Host.StepFrame();
@@ -102,5 +104,78 @@ public class WindowPresenterTests
         Assert.NotNull(w.Host.Node("SdkAdCanvas/Toast"));
         w.Host.Step(2.2f);
         Assert.Null(w.Host.Node("SdkAdCanvas/Toast"));
+    }
+
+    [Theory]
+    // press and release, in seconds after the video appeared; whether its close control took the tap
+    [InlineData(0.1f, 0.2f, false)]   // a tap already on its way presses nothing
+    [InlineData(0.3f, 0.6f, false)]   // a press begun in the first moment is dropped, released later or not
+    [InlineData(0.45f, 0.55f, true)]
+    public void AFullScreenAdTakesNoTapInItsFirstMoment(float down, float up, bool closed)
+    {
+        var (w, p) = Make();
+        using var _ = w;
+        w.Host.FixedStep = 1f / 60f;
+        w.Host.StepFrame();
+        ADManager.Instance.OpenAd("dj_mfzs");
+        w.Host.StepFrame();
+        var at = Centre(w, "SdkAdCanvas/FullAd/Card/Close");
+        while (p.FullScreenSeconds < down) w.Host.StepFrame();
+        w.Host.PointerDown(at);
+        w.Host.StepFrame();
+        while (p.FullScreenSeconds < up) w.Host.StepFrame();
+        w.Host.PointerUp(at);
+        w.Host.StepFrame();
+        Assert.Equal(!closed, p.Covering);
+    }
+
+    [Fact]
+    public void UnderAnAdTheGameTakesNoTapAndAfterItClosesTheFirstTapReachesTheGame()
+    {
+        var (w, p) = Make();
+        using var _ = w;
+        int clicks = 0;
+        var game = Canvas.Create("Game", sortOrder: 0);
+        var o = SceneObject.CreateUI("Button", game.Transform);
+        o.RectTransform!.Stretch();
+        o.AddComponent<Image>().RaycastTarget = true;
+        o.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        w.Host.StepFrame();
+        var spot = new Vector2(200, 700);
+        w.Host.Tap(spot);
+        Assert.Equal(1, clicks);
+
+        ADManager.Instance.OpenAd("double_mfzs");
+        w.Host.StepFrame();
+        w.Host.Tap(spot);
+        Assert.Equal(1, clicks);
+        w.Host.Step(1f);
+        w.Host.Tap(Centre(w, "SdkAdCanvas/FullAd/Card/Close"));
+        Assert.False(p.Covering);
+        w.Host.Tap(spot);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void TheAdLabelOfABannerOnScreenFollowsALanguageChange()
+    {
+        var (w, _) = Make();
+        using var __ = w;
+        var before = (LocalizationManager.CurrentLanguage, LocalizationManager.CurrentLanguageCode);
+        const string label = "SdkAdCanvas/Banner_banner/AdLabel/Text";
+        try
+        {
+            LocalizationManager.SetLanguageAndCode("Chinese", "zh", remember: false);
+            ADManager.Instance.OpenAd("banner");
+            w.Host.StepFrame();
+            Assert.Equal("广告", w.Host.LabelText(label));
+            LocalizationManager.SetLanguageAndCode("English", "en", remember: false);
+            w.Host.StepFrame();
+            Assert.Equal("Ad", w.Host.LabelText(label));
+        }
+        finally
+        {
+            if (before.Item1.Length > 0) LocalizationManager.SetLanguageAndCode(before.Item1, before.Item2, remember: false);
+        }
     }
 }

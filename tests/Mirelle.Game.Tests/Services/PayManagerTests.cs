@@ -26,7 +26,7 @@ public class PayManagerTests
         {
             W = new SdkWorld(native: false);
             if (server != null) Server = new LoopbackServer(server);
-            var s = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }, appKey = AppKey, pay = new DesktopPaySettings { payType = payType } };
+            var s = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }.Unpaced(), appKey = AppKey, pay = new DesktopPaySettings { payType = payType } };
             if (Server != null) s.hosts["p"] = Server.Url;
             W.Install(s);
             _ = CoreManager.Instance;   // the SDK timer ticks from the core manager
@@ -74,6 +74,22 @@ public class PayManagerTests
         Assert.Equal(3, p.Server!.Requests);
         // The trade was cleared from the lost-trade list once the result was taken.
         Assert.Empty(PayManager.Instance.GetLostTradeInfoList());
+    }
+
+    [Theory]
+    [InlineData("""{"code":200,"tradeState":"SUCCESS","isConsume":"false","payId":"7"}""")]
+    [InlineData("""{"code":200,"tradeState":"SUCCESS","isConsume":"false","payId":7}""")]
+    [InlineData("""{"code":"200","tradeState":"SUCCESS","isConsume":"false","payId":7,"payPrice":600,"retMsg":{"ok":1}}""")]
+    public void APaidOrderIsDeliveredWhetherTheServerSendsNumbersOrTexts(string answer)
+    {
+        using var p = new PayWorld((ctx, _) => LoopbackServer.Write(ctx, 200, answer));
+        PayManager.Instance.OrderPay("7", 600, "gems", p.Caller);
+        p.Presenter.AnswerConfirm(true);
+        p.W.Host.StepFrame();
+        p.Run(() => p.Results.Count > 0, 40);
+        var r = Assert.Single(p.Results);
+        Assert.Equal((1, "7"), (r.status, r.payId));
+        Assert.Equal(1, p.Server!.Requests);
     }
 
     [Fact]

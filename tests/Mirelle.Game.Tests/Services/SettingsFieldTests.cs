@@ -22,6 +22,9 @@ public class SettingsFieldTests
         { """{"ads":{"rewardSeconds":0}}""", s => s.ads.rewardSeconds, 0.5f, "ads.rewardSeconds" },
         { """{"ads":{"videoLimitOpenNum":-3}}""", s => s.ads.videoLimitOpenNum, 0, "ads.videoLimitOpenNum" },
         { """{"store":{"subscriptionDays":{"week":-1}}}""", s => s.store.subscriptionDays["week"], 1, "store.subscriptionDays.week" },
+        { """{"ads":{"fullScreenIntervalSeconds":"often","gapAfterCloseSeconds":10}}""", s => (s.ads.fullScreenIntervalSeconds, s.ads.gapAfterCloseSeconds), (120f, 10f), "ads.fullScreenIntervalSeconds" },
+        { """{"ads":{"inputGraceSeconds":30}}""", s => s.ads.inputGraceSeconds, 2f, "ads.inputGraceSeconds" },
+        { """{"ads":{"firstSessionQuietSeconds":-1}}""", s => s.ads.firstSessionQuietSeconds, 0f, "ads.firstSessionQuietSeconds" },
         // A good file says nothing.
         { """{"ads":{"bannerHeight":120,"loadSeconds":1}}""", s => (s.ads.bannerHeight, s.ads.loadSeconds), (120, 1f), null },
     };

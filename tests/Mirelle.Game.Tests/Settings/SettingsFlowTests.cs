@@ -98,7 +98,7 @@ public class SettingsFlowTests
     [Fact]
     public void WithoutAContactSettingTheContactLineIsInvisible()
     {
-        var sdk = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }, productConfig = new() };
+        var sdk = new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }.Unpaced(), productConfig = new() };
         using var w = new SettingsWorld(sdk: sdk);
         w.Open();
         Assert.Equal(Vector3.Zero, w.Host.Node(P + "/Bt_Email")!.Transform.LocalScale);

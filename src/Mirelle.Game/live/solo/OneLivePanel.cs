@@ -33,6 +33,8 @@ public sealed class OneLivePanel : UiBase
 
     private RectTransform? roleRect, coinRect, dressRect;
     private bool leaving;
+    // The task came due while the room was sliding away: it opens over the dress-up screen once that is up.
+    private LiveQuestExcelItem? taskDue;
 
 
     public override void Init(SceneObject obj)
@@ -94,13 +96,14 @@ public sealed class OneLivePanel : UiBase
         if (!IsAlive) return;
         UiBubble.Ins.PlayBubbleByPoeple(level.Bubble, spine, 0, 1);
         UiSpeakToast.Ins.SetShow(RoomTalkList);
-        // Left running on purpose when the player leaves first, but only this room's window: a room that has
-        // closed (the player went back to the hub from dressing) shows nothing.
+        // Left running on purpose when the player leaves first: the task then opens over the dress-up screen she
+        // went to, but never over the hub or anything after dressing.
         var self = this;
         Timer.SetTimeout(TaskDelay, () =>
         {
-            if (self.IsAlive && !self.leaving)
-                TaskWindows.Ins.SetShow(level.LanguageID, level.Reward, DressTools.GetRandomName(true));
+            if (self.IsAlive && !self.leaving) ShowTask(level);
+            else if (self.IsAlive) self.taskDue = level;
+            else if (DressingForTheTask()) ShowTask(level);
         });
         mb?.SetActive(false);
     }
@@ -135,9 +138,21 @@ public sealed class OneLivePanel : UiBase
             DressData.Instance.PanelType = DressPanelType.OneLive;
             DressPanel.Ins.SetShow(DressPanelType.OneLive);
             mb?.SetActive(false);
+            if (taskDue is { } due) ShowTask(due);
+            taskDue = null;
             Hide();
         });
     }
+
+    private static void ShowTask(LiveQuestExcelItem level) =>
+        TaskWindows.Ins.SetShow(level.LanguageID, level.Reward, DressTools.GetRandomName(true));
+
+    // The solo live's dress-up screen is up, with no task window on it and no move away under way.
+    private static bool DressingForTheTask() =>
+        DressPanel.ins is { IsAlive: true } d && d.SceneObject.ActiveInHierarchy
+        && DressData.Instance.PanelType == DressPanelType.OneLive
+        && TaskWindows.ins == null && OneLiveEndPanel.ins == null
+        && !(LoadingPanel.ins is { IsAlive: true } l && l.SceneObject.ActiveInHierarchy);
 
     internal static void HideTicker()
     {
