@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Mirelle.Engine.Assets;
 using Mirelle.Engine.Audio;
 using Mirelle.Engine.Capture;
+using Mirelle.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -114,6 +115,7 @@ public sealed class RaylibHost : Host, IDisposable
         _renderer.Fonts.AddPreloadFromFolder(BuiltInResources.Root);
         Renderer = _renderer;
         FrameCapture.Grabber = RaylibRenderer.Grab;
+        Offscreen.Renderer = _renderer.RenderOffscreen;
         _audio = RaylibAudio.TryOpen();
         AudioListener.Backend = _audio != null ? _audio : new HeadlessAudioBackend();
     }
@@ -303,6 +305,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (_disposed) return;
         _disposed = true;
         FrameCapture.Grabber = null;
+        Offscreen.Renderer = null;
         _renderer.Dispose();
         if (_audio != null)
         {

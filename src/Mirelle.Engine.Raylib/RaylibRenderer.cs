@@ -694,6 +694,54 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             else if (h is Gpu g) RL.UnloadTexture(g.Tex);
     }
 
+    /// <summary>Draws the mesh commands of a list into a render texture of its own and reads it back (text and
+    /// scissors are left out: pictures of characters need neither). Runs between frames, on the window's thread.</summary>
+    public unsafe ETexture? RenderOffscreen(DrawList list, int w, int h, EColor background)
+    {
+        var rt = RL.LoadRenderTexture(w, h);
+        if (rt.Id == 0) { Log.Error("renderer: no render texture for an off-screen picture"); return null; }
+        try
+        {
+            RL.BeginTextureMode(rt);
+            RL.ClearBackground(ToRl(background));
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            _currentShader = "default";
+            _recolourSet = new System.Numerics.Vector4(float.NaN);
+            _lastTexture = uint.MaxValue;
+            var verts = list.Vertices;
+            var idx = list.Indices;
+            foreach (ref readonly var c in list.Commands)
+            {
+                if (c.Kind != DrawCommandKind.Mesh || c.IndexCount < 3) continue;
+                // No upload budget here: the picture is made once and must not miss a piece.
+                uint tex = c.Texture == null || c.Texture.IsUnloaded ? _white
+                    : c.Texture.RendererHandle is Gpu g ? g.Tex.Id
+                    : c.Texture.RendererHandle is RTexture existing ? existing.Id : UploadAsset(c.Texture, 1f);
+                UseShader(c.Material);
+                if (_currentShader == "recolour") SetRecolour(c.Params);
+                DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
+            }
+            UseShader(null);
+            Rlgl.DrawRenderBatchActive();
+            RL.EndTextureMode();
+            _lastTexture = uint.MaxValue;
+            var img = RL.LoadImageFromTexture(rt.Texture);
+            try
+            {
+                if (img.Width != w || img.Height != h || img.Format != PixelFormat.UncompressedR8G8B8A8) return null;
+                var px = new byte[w * h * 4];
+                var src = (byte*)img.Data;
+                // A render texture is stored bottom row first.
+                for (int y = 0; y < h; y++)
+                    new ReadOnlySpan<byte>(src + (h - 1 - y) * w * 4, w * 4).CopyTo(px.AsSpan(y * w * 4));
+                return new ETexture("Offscreen", w, h, px);
+            }
+            finally { RL.UnloadImage(img); }
+        }
+        finally { RL.UnloadRenderTexture(rt); }
+    }
+
     internal static unsafe ETexture Grab(Rect r)
     {
         var img = RL.LoadImageFromScreen();

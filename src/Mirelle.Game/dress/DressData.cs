@@ -26,6 +26,8 @@ public sealed class DressData : SingleTon<DressData>
     public List<int> UnlockList = new();
     public int fansNum;
     public int score;
+    /// <summary>The looks the player keeps to wear again (a store key of their own).</summary>
+    public readonly LookBook Looks = new();
 
     /// <summary>The main character (the hub's rig); the hub sets it when it creates the character.</summary>
     public SpinePeoPleItem? MainSpine { get; set; }
@@ -37,6 +39,7 @@ public sealed class DressData : SingleTon<DressData>
         MainBodyDataDic = Read(DressAssetsPath.MainBodyData, new Dictionary<int, int>());
         if (MainBodyDataDic.Count == 0) InitBodyData();
         MainBodyVariants = Read(DressAssetsPath.MainBodyVariants, new Dictionary<int, int>());
+        Looks.Load();
     }
 
     // A key of the wrong type in a broken file reads as the default; the file keeps it until the next write.

@@ -67,6 +67,8 @@ public sealed class DressPanel : UiBase
         randomBtn = BindButton("rightPanel/randomBtn", RandomBtnCallBack);
         BindButton("rightPanel/codeCopyBtn", OutfitCode.CopyCurrent);
         BindButton("rightPanel/codePasteBtn", () => OutfitCode.PasteToCurrent());
+        BindOptional<Button>("rightPanel/looksBtn")?.OnClick.AddListener(() => LookBookPanel.Ins.SetShow(LookBookFrom.Dress));
+        BindOptional<Button>("rightPanel/keepBtn")?.OnClick.AddListener(LookBookPanel.KeepCurrent);
         saveBtn = BindButton("rightPanel/saveBtn", SaveBtnCallBack);
         pkBtn = BindButton("rightPanel/pkBtn", OneLiveEndCallBack);
         TypeScroll = Bind<ScrollRect>("panel/DressType");
@@ -180,6 +182,7 @@ public sealed class DressPanel : UiBase
         PlayStartAni();
         UpdateDressGroup(dd.currentOpenGroup);
         TypeScroll?.ContentPositionTo(Vector2.Zero, TabScrollTime);
+        LookBookPanel.WearPending();
     }
 
     /// <summary>The hub owns the main character; without one (a dress-up opened on its own) a stand-in is made

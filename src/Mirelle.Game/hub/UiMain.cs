@@ -75,6 +75,7 @@ public sealed class UiMain : UiBase, IBackKeyHandler
         Bt_Play = BindButton("Bt_Play", ClickPlayPoeple);
         Bt_DressUp = BindButton("ButtonRoot/Bt_DressUp", ClickDressUp);
         Bt_Setting = BindButton("RoleItem/bt_setting", ClcikSetting);
+        BindOptional<Button>("RoleItem/bt_looks")?.OnClick.AddListener(() => LookBookPanel.Ins.SetShow(LookBookFrom.Hub));
         Bt_Trophy = BindButton("Bt_Trophy", ClickTrophy);
         Bt_OnLive = BindButton("ButtonRoot/Bt_OnLive", ClickOnLive);
         Bt_Shop = BindButton("Bt_Shop", ClickShop);

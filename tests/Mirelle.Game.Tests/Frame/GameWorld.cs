@@ -148,6 +148,8 @@ public sealed class GameWorld : IDisposable
         UiShop.ins = null;
         UiGuideMask.ins = null;
         CutPanel.ins = null;
+        LookBookPanel.ins = null;
+        LookBookPanel.PendingWear = null;
     }
 
     public DesktopNativeSide InstallNative(DesktopSdkSettings? settings)
