@@ -42,6 +42,38 @@ public sealed class DesktopAdService
         _side = side;
         ScreenOverlay.BottomPx = 0;
         _firstSession = MarkSession(side.DataDir);
+        _host = Host.Current;
+        if (_host != null) _host.FrameEnded += WatchPresses;
+    }
+
+    // The player's rhythm: when her last presses came, so an interstitial waits for a pause longer than her own
+    // beat (a player trying pieces on a second apart would otherwise meet it with her next tap).
+    private readonly Host? _host;
+    private readonly float[] _presses = [float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity];
+    private float _pointerSeen = float.NegativeInfinity;
+    private const float RhythmFactor = 1.5f, RhythmLongest = 2f, QuietLongest = 3f;
+
+    private void WatchPresses()
+    {
+        float t = InputState.LastPointerTime;
+        if (t == _pointerSeen) return;
+        _pointerSeen = t;
+        if (!InputState.PointerHeld) return;
+        _presses[0] = _presses[1];
+        _presses[1] = _presses[2];
+        _presses[2] = t;
+    }
+
+    /// <summary>Seconds without a press or release an interstitial waits for: the setting, or half as long again
+    /// as her last two beats when she is tapping in a steady rhythm.</summary>
+    public float QuietNeeded
+    {
+        get
+        {
+            float a = _presses[1] - _presses[0], b = _presses[2] - _presses[1];
+            if (!(a > 0 && b > 0 && a <= RhythmLongest && b <= RhythmLongest)) return S.tapQuietSeconds;
+            return Math.Max(S.tapQuietSeconds, Math.Min(QuietLongest, RhythmFactor * Math.Max(a, b)));
+        }
     }
 
     /// <summary>True when no earlier session left its mark in the data folder; leaves this session's.</summary>
@@ -208,8 +240,9 @@ public sealed class DesktopAdService
         Start(pos, kind);
     }
 
-    /// <summary>No press or release for the quiet time and the pointer is up: a new ad takes no tap.</summary>
-    private bool Quiet => !InputState.PointerHeld && GameTime.UnscaledTime - InputState.LastPointerTime >= S.tapQuietSeconds;
+    /// <summary>No press or release for the quiet time (longer for a steady rhythm) and the pointer is up: a new ad
+    /// takes no tap.</summary>
+    private bool Quiet => !InputState.PointerHeld && GameTime.UnscaledTime - InputState.LastPointerTime >= QuietNeeded;
 
     /// <summary>True while an interstitial waits for the player to stop tapping.</summary>
     public bool InterstitialWaiting => _waiting != null;

@@ -94,6 +94,28 @@ public class AdPacingTests
         Assert.NotEqual("a timed round runs", w.Side.Ads.PacingRefusal());
     }
 
+    [Theory]
+    // seconds between her taps (0: one tap), seconds from her last tap to the request's answer, shown
+    [InlineData(0f, 1.05f, true)]       // one tap: a second of quiet is enough
+    [InlineData(1.1f, 1.2f, false)]     // a steady beat: her next tap would land on it
+    [InlineData(1.1f, 1.75f, true)]     // a pause half again as long as her beat
+    [InlineData(2.5f, 1.05f, true)]     // taps this slow are no beat
+    public void AnInterstitialWaitsForAPauseLongerThanThePlayersOwnBeat(float beat, float after, bool shown)
+    {
+        using var w = new SdkWorld(settings: new DesktopSdkSettings { ads = new DesktopAdSettings { loadSeconds = 0 }.Unpaced() });
+        w.Host.FixedStep = 1f / 60f;
+        w.Host.Step(1f);
+        for (int i = 0; i < (beat > 0 ? 4 : 1); i++)
+        {
+            if (i > 0) w.Host.Step(beat - 1f / 60f);
+            w.Host.Tap(new Vector2(300, 300));
+        }
+        float last = InputState.LastPointerTime;
+        ADManager.Instance.OpenAd("back");
+        while (GameTime.UnscaledTime - last < after) w.Host.StepFrame();
+        Assert.Equal(shown, w.Presenter.Current != null);
+    }
+
     [Fact]
     public void ARefusedRequestIsQuietInTheGameNoToastNoCounterMoved()
     {

@@ -43,6 +43,8 @@ internal sealed class AdPlayScript : IDisposable
     public AdPlayScript()
     {
         w = new GameWorld(new GameWorldOptions { Boot = false, FreshSdk = true });
+        // MIRELLE_AD_PLAY_LATER_SESSION=1: a player back for another session (an earlier run left its mark).
+        if (Environment.GetEnvironmentVariable("MIRELLE_AD_PLAY_LATER_SESSION") == "1") File.WriteAllText(Path.Combine(w.DataDir, "ad-sessions"), "earlier\n");
         var presenter = WindowAdPresenter.Create(p => Mirelle.Game.Resources.Loader.LoadAsset<Sprite>(p));
         AndroidBridge.Reset();
         side = DesktopNative.Install(w.DataDir, new DesktopSdkSettings(), presenter);
@@ -152,7 +154,11 @@ internal sealed class AdPlayScript : IDisposable
         bool onAd = hit != null && Root(hit).Name == AdCanvas;
         bool reached = hit != null && Within(hit, target);
         TapsMeantForGame++;
-        if (onAd) TapsLandedOnAd++;
+        if (onAd)
+        {
+            TapsLandedOnAd++;
+            Notes.Add($"{Now:0.0}: a tap meant for {target.Name} landed on {adBefore?.Position} {Now - (seenRecord?.Start ?? Now):0.00} s after it opened");
+        }
         else if (!reached)
         {
             TapsMissed++;
@@ -278,6 +284,15 @@ internal sealed class AdPlayScript : IDisposable
             if (free?.obj != null && Tap(free.obj)) Wait(1.0f);
             if (Tappable("AffirmPanel/panel/ItemScroll/bg/clsoeBtn")) { Tap("AffirmPanel/panel/ItemScroll/bg/clsoeBtn"); Wait(0.8f); }
         }
+        // Browsing the open tab in a steady rhythm, a piece a second, as a player trying things on does.
+        for (int i = 0; i < 10; i++)
+        {
+            var cells = DressData.Instance.TargetDressList.Cast<DressItem>()
+                .Where(c => c.obj is { ActiveInHierarchy: true } && GlobalExcelData.dressUpExcelData.items!.Any(d => d.id == c.id && d.UnlockType == 0)).ToList();
+            if (cells.Count == 0) break;
+            if (Tap(cells[i % Math.Min(cells.Count, 4)].obj!)) Wait(0.7f);
+            if (Tappable("AffirmPanel/panel/ItemScroll/bg/clsoeBtn")) { Tap("AffirmPanel/panel/ItemScroll/bg/clsoeBtn"); Wait(0.8f); }
+        }
         // The rest of a new look put on at once (the lists would need scrolling), so the save opens the result.
         ChangeSlots(5 - DressPanel.ChangedSlotCount());
         Wait(0.8f);
@@ -356,7 +371,7 @@ internal sealed class AdPlayScript : IDisposable
         int k = 0;
         while (OneLiveEndPanel.ins is { IsAlive: true } p && p.liveTime > 0 && !Shown(LiveEndPanel.ins))
         {
-            Wait(1.5f);
+            Wait(0.7f);
             var a = actions[k++ % actions.Count];
             if (a != null && OneLiveEndPanel.ins is { liveTime: > 1 }) Tap(a);
         }

@@ -8,7 +8,7 @@ namespace Mirelle.Game.Tests.Sdk;
 public class AdPlayScriptTests(ITestOutputHelper output)
 {
     [Fact]
-    public void A_scripted_session_meets_no_ad_in_a_timed_round_and_no_tap_meant_for_the_game_presses_an_ad()
+    public void A_scripted_session_meets_no_ad_in_a_timed_round_and_loses_no_tap_to_an_ad()
     {
         float minutes = float.TryParse(Environment.GetEnvironmentVariable("MIRELLE_AD_PLAY_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 4;
         using var play = new AdPlayScript();
@@ -18,6 +18,7 @@ public class AdPlayScriptTests(ITestOutputHelper output)
         Console.WriteLine(report);
         Assert.True(play.Duels > 0 && play.SoloLives > 0 && play.Dresses > 0, report);
         Assert.Equal(0, play.Ads.Count(a => a.StartedInRound));
+        Assert.Equal(0, play.TapsLandedOnAd);
         Assert.Equal(0, play.TapsPressingAd);
         Assert.Equal(0, play.FirstTapsAfterCloseLost);
         Assert.Empty(play.Errors);
