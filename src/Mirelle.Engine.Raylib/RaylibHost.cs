@@ -312,20 +312,12 @@ public sealed class RaylibHost : Host, IDisposable
             AudioListener.Backend = new HeadlessAudioBackend();
             _audio.StopAll();
         }
-        // The window goes first; closing the sound device joins the sound server's thread, which has taken over a
-        // second on some machines, so it runs aside and the process does not wait long for it.
+        // The window goes first: closing the sound device joins the sound server's thread, which has taken over a
+        // second on some machines, and the player should not look at a dead window meanwhile. (Closing it on a thread
+        // of its own and exiting without it left processes hanging at exit inside the sound library.)
         RL.CloseWindow();
-        if (_audio != null)
-        {
-            var audio = _audio;
-            var closing = new Thread(audio.Dispose) { IsBackground = true, Name = "audio close" };
-            closing.Start();
-            closing.Join(AudioCloseWaitMs);
-        }
+        _audio?.Dispose();
     }
-
-    /// <summary>How long quitting waits for the sound device to close before the process ends without it.</summary>
-    private const int AudioCloseWaitMs = 200;
 }
 
 /// <summary>A connection to the X display the window would use, held while the window opens.</summary>
