@@ -208,8 +208,7 @@ public sealed class LookBookPanel : UiBase
         }
         PendingWear = look;
         Hide();
-        var hub = UiMain._ins;
-        if (hub != null && hub.IsAlive) hub.ClickDressUp();
+        if (Screens.Hub is { } hub) hub.ClickDressUp();
         else DressPanel.Ins.SetShow(DressPanelType.Normal);
     }
 
@@ -374,9 +373,7 @@ public sealed class LookBookPanel : UiBase
     static void Review(string arg)
     {
         int n = int.TryParse(arg, out var k) ? Math.Clamp(k, 0, LookBook.Capacity) : 5;
-        var hub = UiMain._ins;
-        if (hub != null) hub.UiAni(false, () => DressPanel.Ins.SetShow(DressPanelType.Normal));
-        else DressPanel.Ins.SetShow(DressPanelType.Normal);
+        Screens.DressUpForReview(DressPanelType.Normal);
         Timer.SetTimeout(1.2f, () =>
         {
             var spine = DressData.Instance.GetSpine();
