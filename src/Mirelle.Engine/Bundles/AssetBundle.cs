@@ -28,8 +28,6 @@ public sealed class AssetBundle
     // Process-wide, weak: what a closed bundle read stays shared while something still holds it, and no longer.
     static readonly Dictionary<(string stamp, string name, Type type), WeakReference<object>> s_alive = new();
     static readonly Dictionary<(string file, ulong offset, long length, DateTime written), WeakReference<BundleEntry[]>> s_files = new();
-    static readonly List<BundleEntry[]> s_keptTables = new();
-    const int KeptTables = 4, KeptTableEntries = 64;
     static int s_pruneAt = 256;
 
     // Which file contents this bundle holds; empty for bundles made from bytes, which share nothing.
@@ -70,18 +68,7 @@ public sealed class AssetBundle
             throw new FileNotFoundException($"{path}: cannot read bundle ({e.Message})", path, e);
         }
         Interlocked.Increment(ref _fileReads);
-        if (key != null)
-            lock (s_alive)
-            {
-                s_files[key.Value] = new WeakReference<BundleEntry[]>(entries);
-                // The largest tables are kept: a sound bundle is closed after each clip and opened for the next, and
-                // reading its table again cost 140 KB inside a frame of a duel.
-                if (entries.Length >= KeptTableEntries && !s_keptTables.Contains(entries))
-                {
-                    if (s_keptTables.Count == KeptTables) s_keptTables.RemoveAt(0);
-                    s_keptTables.Add(entries);
-                }
-            }
+        if (key != null) lock (s_alive) s_files[key.Value] = new WeakReference<BundleEntry[]>(entries);
         return new AssetBundle(Path.GetFileName(path), path, entries) { _stamp = key == null ? "" : Stamp(key.Value) };
     }
 

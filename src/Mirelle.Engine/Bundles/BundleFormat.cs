@@ -20,9 +20,6 @@ public sealed class BundleEntry
         Name = name; Meta = meta; _file = file; _offset = offset; _length = length;
     }
 
-    /// <summary>File entries at most this long keep their bytes once read.</summary>
-    public const int CachedBytesMax = 64 * 1024;
-
     public string Name { get; }
     public string Meta { get; }
     public int Length => _length;
@@ -51,9 +48,6 @@ public sealed class BundleEntry
             {
                 throw new InvalidDataException($"{_file}: cannot read asset \"{Name}\" ({e.Message})", e);
             }
-            // Large assets are not kept with the table: their decoded objects are (see AssetBundle), and a table kept
-            // open for the next read must not hold megabytes of sound data nobody will decode again.
-            if (_length > CachedBytesMax) return read;
             return Interlocked.CompareExchange(ref _bytes, read, null) ?? read;
         }
     }
