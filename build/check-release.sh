@@ -105,6 +105,7 @@ for rid in "${rids[@]}"; do
       unpack=$work/unpack-$rid; mkdir -p "$unpack" && (cd "$unpack" && unzip -q "$stage"/Mirelle-*-"$rid".zip)
       c=$unpack/Mirelle.app/Contents
       arch=$([ "$rid" = osx-arm64 ] && echo arm64 || echo x86_64)
+      if ! command -v python3 >/dev/null 2>&1; then say "SKIPPED $rid bundle layout: python3 is not installed"; continue; fi
       problems=$(python3 - "$c" "$arch" <<'EOF'
 import os, plistlib, sys
 c, arch = sys.argv[1], sys.argv[2]
@@ -131,10 +132,10 @@ for f in ("MacOS/StreamingAssets/AssetBundle/Android/manifest.ab", "MacOS/Stream
           "MacOS/Resources", "MacOS/fonts/fonts.txt", "MacOS/libraylib.dylib", "MacOS/libcoreclr.dylib",
           "Resources/licenses", "Resources/SHA256SUMS"):
     need(os.path.exists(os.path.join(c, f)), f"Contents/{f} is missing")
-print("; ".join(bad))
+print("; ".join(bad) if bad else "OK")
 EOF
 )
-      if [ -z "$problems" ]; then say "ok $rid: bundle layout (Info.plist, $arch executable with its executable bit, icon, content inside Contents/)"
+      if [ "$problems" = OK ]; then say "ok $rid: bundle layout (Info.plist, $arch executable with its executable bit, icon, content inside Contents/)"
       else fail "$rid: bundle layout: $problems"; fi
       (cd "$c" && sha256sum -c --quiet Resources/SHA256SUMS) && say "ok $rid: every file matches SHA256SUMS" || fail "$rid: SHA256SUMS does not match"
       ;;

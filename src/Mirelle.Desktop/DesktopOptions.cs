@@ -82,7 +82,9 @@ public sealed class DesktopOptions
 
     /// <summary>The window icon's sizes, shipped beside the executable in "icons".</summary>
     public static string[] WindowIconFiles() =>
-        [.. new[] { 16, 32, 48, 64, 128, 256 }.Select(s => Path.Combine(AppContext.BaseDirectory, "icons", $"mirelle-{s}.png"))];
+        [.. IconSizes.Select(s => Path.Combine(AppContext.BaseDirectory, "icons", $"mirelle-{s}.png"))];
+
+    private static readonly int[] IconSizes = [16, 32, 48, 64, 128, 256];
 
     private static float Seconds(string name, string v)
     {

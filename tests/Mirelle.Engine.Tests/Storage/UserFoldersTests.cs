@@ -24,6 +24,9 @@ public sealed class UserFoldersTests : IDisposable
         };
     }
 
+    private static string HomeOf(FolderOs os) =>
+        os switch { FolderOs.Windows => @"C:\Users\ana", FolderOs.MacOS => "/Users/ana", _ => "/home/ana" };
+
     public static TheoryData<FolderOs, string, string, string> DataCases => new()
     {
         // os, variables, known folders, data folder
@@ -44,8 +47,7 @@ public sealed class UserFoldersTests : IDisposable
     [Theory, MemberData(nameof(DataCases))]
     public void Each_OS_keeps_saves_in_its_own_folder(FolderOs os, string vars, string known, string expected)
     {
-        string home = os switch { FolderOs.Windows => @"C:\Users\ana", FolderOs.MacOS => "/Users/ana", _ => "/home/ana" };
-        Assert.Equal(expected, UserFolders.Data(System(os, home, vars, known)));
+        Assert.Equal(expected, UserFolders.Data(System(os, HomeOf(os), vars, known)));
     }
 
     public static TheoryData<FolderOs, string, string, string> PicturesCases => new()
@@ -65,8 +67,7 @@ public sealed class UserFoldersTests : IDisposable
     public void Each_OS_saves_photos_under_its_own_Pictures_folder(FolderOs os, string vars, string known, string expected)
     {
         File.WriteAllText(_tmp.File("user-dirs.dirs"), "XDG_PICTURES_DIR=\"$HOME/Bilder\"\n");
-        string home = os switch { FolderOs.Windows => @"C:\Users\ana", FolderOs.MacOS => "/Users/ana", _ => "/home/ana" };
-        Assert.Equal(expected, UserFolders.Pictures(System(os, home, vars.Replace("{config}", _tmp.Path), known)));
+        Assert.Equal(expected, UserFolders.Pictures(System(os, HomeOf(os), vars.Replace("{config}", _tmp.Path), known)));
     }
 
     [Fact]

@@ -39,12 +39,12 @@ public class ForeignWorkingDirectoryTest(ITestOutputHelper output)
         output.WriteLine(log);
 
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{log}");
-        Assert.DoesNotContain("no font folder found", log);
-        Assert.DoesNotContain("damaged content", log);
-        Assert.DoesNotContain("Unhandled exception", log);
+        Assert.DoesNotContain("no font folder found", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("damaged content", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", log, StringComparison.Ordinal);
         Assert.Empty(Directory.EnumerateFileSystemEntries(cwd.Path));
         Assert.NotEmpty(Directory.EnumerateFiles(data.Path, "*", SearchOption.AllDirectories));
-        if (keys) Assert.Contains("window library's own file \"screenshot000.png\" was not written", log);
+        if (keys) Assert.Contains("window library's own file \"screenshot000.png\" was not written", log, StringComparison.Ordinal);
         else output.WriteLine("xdotool is not installed: F12 was not pressed");
     }
 }
