@@ -41,6 +41,7 @@ public class DressBench
     {
         _dir = Path.Combine(Path.GetTempPath(), "mirelle-bench-" + Guid.NewGuid().ToString("N"));
         AppPaths.SetPersistentDataPath(_dir);
+        AppPaths.PicturesOverride = Path.Combine(_dir, "Pictures");
         Log.ToConsole = false;
         _host = new HeadlessHost(1080, 1920);
         GameScene.Boot();

@@ -14,6 +14,7 @@ internal sealed class GameBenchRun
     public GameBenchRun(int width = 1080, int height = 1920)
     {
         AppPaths.SetPersistentDataPath(_dir);
+        AppPaths.PicturesOverride = Path.Combine(_dir, "Pictures");
         Log.ToConsole = false;
         Host = new HeadlessHost(width, height);
         GameScene.Boot();

@@ -24,6 +24,25 @@ public static class Wait
 
     public static IWait While(Func<bool> condition) => new UntilWait(condition, true);
 
+    /// <summary>Until work on a worker thread is done. On a host with a fixed clock (headless) it is done at the next
+    /// frame, waiting for the worker if needed, so a run replays frame for frame; a window never waits on it.</summary>
+    public static IWait Work(Task work) => new WorkWait(work);
+
+    private sealed class WorkWait(Task work) : IWait
+    {
+        bool _polled;
+        public bool KeepWaiting
+        {
+            get
+            {
+                if (!_polled) { _polled = true; return true; }
+                if (Host.Current is HeadlessHost && !work.IsCompleted)
+                    try { work.Wait(); } catch (AggregateException) { }   // the failure is the caller's to read
+                return !work.IsCompleted;
+            }
+        }
+    }
+
     private sealed class ScaledSeconds(float end) : IWait
     {
         public bool KeepWaiting => GameTime.Time < end;

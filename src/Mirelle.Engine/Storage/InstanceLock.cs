@@ -20,13 +20,12 @@ public sealed class InstanceLock : IDisposable
         var path = Path.Combine(folder, FileName);
         try
         {
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 fs.SetLength(0);
                 var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
                 fs.Write(pid);
-                fs.Flush();
             }
             catch (IOException) { }   // a full disk: the lock still holds without the process number
             return new InstanceLock(fs);
@@ -43,5 +42,9 @@ public sealed class InstanceLock : IDisposable
         }
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        try { _file.Dispose(); }
+        catch (IOException) { }
+    }
 }

@@ -21,6 +21,12 @@ public static class Preferences
         }
     }
 
+    /// <summary>Reads the file now (otherwise it is read at the first use), which also removes what a killed write left.</summary>
+    public static void Open()
+    {
+        lock (Gate) _ = Doc;
+    }
+
     /// <summary>Forgets what was read, so the next access reads the file of the current data folder.</summary>
     public static void Reset()
     {

@@ -19,6 +19,7 @@ public sealed class GameMain : Component
         GameTime.TargetFrameRate = 60;
         GameTime.MultiTouchEnabled = false;
         LocalDataManager.Instance.init(null);
+        Mirelle.Engine.Storage.Preferences.Open();
         _ = CheckNetWorkManager.Instance;
         PlayerData.SetLanId();
     }

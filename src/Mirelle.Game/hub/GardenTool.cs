@@ -136,7 +136,7 @@ public static class GardenTool
                 result.Error = e.Message;
             }
         });
-        yield return Wait.Until(() => job.IsCompleted);
+        yield return Wait.Work(job);
         if (result.Ok)
         {
             Log.Info($"photo saved: {result.Path}");

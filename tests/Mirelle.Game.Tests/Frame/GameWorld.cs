@@ -61,6 +61,7 @@ public sealed class GameWorld : IDisposable
     public bool KeepData { get; set; }
 
     private readonly TempFolder folder;
+    private readonly bool ownPictures;
     private readonly Action<LogLevel, string> sink;
 
     public GameWorld(GameWorldOptions? options = null)
@@ -70,6 +71,8 @@ public sealed class GameWorld : IDisposable
         folder = Options.DataDir != null ? TempFolder.Existing(Options.DataDir) : new TempFolder("test");
         DataDir = folder.Path;
         AppPaths.SetPersistentDataPath(DataDir);
+        // Photos stay in the world's folder, unless the test chose a Pictures folder of its own.
+        if (AppPaths.PicturesOverride == null) { AppPaths.PicturesOverride = Path.Combine(DataDir, "Pictures"); ownPictures = true; }
         ResetStatics(Options.Sdk || Options.FreshSdk);
         if (Options.Audio != null) AudioListener.Backend = Options.Audio;
         sink = OnLog;
@@ -227,6 +230,7 @@ public sealed class GameWorld : IDisposable
             GameConfig.haveAd = true;
             AppPaths.SetPersistentDataPath(null);
         }
+        if (ownPictures) AppPaths.PicturesOverride = null;
         folder.Keep = KeepData;
         folder.Dispose();
     }

@@ -59,6 +59,44 @@ public class KillTest(ITestOutputHelper output)
         Console.WriteLine(report);
     }
 
+    /// <summary>Killed (SIGKILL, no handler of its own runs) at a random moment 3–10 s after a reward or a purchase
+    /// of the earn route, the store on disk holds every step made up to two seconds before the kill.</summary>
+    [SkippableFact]
+    public async Task Killed_seconds_after_a_reward_or_a_purchase_loses_at_most_the_last_two_seconds()
+    {
+        if (!OperatingSystem.IsLinux()) Skip.If(true, "SIGKILL and X displays are Linux matters here");
+        var exe = WindowRun.Executable();
+        int rounds = int.TryParse(Environment.GetEnvironmentVariable("MIRELLE_KILL_ROUNDS"), out var r) && r > 0 ? r : 3;
+        var rnd = new Random(int.TryParse(Environment.GetEnvironmentVariable("MIRELLE_KILL_SEED"), out var sd) ? sd : 17);
+        using var x = VirtualDisplay.Start();
+        double worst = 0;
+        int steps = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            using var data = new Mirelle.Tests.TempFolder("killearn");
+            using var game = GameProcess.Start(exe, x.Name, data.Path, "earn:" + rnd.Next(1000));
+            await game.WaitFor("earn: step 1 ");
+            var first = game.EarnSteps()[0].At;
+            var delay = 3 + rnd.NextDouble() * 7;
+            while (game.Now < first + delay) await Task.Delay(20);
+            double killedAt = game.Now;
+            game.Kill();
+            var done = game.EarnSteps();
+            var disk = GameProcess.StoreOnDisk(data.Path);
+            var due = done.Where(s => s.At <= killedAt - 2).Select(s => s.Step).DefaultIfEmpty(0).Max();
+            Assert.True(disk.Step >= due, $"round {round}: killed {delay:0.0} s after the first step; the store holds step {disk.Step}, step {due} came more than 2 s before the kill");
+            var saved = done.Single(s => s.Step == disk.Step);
+            Assert.Equal((saved.Diamonds, saved.Shop), (disk.Diamonds, disk.Shop));
+            // How old the newest step missing on disk was at the kill.
+            var lost = done.Where(s => s.Step > disk.Step).Select(s => killedAt - s.At).DefaultIfEmpty(0).Max();
+            worst = Math.Max(worst, lost);
+            steps += done.Count;
+        }
+        var report = $"kill after rewards and purchases: {rounds} rounds, {steps} steps, the oldest step lost was {worst:0.00} s old at its kill";
+        output.WriteLine(report);
+        Console.WriteLine(report);
+    }
+
     /// <summary>The main file's value (or the backup's, when the main one is being replaced); both must read.</summary>
     static int ReadBoth(SaveFileSettings f, string key, int kept, int round)
     {
@@ -79,7 +117,7 @@ public class KillTest(ITestOutputHelper output)
     static async Task<(List<string> Lines, bool InWrite, bool Killed)> RunOnce(string xvfb, string exe, string dataDir, int killAfterMs)
     {
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 800x1000x24", "dotnet", exe, "--window", "540x960", "--data-dir", dataDir, "--no-ads" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 800x1000x24", "dotnet", exe, "--window", "540x960", "--data-dir", dataDir, "--pictures-dir", Path.Combine(dataDir, "Pictures"), "--no-ads" })
             psi.ArgumentList.Add(a);
         psi.Environment["MIRELLE_OPEN"] = "saveburst";
         if (killAfterMs < 0) { psi.ArgumentList.Add("--quit-after"); psi.ArgumentList.Add("5"); }

@@ -20,7 +20,7 @@ public class NoDisplayTest
         var exe = WindowRun.Executable();
         var data = Path.Combine(Path.GetTempPath(), "mirelle-nodisplay-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { exe, "--data-dir", data }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { exe, "--data-dir", data, "--pictures-dir", Path.Combine(data, "Pictures") }) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == "unset") psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = FreeDisplay();

@@ -21,7 +21,7 @@ public partial class WindowPerfTest(ITestOutputHelper output)
         var exe = WindowRun.Executable();
         var data = Path.Combine(Path.GetTempPath(), $"mirelle-perf-{Environment.ProcessId}-{screen}");
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--data-dir", data, "--perf-report", "12" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--data-dir", data, "--pictures-dir", Path.Combine(data, "Pictures"), "--perf-report", "12" })
             psi.ArgumentList.Add(a);
         if (autoplay != null) psi.Environment["MIRELLE_AUTOPLAY"] = autoplay;
         using var p = Process.Start(psi)!;

@@ -53,7 +53,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
         };
         var data = Path.Combine(Path.GetTempPath(), $"mirelle-smoke-data-{Environment.ProcessId}-{what}");
         var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--screenshot", shot, "--screenshot-after", "2" };
-        args.AddRange(["--data-dir", data]);   // never the player's own folder
+        args.AddRange(["--data-dir", data, "--pictures-dir", Path.Combine(data, "Pictures")]);   // never the player's own folders
         if (what == "demo") args.AddRange(["--demo", "ui"]);
         else if (what is "skeleton" or "suits") args.AddRange(["--demo", what]);
         if (what == "tiny") args.AddRange(["--window", "300x300"]);
