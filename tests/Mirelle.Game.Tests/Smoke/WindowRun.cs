@@ -6,14 +6,50 @@ namespace Mirelle.Game.Tests.Smoke;
 /// reports Skipped with the reason, never Passed.</summary>
 internal static class WindowRun
 {
-    /// <summary>The path of xvfb-run; skips the calling test when it or the X server it starts is not installed.</summary>
+    /// <summary>A command that runs another in a virtual X server, taking xvfb-run's "-a -s ARGS CMD…"; skips the
+    /// calling test when xvfb-run or the X server is not installed. xvfb-run itself picks a display by its lock
+    /// files and exits 5 when its clean-up races another run, which made parallel runs fail at random; this one
+    /// lets the server pick its own free display and exits with the command's status.</summary>
     public static string XvfbRun()
     {
         var xvfb = DesktopExecutable.FindOnPath("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed (apt-get install xvfb xauth)");
         Skip.If(DesktopExecutable.FindOnPath("Xvfb") == null, "xvfb-run is there but the Xvfb server is not (apt-get install xvfb)");
-        return xvfb!;
+        return Runner.Value;
     }
+
+    private static readonly Lazy<string> Runner = new(() =>
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"mirelle-virtual-x-{Environment.ProcessId}.sh");
+        File.WriteAllText(path, RunnerScript);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => File.Delete(path);
+        return path;
+    });
+
+    private const string RunnerScript = """
+        #!/usr/bin/env bash
+        server="-screen 0 1280x1024x24"
+        while [ $# -gt 0 ]; do
+          case "$1" in
+            -a) shift ;;
+            -s) server="$2"; shift 2 ;;
+            --) shift; break ;;
+            *) break ;;
+          esac
+        done
+        dir=$(mktemp -d) || exit 70
+        trap 'kill "$xpid" 2>/dev/null; wait "$xpid" 2>/dev/null; rm -rf "$dir"' EXIT
+        mkfifo "$dir/display"
+        Xvfb -displayfd 3 $server -nolisten tcp 3>"$dir/display" 2>"$dir/log" &
+        xpid=$!
+        if ! read -r -t 30 n <"$dir/display"; then
+          echo "virtual X server did not start: $(tail -3 "$dir/log")" >&2
+          exit 71
+        fi
+        DISPLAY=":$n" "$@"
+
+        """;
 
     /// <summary>The desktop build next to the tests; fails (it is built first through the project reference).</summary>
     public static string Executable()
