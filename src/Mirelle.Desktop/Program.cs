@@ -59,7 +59,9 @@ public static class Program
                         var presenter = Mirelle.Native.WindowAdPresenter.Create(loadSprite);
                         var sdkSettings = Mirelle.Native.DesktopSdkSettings.Load(dataDir);
                         if (!adsOn) sdkSettings.ads.enabled = false;   // ads off: the desktop SDK has none either
-                        Mirelle.Native.DesktopNative.Install(dataDir, sdkSettings, presenter);
+                        var native = Mirelle.Native.DesktopNative.Install(dataDir, sdkSettings, presenter);
+                        // Addresses the game opens (policy pages, the store) go through the desktop's native side, as a phone's do.
+                        Mirelle.Game.Tools.UrlOpener = native.OpenAddress;
                     },
                     // Development aids: a review route, an ad to look at, or a tap on play after one second.
                     OpenRoute = Environment.GetEnvironmentVariable("MIRELLE_OPEN"),

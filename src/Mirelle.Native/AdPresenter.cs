@@ -57,6 +57,10 @@ public interface IAdPresenter
     void ShowExitDialog(Action onYes, Action onNo);
     /// <summary>The desktop store's or payment SDK's confirmation; the player's answer goes to the dialog.</summary>
     void ShowConfirm(ConfirmDialog dialog);
+    /// <summary>An address the system could not open, shown so the player can copy it.</summary>
+    void ShowAddress(string url, Action copy);
+    /// <summary>The app's store page of ours; <paramref name="back"/> runs when the player leaves it.</summary>
+    void ShowStorePage(string appName, Action back);
     /// <summary>Told when the player closes the banner or a native ad with its close control (by position).</summary>
     Action<string>? PlayerClosed { get; set; }
     /// <summary>True when a full-window ad hides the game from the player (a window); without a screen it hides nothing.</summary>
@@ -103,6 +107,16 @@ public sealed class HeadlessAdPresenter : IAdPresenter
 
     /// <summary>The confirmation on screen, until answered.</summary>
     public ConfirmDialog? Confirm { get; private set; }
+
+    public readonly List<string> Addresses = new();
+    public Action? AddressCopy;
+    public void ShowAddress(string url, Action copy) { Addresses.Add(url); AddressCopy = copy; }
+
+    public string? StorePage;
+    private Action? _storeBack;
+    public void ShowStorePage(string appName, Action back) { StorePage = appName; _storeBack = back; }
+    /// <summary>The player leaves the store page.</summary>
+    public void LeaveStorePage() { var b = _storeBack; StorePage = null; _storeBack = null; b?.Invoke(); }
 
     public void ShowConfirm(ConfirmDialog dialog)
     {

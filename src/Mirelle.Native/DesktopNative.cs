@@ -464,14 +464,45 @@ public sealed class DesktopNativeSide
         Host.Current?.Quit();
     }
 
-    private void Open(string url)
+    private void Open(string url) => OpenAddress(url);
+
+    /// <summary>Opens an address as a phone would: web pages (http, https) and mail in the system's own handler, and
+    /// when that fails the address in a dialog the player can copy; a store link ("market://") opens the app's store
+    /// page, the web one when <c>storeUrl</c> is set, else a page of ours, and the game is away while it shows.
+    /// False (with a log line) for any other address.</summary>
+    public bool OpenAddress(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https" or "mailto"))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https" or "mailto" or "market"))
         {
-            Log.Warning($"desktop SDK: not opening \"{url}\": only http, https and mailto pages are opened");
-            return;
+            Log.Warning($"desktop SDK: not opening \"{url}\": only http, https and mailto pages are opened, and store links");
+            return false;
         }
         OpenedUrls.Add(url);
-        if (!UrlOpener(url)) Log.Warning($"desktop SDK: could not open {url}");
+        if (u.Scheme == "market") { OpenStorePage(); return true; }
+        if (UrlOpener(url)) return true;
+        Log.Warning($"desktop SDK: could not open {url}; showing the address");
+        if (u.Scheme is "http" or "https") Presenter.ShowAddress(url, () => Clipboard.Current.SetText(url));
+        return false;
+    }
+
+    /// <summary>True while the store page is up (the game is away).</summary>
+    public bool InStore { get; private set; }
+
+    private void OpenStorePage()
+    {
+        if (InStore) return;
+        InStore = true;
+        Log.Info("desktop SDK: store page opened");
+        // The game leaves for the store as on a phone, and comes back when the player leaves the page.
+        Host.Current?.SetFocus(false);
+        var web = Settings.storeUrl;
+        if (Uri.TryCreate(web, UriKind.Absolute, out var w) && w.Scheme is "http" or "https" && UrlOpener(web))
+            Log.Info($"desktop SDK: store page {web} in the browser");
+        Presenter.ShowStorePage("Mirelle", () =>
+        {
+            InStore = false;
+            Log.Info("desktop SDK: back from the store page");
+            Host.Current?.SetFocus(true);
+        });
     }
 }

@@ -88,6 +88,8 @@ public sealed class DesktopSdkSettings
     public string feedbackUrl { get; set; } = "mailto:support@brivo.games";
     public string channel { get; set; } = "desktop";
     public string packageName { get; set; } = "com.brivo.mirelle";
+    /// <summary>A web page of the app in a store (http or https), opened for "market://" links; empty: a page of ours.</summary>
+    public string storeUrl { get; set; } = "";
     /// <summary>True: the back key opens the SDK's own exit dialog instead of the game's exit panel.</summary>
     public bool nativeExitDialog { get; set; }
     public bool moreGameButton { get; set; }
@@ -172,7 +174,7 @@ public sealed class DesktopSdkSettings
         pay ??= new();
         appId ??= ""; appKey ??= "";
         productConfig ??= new();
-        privacyPolicyUrl ??= ""; userAgreementUrl ??= ""; feedbackUrl ??= ""; channel ??= ""; packageName ??= "";
+        privacyPolicyUrl ??= ""; userAgreementUrl ??= ""; feedbackUrl ??= ""; channel ??= ""; packageName ??= ""; storeUrl ??= "";
     }
 
 }

@@ -42,11 +42,16 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
     private float _toastLeft;
     private SceneObject? _exit;
     private SceneObject? _confirm;
+    private SceneObject? _address;
+    private SceneObject? _store;
+    private Action? _storeBack;
     private ConfirmDialog? _confirmDialog;
 
     // Texts of the desktop store and payment confirmations (localisation terms).
     /// <summary>The "Ad" label every ad carries.</summary>
     public const string TermAdLabel = "7601";
+    public const string TermAddressTitle = "7957", TermCopy = "7958", TermCopied = "7959", TermStorePage = "7960",
+        TermStoreThanks = "7961", TermBackToGame = "7962";
     public const string TermStoreTitle = "7301", TermPayTitle = "7302", TermNoCharge = "7303", TermBuy = "7304", TermCancel = "7305", TermPayNoCharge = "7313";
 
     /// <summary>The presenter on its own canvas (drawn and hit above every game canvas).
@@ -62,7 +67,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
     }
 
     /// <summary>True while a full-window ad, the exit dialog or a purchase confirmation covers the game.</summary>
-    public bool Covering => _full != null || _exit != null || _confirm != null;
+    public bool Covering => _full != null || _exit != null || _confirm != null || _address != null || _store != null;
 
     public Action<string>? PlayerClosed { get; set; }
 
@@ -70,7 +75,13 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
     public bool HidesGame => true;
 
     /// <summary>The back key never reaches the game under an ad or a dialog of the SDK's.</summary>
-    public bool OnBackKey() => Covering;
+    public bool OnBackKey()
+    {
+        // Back leaves our own pages as their close buttons do; an ad or a dialog swallows it.
+        if (_store != null) { CloseStorePage(); return true; }
+        if (_address != null) { CloseAddress(); return true; }
+        return Covering;
+    }
 
     private Sprite? Art(string name)
     {
@@ -376,10 +387,7 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
     public void ShowExitDialog(Action onYes, Action onNo)
     {
         if (_exit != null) SceneObject.Destroy(_exit);
-        _exit = Stretch("ExitDialog", _canvas.Transform);
-        var dim = _exit.AddComponent<Image>();
-        dim.Color = new Color(Ink.R, Ink.G, Ink.B, 0.6f);
-        dim.RaycastTarget = true;
+        _exit = Dimmed("ExitDialog", 0.6f);
         var card = Node("Card", _exit.Transform, new Vector2(760, 560), Vector2.Zero);
         Picture(card, "panel", Cream);
         var icon = Node("Icon", card.Transform, new Vector2(200, 200), new Vector2(0, 100));
@@ -438,6 +446,99 @@ public sealed class WindowAdPresenter : Component, IAdPresenter, IBackKeyHandler
         }
         Choice("Yes", "btn_confirm", 180, TermBuy, true, Color.FromHex("#9FE3C8"));
         Choice("No", "btn_secondary", -180, TermCancel, false, Color.FromHex("#C7B5F2"));
+    }
+
+    /// <summary>An address the browser could not open, for the player to copy; <paramref name="copy"/> puts it on the clipboard.</summary>
+    public void ShowAddress(string url, Action copy)
+    {
+        CloseAddress();
+        _address = Dimmed("AddressDialog", 0.7f);
+        var card = Node("Card", _address.Transform, new Vector2(880, 640), Vector2.Zero);
+        Picture(card, "panel", Cream);
+        var title = Text("Title", card.Transform, new Vector2(780, 120), new Vector2(0, 200), 40, Ink);
+        title.Text = LocalizationManager.GetTranslation(TermAddressTitle);
+        title.Wrap = true;
+        var field = Node("Field", card.Transform, new Vector2(800, 150), new Vector2(0, 40));
+        Picture(field, "counter_bg", Color.White);
+        var address = Text("Address", field.Transform, new Vector2(760, 130), Vector2.Zero, 34, Color.FromHex("#7F6BBF"));
+        address.Text = url;
+        address.Wrap = true;
+        address.BestFit = true;
+        address.MinFontSize = 20;
+        var b = IconButton("Copy", card.Transform, "btn_confirm", new Vector2(360, 140), new Vector2(-110, -190), () =>
+        {
+            copy();
+            ShowToast(LocalizationManager.GetTranslation(TermCopied));
+        }, Color.FromHex("#9FE3C8"));
+        Caption(b, TermCopy, new Vector2(320, 110), 46);
+        IconButton("Close", card.Transform, "btn_close", new Vector2(150, 150), new Vector2(210, -190), CloseAddress, Color.FromHex("#F7A8C4"));
+    }
+
+    /// <summary>A full-window layer that dims the game and takes its taps.</summary>
+    private SceneObject Dimmed(string name, float alpha)
+    {
+        var layer = Stretch(name, _canvas.Transform);
+        var dim = layer.AddComponent<Image>();
+        dim.Color = new Color(Ink.R, Ink.G, Ink.B, alpha);
+        dim.RaycastTarget = true;
+        return layer;
+    }
+
+    /// <summary>A button's outlined white caption, the text of <paramref name="term"/>.</summary>
+    private void Caption(Button b, string term, Vector2 size, float fontSize)
+    {
+        var l = Text("Text", b.Transform, size, new Vector2(0, 6), fontSize, Color.White);
+        l.Text = LocalizationManager.GetTranslation(term);
+        l.BestFit = true;
+        l.MinFontSize = fontSize * 0.6f;
+        l.OutlineWidth = 3;
+        l.OutlineColor = Ink;
+    }
+
+    private void CloseAddress()
+    {
+        if (_address != null) SceneObject.Destroy(_address);
+        _address = null;
+    }
+
+    /// <summary>The app's store page of ours (the desktop has no app store): the game is away meanwhile, as a phone's
+    /// is while its store is open; <paramref name="back"/> runs when the player comes back.</summary>
+    public void ShowStorePage(string appName, Action back)
+    {
+        CloseStorePage();
+        _storeBack = back;
+        _store = Stretch("StorePage", _canvas.Transform);
+        var bg = _store.AddComponent<Image>();
+        bg.Color = Color.FromHex("#F4EEFF");
+        bg.RaycastTarget = true;
+        var ribbon = Node("Ribbon", _store.Transform, new Vector2(760, 150), new Vector2(0, 620));
+        Picture(ribbon, "title_ribbon", Color.FromHex("#C7B5F2"));
+        var title = Text("Title", ribbon.Transform, new Vector2(620, 100), new Vector2(0, 10), 50, Color.White);
+        title.Text = LocalizationManager.GetTranslation(TermStorePage);
+        title.BestFit = true;
+        title.MinFontSize = 28;
+        title.OutlineWidth = 3;
+        title.OutlineColor = Ink;
+        var card = Node("Card", _store.Transform, new Vector2(860, 760), new Vector2(0, 40));
+        Picture(card, "panel", Cream);
+        var icon = Node("Icon", card.Transform, new Vector2(220, 220), new Vector2(0, 200));
+        Picture(icon, "btn_shop", Color.FromHex("#FFE08C"));
+        var name = Text("Name", card.Transform, new Vector2(760, 100), new Vector2(0, 30), 64, Ink);
+        name.Text = appName;
+        var thanks = Text("Thanks", card.Transform, new Vector2(760, 110), new Vector2(0, -190), 40, Color.FromHex("#7F6BBF"));
+        thanks.Text = LocalizationManager.GetTranslation(TermStoreThanks);
+        thanks.Wrap = true;
+        var b = IconButton("Back", _store.Transform, "btn_confirm", new Vector2(520, 160), new Vector2(0, -520), CloseStorePage, Color.FromHex("#9FE3C8"));
+        Caption(b, TermBackToGame, new Vector2(480, 120), 48);
+    }
+
+    private void CloseStorePage()
+    {
+        if (_store != null) SceneObject.Destroy(_store);
+        _store = null;
+        var back = _storeBack;
+        _storeBack = null;
+        back?.Invoke();
     }
 
     private void CloseConfirm(bool answer)

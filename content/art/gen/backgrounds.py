@@ -619,6 +619,9 @@ def castle(cx, y, s):
 
 SCENES = {1: scene_garden, 2: scene_beach, 3: scene_city, 4: scene_cafe, 5: scene_stage, 6: scene_night,
           7: scene_blossom, 8: scene_snow, 9: scene_castle}
+# The place each numbered scene shows; PK cases declare theirs in content/art/case-scenes.csv (checked by the build).
+SCENE_NAMES = {1: "garden", 2: "beach", 3: "city", 4: "cafe", 5: "stage", 6: "night city", 7: "blossom park",
+               8: "snow", 9: "castle"}
 
 
 def hub(s):
@@ -659,7 +662,8 @@ def fit_slice(x, y, w, h, vx, vy, vw, vh):
 def make_all():
     drawn = {}
     for name, fn in all_backgrounds():
-        s = Svg(W, H)
+        n = int(name.split("/")[1])
+        s = Svg(W, H, scene=SCENE_NAMES.get(n))
         s.add(fn(s))
         s.save(f"{DYN}/{name}")
         drawn[name] = fn
@@ -682,7 +686,7 @@ def make_all():
               7: icons.cat_dress, 8: icons.cat_coat, 9: icons.crown}
     card_cols = {1: "mint", 2: "sky", 3: "pink", 4: "peach", 5: "lavender", 6: "lavender", 7: "pink", 8: "sky", 9: "butter"}
     for n, fn in SCENES.items():
-        s = Svg(420, 600)
+        s = Svg(420, 600, scene=SCENE_NAMES[n])
         col = card_cols[n]
         cp = s.clip(rect(30, 30, 360, 540, 34))
         s.add(rect(10, 18, 400, 576, 50, fill=INK, opacity=0.2),

@@ -43,8 +43,9 @@ def deep(c):
 
 
 class Svg:
-    def __init__(self, w, h, vb=None):
+    def __init__(self, w, h, vb=None, scene=None):
         self.w, self.h = w, h
+        self.scene = scene  # the place a background or case card shows (data-scene), checked against the PK cases
         self.vb = vb or (0, 0, w, h)
         self.defs = []
         self.body = []
@@ -80,7 +81,8 @@ class Svg:
     def text(self):
         vb = " ".join(fmt(v) for v in self.vb)
         d = f"<defs>{''.join(self.defs)}</defs>" if self.defs else ""
-        return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{fmt(self.w)}" height="{fmt(self.h)}" viewBox="{vb}">\n'
+        sc = f' data-scene="{self.scene}"' if self.scene else ""
+        return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{fmt(self.w)}" height="{fmt(self.h)}" viewBox="{vb}"{sc}>\n'
                 + d + "\n" + "\n".join(self.body) + "\n</svg>\n")
 
     def save(self, rel):

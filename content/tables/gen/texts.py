@@ -86,7 +86,7 @@ UI = {
 
 # PK case titles, in level order
 PK_TITLES = [
-    ("甜美约会", "Sweet Date"), ("校园时光", "Campus Days"), ("海边派对", "Beach Party"),
+    ("甜美约会", "Sweet Date"), ("花园派对", "Garden Party"), ("海边派对", "Beach Party"),
     ("街头潮流", "Street Style"), ("午后下午茶", "Afternoon Tea"), ("春日野餐", "Spring Picnic"),
     ("偶像舞台", "Idol Stage"), ("复古电影", "Retro Cinema"), ("冬日暖阳", "Winter Sunshine"),
     ("星光晚宴", "Starlight Gala"), ("森系少女", "Forest Fairy"), ("音乐节", "Music Festival"),

@@ -5,8 +5,11 @@ namespace Mirelle.Engine;
 /// <summary>Opens an address with the desktop's own handler (the browser, the mail client).</summary>
 public static class SystemBrowser
 {
+    /// <summary>Starts the handler for a web or mail address; false when it cannot be started, when it reports at
+    /// once that it has nothing to open the address with, or for any other kind of address.</summary>
     public static bool Open(string url)
     {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https" or "mailto")) return false;
         try
         {
             // The address is one argument, never read by a shell.
@@ -18,7 +21,11 @@ public static class SystemBrowser
             };
             psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
-            return p != null;
+            if (p == null) return false;
+            // xdg-open and open hand the address on and end; a quick non-zero end means no browser took it.
+            // Explorer ends with 1 even when it opened the page, so its code says nothing.
+            if (!OperatingSystem.IsWindows() && p.WaitForExit(500) && p.ExitCode != 0) return false;
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -72,8 +72,9 @@ public sealed class DressTools : SingleTon<DressTools>
 
     /// <summary>Photo framing in the space of the stand she is on in the hub: raised so her shoes clear the
     /// background row, her hair still inside the picture. The tablet layout shows her larger, so there she is
-    /// also made a little smaller.</summary>
-    public const float CutY = 170f, CutScale = 1f;
+    /// also made a little smaller; on a phone a raised hand or a bun needs 4 % (every pose is checked against the
+    /// picture at every window shape by the photo tests).</summary>
+    public const float CutY = 170f, CutScale = 0.96f;
     public const float CutPadY = 120f, CutPadScale = 0.86f;
 
     public static (float Y, float Scale) CutFraming() =>

@@ -119,7 +119,25 @@ public sealed class SaveImageItem : UiItemBase
             LastSave = r;
             if (saveBtn != null && saveBtn.IsAlive) saveBtn.Interactable = true;
             DressTools.Instance.ShowToastTip(ToastType.LangID, r.Ok ? "1401" : SaveFailedTerm);
+            // Where it went (the gallery is a folder on the desktop), a moment later so the two lines stack.
+            if (r.Ok && r.Path != null)
+            {
+                var where = SavedInText(Path.GetDirectoryName(r.Path) ?? "");
+                Timer.SetTimeout(SavedInDelay, () => DressTools.Instance.ShowToastTip(ToastType.Text, where));
+            }
         }));
+    }
+
+    /// <summary>The "saved in" line for <paramref name="folder"/>, the home folder written as "~".</summary>
+    public const string SavedInTerm = "7963";
+    public const float SavedInDelay = 1.2f;
+    public static string SavedInText(string folder)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && folder.StartsWith(home, StringComparison.Ordinal) && (folder.Length == home.Length || folder[home.Length] is '/' or '\\'))
+            folder = "~" + folder[home.Length..];
+        var form = LocalizationManager.GetTranslation(SavedInTerm);
+        return form.Contains("{0}", StringComparison.Ordinal) ? form.Replace("{0}", folder, StringComparison.Ordinal) : folder;
     }
 
     public void ClickBack()

@@ -182,6 +182,11 @@ public class PhotoFlowTests : IDisposable
             Assert.InRange(pic.Pixels[mid + 2], 50, 70);
         }
         Assert.Contains(LocalizationManager.GetTranslation("1401"), Toasts());
+        g.Host.Step(SaveImageItem.SavedInDelay + 0.1f);
+        Assert.Contains(SaveImageItem.SavedInText(folder), Toasts());                  // the next toast names the folder
+        Assert.Contains(folder, SaveImageItem.SavedInText(folder));                    // a temp folder, not under home
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Contains("~/Pictures/Mirelle", SaveImageItem.SavedInText(home + "/Pictures/Mirelle"));
         Assert.Empty(g.Errors);
 
         // Close keeps photo mode; back then only closes the preview too.

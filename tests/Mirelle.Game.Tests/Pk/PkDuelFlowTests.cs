@@ -76,11 +76,17 @@ public sealed class PkDuelFlowTests : IDisposable
         Assert.Equal(title, Host.LabelText(Case + "/OtherRoot/HeadRoot/value"));
         Assert.Equal(4, cs.MapList[cs.CurAniIndex].Case);
         Assert.False(Host.IsActive(Case + "/OtherRoot/Bt_Restart"));
+        // The clock beside the start button counts the 6 s down from the moment the cards stop.
+        Assert.True(Host.IsActive(Case + "/OtherRoot/AutoStart"));
+        Assert.Equal("6", Host.LabelText(Case + "/OtherRoot/AutoStart/value"));
+        Assert.Equal(DressUpWorld.Text("7953"), Host.LabelText(Case + "/OtherRoot/AutoStart/text"));
         Host.Step(1.1f);
         Assert.True(Host.IsActive(Case + "/OtherRoot/Bt_Restart"));
+        Assert.Equal("5", Host.LabelText(Case + "/OtherRoot/AutoStart/value"));
 
         // Left alone, the duel starts 6 s after the spin stops.
         Host.Step(4.7f);
+        Assert.Equal("1", Host.LabelText(Case + "/OtherRoot/AutoStart/value"));
         Assert.Null(UiLive.ins);
         Assert.True(Host.RunUntil(() => UiLive.ins is { IsAlive: true }, 3));
         var live = UiLive.ins!;

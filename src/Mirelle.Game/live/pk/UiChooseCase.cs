@@ -46,6 +46,14 @@ public sealed class UiChooseCase : UiBase
     private const float LayoutLeft = -540;
     private static readonly Vector2 OwnStart = new(63 + LayoutLeft, -1098), AiStart = new(557 + LayoutLeft, -1098);
 
+    // After the cards stop: the change button shows after 1 s, the duel starts by itself 5 s later. The clock
+    // beside the start button counts the whole wait down, so the player sees it coming.
+    private const float ChangeButtonDelay = 1, AutoStartDelay = 5;
+    public SceneObject? autoStart;
+    private Label? autoStartValue;
+    /// <summary>Seconds of scaled time until the duel starts by itself; negative while no countdown runs.</summary>
+    public float AutoStartLeft { get; private set; } = -1;
+
     // True from the first start until the panel unloads: the start button and the timeout start one duel only.
     private bool started;
     private Routine? spin;
@@ -61,6 +69,9 @@ public sealed class UiChooseCase : UiBase
         bt_starttext = BindOptional<Label>("OtherRoot/Bt_Play/value");
         bt_againtext = BindOptional<Label>("OtherRoot/Bt_Restart/value");
         vsicon = t.Find("Icon_vs")?.SceneObject;
+        autoStart = t.Find("OtherRoot/AutoStart")?.SceneObject;
+        autoStartValue = BindOptional<Label>("OtherRoot/AutoStart/value");
+        autoStart?.SetActive(false);
         if (t.Find("Role0") is { } r0) roleown = new RoleItem(r0.SceneObject);
         if (t.Find("Role1") is { } r1) roleai = new RoleItem(r1.SceneObject);
         maxcase = Constants.PkLevelCount;
@@ -132,6 +143,7 @@ public sealed class UiChooseCase : UiBase
         StopAllRoutines();
         Bt_Play?.SceneObject.SetActive(false);
         Bt_ReStart?.SceneObject.SetActive(false);
+        StopCountdown();
         MapList[0].SetScale(1);
         for (int i = 1; i < 4; i++) MapList[i].SetScale(SideScale);
         CurAniIndex = 0;
@@ -177,10 +189,31 @@ public sealed class UiChooseCase : UiBase
         IsSpinning = false;
         MapList[CurAniIndex].ScaleAni();
         Bt_Play?.SceneObject.SetActive(true);
-        yield return wait.Restart(1);
+        AutoStartLeft = ChangeButtonDelay + AutoStartDelay;
+        ShowCountdown();
+        autoStart?.SetActive(true);
+        yield return wait.Restart(ChangeButtonDelay);
         Bt_ReStart?.SceneObject.SetActive(true);
-        yield return wait.Restart(5);
+        yield return wait.Restart(AutoStartDelay);
         ClickPlay();
+    }
+
+    protected override void Update()
+    {
+        if (AutoStartLeft < 0) return;
+        AutoStartLeft = MathF.Max(0, AutoStartLeft - GameTime.DeltaTime);
+        ShowCountdown();
+    }
+
+    private void ShowCountdown()
+    {
+        if (autoStartValue != null) autoStartValue.Text = ((int)MathF.Ceiling(AutoStartLeft)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void StopCountdown()
+    {
+        AutoStartLeft = -1;
+        autoStart?.SetActive(false);
     }
 
     private void SetTitle(PKLevelExcelItem? row)
@@ -196,6 +229,7 @@ public sealed class UiChooseCase : UiBase
         if (started) return;
         started = true;
         StopAllRoutines();
+        StopCountdown();
         AnalyticsControllerClient.AnalyticsDoubleChooseCase(PlayerData.Level);
         AnalyticsControllerClient.AnalyticsUiOpen("PK【start】");
         UiLiveBgin.Ins.SetShow(() =>

@@ -112,6 +112,9 @@ public sealed class UiLive : UiBase
     /// <summary>True once the result screen was opened for this duel.</summary>
     public bool Finished { get; private set; }
     public bool WindowOpen => windowOpen;
+    /// <summary>True while the option panel waits for the player (the window is open and she has not pressed use):
+    /// gift effects then stay clear of the panel (<see cref="UiPrizeShow"/>).</summary>
+    public bool ChoiceOpen => windowOpen && !isaply && ChooseRoot is { ActiveSelf: true };
     /// <summary>The duel's own speed now: half inside a choice window until the use button, full otherwise.</summary>
     public float DuelTimeScale => windowOpen && !isaply ? WindowTimeScale : 1;
     public int AiPickIndex => aiPickIndex;
@@ -276,6 +279,7 @@ public sealed class UiLive : UiBase
         GameTime.TimeScale = WindowTimeScale;
         windowOpen = true;
         OpenChooseRoot();
+        UiPrizeShow.ins?.KeepClearOfChoice();   // an effect still playing from the last step moves up
         reportDressId = CurStepDress[0];
 
         var times = AiWaitTime is { Length: > 0 } w ? w : [MissThinkTime];

@@ -22,6 +22,11 @@ public sealed class UiPrizeShow : UiBase
     private readonly Dictionary<string, int> showing = new(StringComparer.Ordinal);
     // Effects on screen that dim it; the dimming layer shows while there is one.
     private readonly HashSet<string> dimming = new(StringComparer.Ordinal);
+    // Each effect's place in the template, and the scale it grows to there.
+    private readonly Dictionary<string, Vector2> homes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> fullScale = new(StringComparer.Ordinal);
+    /// <summary>Room kept above a duel's option panel, in layout units.</summary>
+    public const float PanelMargin = 24, HeaderRoom = 300;
 
     public override void Init(SceneObject obj)
     {
@@ -32,6 +37,7 @@ public sealed class UiPrizeShow : UiBase
         {
             var o = kids[i].SceneObject;
             ParPrize[o.Name] = o;
+            if (o.Transform is RectTransform r) homes[o.Name] = r.AnchoredPosition;
             o.SetActive(false);
         }
         bg_black?.SetActive(false);
@@ -63,13 +69,15 @@ public sealed class UiPrizeShow : UiBase
         effect.SetActive(true);   // particles restart on enable
         effect.Transform.SetAsLastSibling();
         var t = effect.Transform;
-        t.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        float full = Place(effect);
+        t.LocalScale = new Vector3(0.2f * full, 0.2f * full, 1);
         t.LocalRotation = -12;
-        t.ScaleTo(1f, 0.45f).SetEase(Ease.OutBack);
+        t.ScaleTo(full, 0.45f).SetEase(Ease.OutBack);
         t.RotateTo(0, 0.45f).SetEase(Ease.OutBack);
         var glow = t.Find("rays");
         glow?.RotateTo(360, 6f).SetEase(Ease.Linear).SetLoops(-1).SetRelative();
-        bool dim = config.Mask == 1;
+        // Over an open choice the screen is not dimmed: the options must stay readable.
+        bool dim = config.Mask == 1 && ChoicePanel() == null;
         if (dim) dimming.Add(name);
         else dimming.Remove(name);
         UpdateDim();
@@ -88,6 +96,52 @@ public sealed class UiPrizeShow : UiBase
         dimming.Remove(name);
         UpdateDim();
         isplaying = ParPrize.Values.Any(e => e.ActiveSelf);
+    }
+
+    /// <summary>The duel's option panel while it waits for the player, else null.</summary>
+    private static RectTransform? ChoicePanel() =>
+        UiLive.ins is { IsAlive: true, ChoiceOpen: true } live && live.ChooseRoot?.Transform is RectTransform r ? r : null;
+
+    /// <summary>Puts an effect at its template place, or, while a duel's choice is open, into the room between the
+    /// option panel and the live header, shrunk to fit. Returns the scale it should grow to.</summary>
+    private float Place(SceneObject effect)
+    {
+        if (effect.Transform is not RectTransform t) return 1;
+        string name = effect.Name;
+        if (homes.TryGetValue(name, out var home)) t.AnchoredPosition = home;
+        float full = 1;
+        var panel = ChoicePanel();
+        if (panel != null && obj?.Transform is RectTransform root)
+        {
+            Span<Vector2> c = stackalloc Vector2[4];
+            panel.GetWorldCorners(c);
+            float panelTop = float.MinValue;
+            foreach (var p in c) panelTop = MathF.Max(panelTop, root.InverseTransformPoint(p).Y);
+            float bottom = panelTop + PanelMargin, top = root.Rect.YMax - HeaderRoom;
+            float room = MathF.Max(0, top - bottom), size = MathF.Max(1, t.Rect.Height);
+            full = MathF.Min(1, room / size);
+            // The effect's pivot is its centre: centre it in the room.
+            float centre = (bottom + top) / 2;
+            float now = root.InverseTransformPoint(t.TransformPoint(new Vector2(t.Rect.XMin + t.Rect.Width / 2, t.Rect.YMin + t.Rect.Height / 2))).Y;
+            t.AnchoredPosition = new Vector2(t.AnchoredPosition.X, t.AnchoredPosition.Y + centre - now);
+        }
+        fullScale[name] = full;
+        return full;
+    }
+
+    /// <summary>The duel opened a choice: effects still playing move clear of the option panel and the dimming lifts.</summary>
+    public void KeepClearOfChoice()
+    {
+        if (ChoicePanel() == null) return;
+        foreach (var (name, effect) in ParPrize)
+        {
+            if (!effect.ActiveSelf) continue;
+            float before = fullScale.TryGetValue(name, out var f) ? f : 1, full = Place(effect);
+            var s = effect.Transform.LocalScale;
+            effect.Transform.LocalScale = new Vector3(s.X * full / before, s.Y * full / before, 1);
+        }
+        dimming.Clear();
+        UpdateDim();
     }
 
     private void UpdateDim()
