@@ -175,6 +175,7 @@ public sealed class DesktopSdkSettings
         appId ??= ""; appKey ??= "";
         productConfig ??= new();
         privacyPolicyUrl ??= ""; userAgreementUrl ??= ""; feedbackUrl ??= ""; channel ??= ""; packageName ??= ""; storeUrl ??= "";
+        SettingsChecks.Apply(this, file);
     }
 
 }

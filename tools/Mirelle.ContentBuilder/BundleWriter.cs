@@ -129,11 +129,15 @@ public static class BundleWriter
             files[Path.Combine("Resources", name + ".bytes")] = bytes;
         }
 
-        // The game checks what it reads against this list, so a damaged file is named instead of misread.
-        var prefix = folder + Path.DirectorySeparatorChar;
-        files[Path.Combine(folder, ContentChecksums.FileName)] = System.Text.Encoding.UTF8.GetBytes(ContentChecksums.Format(
-            files.Where(f => f.Key.StartsWith(prefix, StringComparison.Ordinal))
-                 .Select(f => (f.Key[prefix.Length..].Replace(Path.DirectorySeparatorChar, '/'), f.Value))));
+        // The game checks what it reads against these lists (the bundles', the built-in resources'), so a damaged file
+        // is named instead of misread.
+        foreach (var listed in new[] { folder, "Resources" })
+        {
+            var prefix = listed + Path.DirectorySeparatorChar;
+            files[Path.Combine(listed, ContentChecksums.FileName)] = System.Text.Encoding.UTF8.GetBytes(ContentChecksums.Format(
+                files.Where(f => f.Key.StartsWith(prefix, StringComparison.Ordinal))
+                     .Select(f => (f.Key[prefix.Length..].Replace(Path.DirectorySeparatorChar, '/'), f.Value)).ToList()));
+        }
 
         int written = 0;
         foreach (var (rel, bytes) in files)

@@ -24,10 +24,11 @@ COLUMNS = 3
 
 
 def button(name, sprite, pos, size, text_term=None, text_size=46, sliced=True, active=None):
+    """text_term "" gives a caption the code fills in."""
     kids = []
     if text_term is not None:
-        kids.append(node("Text", pos=(0, 6), size=(size[0] - 70, size[1] - 40),
-                         comps=[label(text_size, outline=WHITE_OUTLINE), term(text_term)]))
+        comps = [label(text_size, outline=WHITE_OUTLINE)] + ([term(text_term)] if text_term else [])
+        kids.append(node("Text", pos=(0, 6), size=(size[0] - 70, size[1] - 40), comps=comps))
     return node(name, pos=pos, size=size, active=active,
                 comps=[img(sprite, sliced=sliced, ray=True), BUTTON], children=kids)
 
@@ -104,7 +105,7 @@ def panel():
         k["rect"] = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -20], "pos": [0, 0]}
     confirm = dialog("confirm", (820, 560), (0, 40), [
         node("Text", pos=(0, 80), size=(700, 260), comps=[label(44, color=INK, text="", best=True)]),
-        button("Bt_Yes", f"{UI}/common/btn_primary", (160, -160), (300, 130), "7913"),
+        button("Bt_Yes", f"{UI}/common/btn_primary", (160, -160), (300, 130), ""),
         button("Bt_Back", f"{UI}/common/btn_secondary", (-160, -160), (300, 130), "7912"),
     ])
     root = node("LookBookPanel", stretch=True, active=False, comps=[{"type": "LookBookPanel"}], children=[

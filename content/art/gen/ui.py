@@ -598,8 +598,8 @@ def make_comments():
         s.add(g(path(bd, fill=INK), transform="translate(5 8)", opacity=0.2),
               path(bd, fill=light(col), **outline(6)),
               path(burst_d(w / 2, h / 2, w / 2 - 44, h / 2 - 48, n=16 if w > 500 else 12, k=0.9, seed=i + 20), fill=base(col), opacity=0.55))
-        s.add(g(stroke_text(word, w / 2, h / 2 + 4, size, fill=WHITE if col == "butter" else WHITE),
-                transform=f"rotate(-4 {w / 2} {h / 2})"))
+        # The word is a label of the duel's template (terms 7964-7972), so it reads in the player's language;
+        # the burst keeps the size the English word gave it.
         # tint the letter outline band with the word colour: a coloured inner stroke under the white
         s.add(path(heart_d(38, 44, 18), fill=base("pink"), **outline(4)),
               path(round_star(w - 40, h - 46, 22, 9), fill=base("butter"), **outline(4)),

@@ -164,6 +164,9 @@ public sealed class ContentChecksums
             throw DamagedContentException.Fail(full, $"{full}: the contents do not match the content checksum list");
     }
 
+    /// <summary>True when <paramref name="path"/> is one of the listed files.</summary>
+    public bool Lists(string path) => Relative(Path.GetFullPath(path)) is { } rel && _files.ContainsKey(rel);
+
     string? Relative(string full)
     {
         if (!full.StartsWith(Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;

@@ -5,11 +5,16 @@ namespace Mirelle.Engine;
 /// <summary>Opens an address with the desktop's own handler (the browser, the mail client).</summary>
 public static class SystemBrowser
 {
-    /// <summary>Starts the handler for a web or mail address; false when it cannot be started, when it reports at
-    /// once that it has nothing to open the address with, or for any other kind of address.</summary>
+    /// <summary>Starts the handler for a web (http, https) or mail address; false when it cannot be started, when it
+    /// reports at once that it has nothing to open the address with, or for any other kind of address (a file, a
+    /// script, another program's scheme), which is refused with a line whatever a settings file or a server said.</summary>
     public static bool Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https" or "mailto")) return false;
+        if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var u) || !(u.Scheme is "http" or "https" && u.Host.Length > 0 || u.Scheme == "mailto"))
+        {
+            Log.Warning($"address not opened: \"{(url is { Length: > 60 } ? url[..60] + "…" : url)}\" is not an http, https or mailto address");
+            return false;
+        }
         try
         {
             // The address is one argument, never read by a shell.
@@ -19,7 +24,7 @@ public static class SystemBrowser
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            psi.ArgumentList.Add(url);
+            psi.ArgumentList.Add(u.AbsoluteUri);
             using var p = Process.Start(psi);
             if (p == null) return false;
             // xdg-open and open hand the address on and end; a quick non-zero end means no browser took it.

@@ -98,7 +98,17 @@ public static partial class PlayerData
         oneLiveGameNum = Ranged("oneLiveGameNum", oneLiveGameNum, 0, int.MaxValue);
         liveGameNum = Ranged("liveGameNum", liveGameNum, 0, int.MaxValue);
         iconindex = Ranged("iconindex", iconindex, 1, UiSetting.IconCount);
+        ChoosePoseIndex = Ranged("ChoosePoseIndex", ChoosePoseIndex, 1, Math.Max(1, Constants.PoseAnimations.Length));
+        guideindex = Ranged("guideindex", guideindex, 0, GuideDone);
+        if (gametimes.Length < 2)
+        {
+            Mirelle.Engine.Log.Warning($"profile: \"gametimes\" has {gametimes.Length} counts, 2 expected; the missing ones read as 0");
+            gametimes = [.. gametimes, .. new int[2 - gametimes.Length]];
+        }
     }
+
+    /// <summary>The guide's step after its last masked step: the first-run guide is over.</summary>
+    public const int GuideDone = 3;
 
     static int Ranged(string key, int value, int lo, int hi)
     {
@@ -141,14 +151,14 @@ public static partial class PlayerData
     public static bool CostDiamond(int nub)
     {
         if (Diamond < nub) return false;
-        Diamond -= nub;
+        Diamond = (int)Math.Clamp((long)Diamond - nub, 0, MaxDiamond);   // a credit stops at the limit a start reads
         EventCenter.Broadcast(CommonEventName.UpdateDiamond);
         return true;
     }
 
     public static void CostFans(int nub)
     {
-        Fans += nub;
+        Fans = (int)Math.Clamp((long)Fans + nub, 0, int.MaxValue);   // never wraps round to a negative count
         EventCenter.Broadcast(CommonEventName.UpdateFans);
     }
 

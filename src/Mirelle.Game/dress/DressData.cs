@@ -38,6 +38,7 @@ public sealed class DressData : SingleTon<DressData>
         UnlockList = Read(DressAssetsPath.UnlockDressList, new List<int>()).Distinct().ToList();
         MainBodyDataDic = Read(DressAssetsPath.MainBodyData, new Dictionary<int, int>());
         if (MainBodyDataDic.Count == 0) InitBodyData();
+        else MendOutfit();
         MainBodyVariants = Read(DressAssetsPath.MainBodyVariants, new Dictionary<int, int>());
         Looks.Load();
     }
@@ -64,6 +65,33 @@ public sealed class DressData : SingleTon<DressData>
         MainBodyVariants.Clear();
         foreach (var p in DressText.ParseOutfit(row.InitialDressUp, $"People row {StartPeopleID} InitialDressUp"))
             MainBodyDataDic[p.Key] = p.Value;
+    }
+
+    // An item id the tables do not know (a save from another build, a hand edit) would draw a blank mannequin and stay
+    // in the save; each reads as the starting outfit's item of that slot, with a line naming it.
+    private void MendOutfit()
+    {
+        var start = GlobalExcelData.peopleExcelData.GetPeopleExcelItem(StartPeopleID) is { } row
+            ? DressText.ParseOutfit(row.InitialDressUp, $"People row {StartPeopleID} InitialDressUp").ToDictionary(p => p.Key, p => p.Value)
+            : new Dictionary<int, int>();
+        foreach (var (slot, item) in MainBodyDataDic.ToList())
+        {
+            bool known = slot == (int)BigEquipType.Body
+                ? GlobalExcelData.colorExcelData.GetColorExcelItem(item) != null
+                : item == -1 || GlobalExcelData.dressUpExcelData.GetDressUpExcelItem(item) != null;
+            if (known) continue;
+            if (slot < 1 || slot > 16)
+            {
+                MainBodyDataDic.Remove(slot);
+                Log.Warning($"profile: the outfit names slot {slot}, which does not exist; left out");
+                continue;
+            }
+            int fallback = start.TryGetValue(slot, out var v) ? v : -1;
+            MainBodyDataDic[slot] = fallback;
+            Log.Warning($"profile: the outfit's slot {slot} holds item {item}, which the tables do not have; read as {fallback}");
+        }
+        foreach (var (slot, item) in start)
+            if (!MainBodyDataDic.ContainsKey(slot)) MainBodyDataDic[slot] = item;
     }
 
     public SpinePeoPleItem? GetSpine() => MainSpine;

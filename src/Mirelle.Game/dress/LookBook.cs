@@ -20,8 +20,9 @@ public sealed class SavedLook
 }
 
 /// <summary>The looks a player keeps to wear again: at most <see cref="Capacity"/>, stored under a key of their own,
-/// one look per line so that a damaged line costs only that look. Keeping, replacing, renaming and deleting write
-/// the store at once (a kept look is something a player minds losing).</summary>
+/// one look per line so that a damaged line costs only that look. Keeping, replacing, renaming and deleting change
+/// the store document at once; the progress keeper writes the file a moment later (a kept look is something a player
+/// minds losing).</summary>
 public sealed class LookBook
 {
     public const string StoreKey = "MyLooks";
@@ -31,9 +32,6 @@ public sealed class LookBook
 
     public readonly List<SavedLook> Looks = new();
     public readonly LookThumbnails Thumbs = new();
-
-    /// <summary>Writes the store file after a change; a coalescing saver may take this over.</summary>
-    public static Action WriteStore = () => LocalDataManager.Instance.SyncGlobleData();
 
     public bool IsFull => Looks.Count >= Capacity;
 
@@ -72,9 +70,8 @@ public sealed class LookBook
     {
         var sb = new StringBuilder();
         foreach (var l in Looks) sb.Append(Format(l)).Append('\n');
+        // The progress keeper writes the file a moment later, with whatever else changed meanwhile.
         EaseUse.SetGlobleData(StoreKey, sb.ToString());
-        try { WriteStore(); }
-        catch (Exception e) { Log.Error($"looks: the store could not be written ({e.Message})"); }
     }
 
     /// <summary>One look as one line of JSON.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirelle.Engine;
+using Mirelle.Engine.Assets;
 using Mirelle.Engine.Bundles;
 using Mirelle.Engine.UI;
 using Mirelle.Game.Resources;
@@ -14,17 +15,29 @@ public static class GameScene
     {
         ComponentTypes.Register(typeof(GameScene).Assembly);
         FrameSdkUi.Install();
-        SDKManager.InitSDK();
-        Screens.Install();
         ContentErrorScreen.RepairHint = Loader.RepairHint;
         ContentErrorScreen.Install();
-        try { Build(); }
+        try
+        {
+            // Tables and texts are checked like the bundles before the start hook reads them.
+            if (ShippedResourcesChecked)
+            {
+                BuiltInResources.CheckShipped();
+                Mirelle.Engine.Localization.LocalizationManager.Load();   // the texts read whole now, not at a first use mid-frame
+            }
+            SDKManager.InitSDK();
+            Screens.Install();
+            Build();
+        }
         catch (Exception e) when (DamagedContentException.Find(e) is { } d)
         {
             ContentErrorScreen.Show(d);
             ContentErrorScreen.BuildNow();
         }
     }
+
+    /// <summary>False only for tests that write their own built-in resources.</summary>
+    public static bool ShippedResourcesChecked { get; set; } = true;
 
     public static void Build()
     {

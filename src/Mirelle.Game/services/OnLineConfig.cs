@@ -199,7 +199,8 @@ public sealed class OnLineConfig : Component
             var key = e.configKey ?? "";
             int cut = key.IndexOf('_');
             if (cut < 0 || key[..cut] != version) continue;
-            if (!map.TryAdd(key, (e.configValue ?? "").Split(','))) Log.Warning($"online configuration: entry {SdkJson.Clip(key)} appears twice; the first is kept");
+            if (OnLineConfigChecks.Check(key[(cut + 1)..], (e.configValue ?? "").Split(','), key) is not { } values) continue;
+            if (!map.TryAdd(key, values)) Log.Warning($"online configuration: entry {SdkJson.Clip(key)} appears twice; the first is kept");
         }
         commonConfigDataDic = map;
         return true;

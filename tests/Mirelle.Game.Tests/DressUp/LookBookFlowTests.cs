@@ -161,6 +161,7 @@ public class LookBookFlowTests
         var third = Book.Looks[2];
         TapLook(w.Host, 2);
         Assert.True(w.Host.IsActive(Panel + "/confirm/card"));
+        Assert.Equal(DressUpWorld.Text(LookBookPanel.TermReplace), Caption(w.Host, Panel + "/confirm/card/Bt_Yes/Text"));
         w.Tap(Panel + "/confirm/card/Bt_Back");                     // no: nothing changes
         Assert.NotEqual(wanted, third.Slots);
         TapLook(w.Host, 2);
@@ -226,6 +227,7 @@ public class LookBookFlowTests
         Assert.DoesNotContain(again.Game.World.Logs, l => l.StartsWith("looks:", StringComparison.Ordinal));
         again.Open();
         LookBookPanel.KeepCurrent();
+        again.Host.Step(ProgressKeeper.WriteDelay + 0.5f);                     // written soon after, without a focus loss
         var after = Mirelle.Engine.Storage.SaveDocument.FromBytes(File.ReadAllBytes(store));
         Assert.Single(Book.Looks);
         Assert.True(after.HasKey(LookBook.StoreKey));
@@ -275,6 +277,7 @@ public class LookBookFlowTests
         w.Tap(Grid + "look1/Bt_More");
         w.Tap(Panel + "/menu/card/Bt_Delete");
         Assert.Equal(3, Book.Looks.Count);                                    // only asked so far
+        Assert.Equal(DressUpWorld.Text(LookBookPanel.TermDelete), Caption(w.Host, Panel + "/confirm/card/Bt_Yes/Text"));
         w.Host.KeyPress(Key.Escape);                                          // back answers no
         w.Host.StepFrames(2);
         Assert.False(w.Host.IsActive(Panel + "/confirm/card"));
@@ -301,6 +304,8 @@ public class LookBookFlowTests
         Assert.DoesNotContain(focused, Book.Looks);
         Assert.Equal(2, EaseUse.GetGlobleData(LookBook.StoreKey, "").Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
+
+    private static string Caption(HeadlessHost host, string path) => host.Node(path)!.GetComponent<Label>()!.Text;
 
     private static SavedLook? LookOf(Button? b)
     {

@@ -184,6 +184,31 @@ public sealed class PkDuelFlowTests : IDisposable
         Assert.Empty(w.Game.Errors);
     }
 
+    [Fact]
+    public void GiftEffectsStayAboveTheOpenOptionPanelAndDoNotDimIt()
+    {
+        var live = ToDuel();
+        live.AiWaitTime = [1.2f];                              // the rival picks, and its gift bursts, inside the window
+        Assert.True(RunToWindow(live, 0));
+        Host.StepFrames(80);
+        var panel = (RectTransform)live.ChooseRoot!.Transform;
+        float panelTop = panel.WorldRect.YMax;
+        // Every duel gift, the dimming ones included, while the choice is open.
+        foreach (var id in new[] { 4, 5, 6, 7, 8, 9, 10, 11 })
+        {
+            UiPrizeShow.Ins.SetShow(GlobalExcelData.giftExcelData.GetGiftExcelItem(id)!);
+            Host.Step(0.5f);
+            Assert.True(live.ChoiceOpen);
+            var shown = UiPrizeShow.ins!;
+            Assert.False(shown.bg_black!.ActiveSelf, $"gift {id} dims the open choice");
+            foreach (var name in shown.Playing)
+            {
+                var effect = (RectTransform)shown.ParPrize[name].Transform;
+                Assert.True(effect.WorldRect.YMin >= panelTop - 1, $"gift {id}: {name} reaches {effect.WorldRect.YMin:0}, the panel's top is {panelTop:0}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

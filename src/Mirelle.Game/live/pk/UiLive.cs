@@ -87,6 +87,9 @@ public sealed class UiLive : UiBase
     public bool isaply;
     public bool effectfontswtich;
     public Image? effctfont;
+    /// <summary>The burst's word, in the player's language (the sticker art has none).</summary>
+    public Label? effctfontText;
+    public const int CommentWordTerm = 7963;   // + the sticker's number 1..9
 
     public const string BackgroundPath = "Assets/Brivo/DynamicAssets/Ui/bgitem/";
     public const string ThemeIconPath = "Assets/Brivo/DynamicAssets/Ui/item/";
@@ -142,6 +145,7 @@ public sealed class UiLive : UiBase
         bt_NewOpitons = BindOptional<Button>("ChooseRoot/Bt_NewChoose");
         bt_newtext = BindOptional<Label>("ChooseRoot/Bt_NewChoose/SourceTextLeft");
         effctfont = BindOptional<Image>("effectfont");
+        effctfontText = BindOptional<Label>("effectfont/text");
         bt_NewOpitons?.OnClick.AddListener(ClickNewChoose);
         BindOptional<Button>("return")?.OnClick.AddListener(ClickReturn);
         usetime = Constants.PkChooseSeconds;
@@ -457,6 +461,12 @@ public sealed class UiLive : UiBase
             o.Transform.SetAsLastSibling();
             effctfont.Sprite = UiManager.instance.LoadSprite(CommentPath + r.ToString(CultureInfo.InvariantCulture));
             effctfont.SetNativeSize();
+            if (effctfontText != null)
+            {
+                effctfontText.Text = LocalizationManager.GetTranslation((CommentWordTerm + r).ToString(CultureInfo.InvariantCulture));
+                effctfontText.Color = effctfontText.Color with { A = 0 };
+                effctfontText.FadeTo(1, 0.3f);
+            }
             o.SetActive(true);
             o.Transform.LocalScale = Vector3.Zero;
             effctfont.Color = effctfont.Color with { A = 0 };
