@@ -88,6 +88,21 @@ public static class FontLibrary
         return null;
     }
 
+    /// <summary>Where fonts are shipped beside the executable (its "fonts.txt" there), checks every face and the face
+    /// list against the build's checksum list, in full; a missing list or a missing, cut or changed file throws
+    /// (wrapped) <see cref="Bundles.DamagedContentException"/>. Runs from the source tree are not checked.</summary>
+    public static void CheckShipped()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "fonts");
+        if (!File.Exists(Path.Combine(beside, "fonts.txt"))) return;
+        var sums = Bundles.ContentChecksums.Load(beside);
+        sums.VerifyStart();
+        foreach (var f in Directory.EnumerateFiles(beside, "*", SearchOption.AllDirectories))
+            if (sums.Lists(f)) sums.VerifyFile(f);
+        if (!sums.Lists(Path.Combine(beside, "fonts.txt")))
+            throw Bundles.DamagedContentException.Fail(Path.Combine(beside, "fonts.txt"), "fonts.txt is not in the fonts' checksum list");
+    }
+
     /// <summary>The default font from the shipped folder; a metrics-only font (with a warning) when none is found or a face is broken.</summary>
     public static Font LoadDefault()
     {
@@ -103,6 +118,7 @@ public static class FontLibrary
     public static Font LoadFolder(string dir, string name)
     {
         var faces = new List<FontFace>();
+        int failed = 0;
         foreach (var raw in File.ReadAllLines(Path.Combine(dir, "fonts.txt")))
         {
             var file = raw.Trim();
@@ -115,9 +131,11 @@ public static class FontLibrary
             try { faces.Add(FontFace.LoadFile(path)); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                Log.Error($"fonts: cannot load {path}: {e.Message}");
+                // A garbled list names thousands of faces: the first few say what is wrong, the count says the rest.
+                if (++failed <= 3) Log.Error($"fonts: cannot load {path}: {e.Message}");
             }
         }
+        if (failed > 3) Log.Error($"fonts: {failed - 3} more faces of {Path.Combine(dir, "fonts.txt")} cannot be loaded");
         return new Font(name, faces);
     }
 }

@@ -23,6 +23,7 @@ public static class GameScene
             if (ShippedResourcesChecked)
             {
                 BuiltInResources.CheckShipped();
+                Mirelle.Engine.Text.FontLibrary.CheckShipped();
                 Mirelle.Engine.Localization.LocalizationManager.Load();   // the texts read whole now, not at a first use mid-frame
             }
             SDKManager.InitSDK();

@@ -34,7 +34,9 @@ public static class Loader
         CheckContent();
         ResourceManager.SkipDependency = (url, e) =>
         {
-            if (DamagedContentException.Find(e) == null || !OptionalPath(url)) return false;
+            // A file that fails its checksum is damaged content, pictures and sounds too; only one that reads whole
+            // but will not decode is left out.
+            if (DamagedContentException.Find(e) != null || !OptionalPath(url)) return false;
             if (s_skipped.Add(url)) Log.Error($"asset skipped: {url}: {e.Message}");
             return true;
         };
@@ -117,7 +119,7 @@ public static class Loader
         }
         catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
         {
-            if (!Optional(type)) throw Damaged(e);
+            if (!Optional(type) || DamagedContentException.Find(e) != null) throw Damaged(e);
             s_skipped.Add(assetName);
             Log.Error($"asset skipped: {assetName}: {e.Message}");
             return null;

@@ -24,14 +24,13 @@ public sealed class DamagedContentTests
         foreach (var f in new[] { "Android", "manifest.ab", "assets/brivo/prefabs.ab", ContentChecksums.FileName })
             foreach (var d in Enum.GetValues<Damage>())
                 data.Add(f, d, Outcome.ErrorScreen);
-        // Sounds and pictures damaged inside: the game goes on, silent or with the picture left out.
-        data.Add("assets/brivo/sound.ab", Damage.Flipped, Outcome.Usable);
-        // Missing or cut short they are caught at start like any other bundle.
+        // Sounds and pictures are shipped files like the rest: changed inside, missing or cut short, they are damaged
+        // content (a hub without its art, a silent game, is not a usable start).
+        data.Add("assets/brivo/sound.ab", Damage.Flipped, Outcome.ErrorScreen);
         data.Add("assets/brivo/sound.ab", Damage.Deleted, Outcome.ErrorScreen);
         data.Add("assets/brivo/ui/icons.ab", Damage.Truncated, Outcome.ErrorScreen);
-        // A bundle of pictures the screens' templates depend on: they load and draw without them.
-        data.Add("assets/brivo/ui/icons.ab", Damage.Flipped, Outcome.Usable);
-        data.Add("assets/brivo/ui/common.ab", Damage.Flipped, Outcome.Usable);
+        data.Add("assets/brivo/ui/icons.ab", Damage.Flipped, Outcome.ErrorScreen);
+        data.Add("assets/brivo/ui/common.ab", Damage.Flipped, Outcome.ErrorScreen);
         return data;
     }
 

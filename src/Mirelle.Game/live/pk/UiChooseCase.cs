@@ -39,6 +39,13 @@ public sealed class UiChooseCase : UiBase
     public Label? bt_againtext;
 
     private const int Steps = 16;
+    // The spin slows down: each step lasts StepFast, then StepMid after step SlowAfter, then StepSlow after step
+    // SlowestAfter (2.2 s in all).
+    private const float StepFast = 0.1f, StepMid = 0.15f, StepSlow = 0.2f;
+    private const int SlowAfter = 6, SlowestAfter = 12;
+    // The headers cross: each runs past the other's place, then settles on it (x from the layout's left edge).
+    private const float OwnPast = 655, AiPast = -31, OwnSettle = 557, AiSettle = 69;
+    private const float CrossTime = 0.5f, SettleTime = 0.2f, VsPopTime = 0.5f;
     private const float CardGap = 600;
     private const float SideScale = 0.8f;
     // Header x positions are measured from the left edge of the 1080-wide layout; the headers are anchored at its
@@ -116,10 +123,10 @@ public sealed class UiChooseCase : UiBase
         own.AnchoredPosition = OwnStart;
         ai.AnchoredPosition = AiStart;
         Tween.Sequence()
-            .Insert(0, own.AnchorPosXTo(655 + LayoutLeft, 0.5f))
-            .Insert(0, ai.AnchorPosXTo(-31 + LayoutLeft, 0.5f))
-            .Insert(0.5f, own.AnchorPosXTo(557 + LayoutLeft, 0.2f))
-            .Insert(0.5f, ai.AnchorPosXTo(69 + LayoutLeft, 0.2f).OnComplete(PopVs))
+            .Insert(0, own.AnchorPosXTo(OwnPast + LayoutLeft, CrossTime))
+            .Insert(0, ai.AnchorPosXTo(AiPast + LayoutLeft, CrossTime))
+            .Insert(CrossTime, own.AnchorPosXTo(OwnSettle + LayoutLeft, SettleTime))
+            .Insert(CrossTime, ai.AnchorPosXTo(AiSettle + LayoutLeft, SettleTime).OnComplete(PopVs))
             .SetLink(this);
     }
 
@@ -128,7 +135,7 @@ public sealed class UiChooseCase : UiBase
         if (vsicon == null) { ShowCards(); return; }
         vsicon.SetActive(true);
         vsicon.Transform.LocalScale = Vector3.Zero;
-        vsicon.Transform.ScaleTo(1, 0.5f).OnComplete(ShowCards);
+        vsicon.Transform.ScaleTo(1, VsPopTime).OnComplete(ShowCards);
     }
 
     private void ShowCards()
@@ -165,7 +172,7 @@ public sealed class UiChooseCase : UiBase
     private IEnumerator Spin()
     {
         IsSpinning = true;
-        float steptime = 0.1f;
+        float steptime = StepFast;
         var rows = GlobalExcelData.pKLevelExcelData.items;
         var wait = new SecondsWait();
         for (int step = 0; step < Steps; step++)
@@ -183,8 +190,8 @@ public sealed class UiChooseCase : UiBase
             SetTitle(row);
             yield return wait.Restart(steptime);
             outindex = (CurAniIndex + 2) % 4;
-            if (step == 6) steptime = 0.15f;
-            if (step == 12) steptime = 0.2f;
+            if (step == SlowAfter) steptime = StepMid;
+            if (step == SlowestAfter) steptime = StepSlow;
         }
         IsSpinning = false;
         MapList[CurAniIndex].ScaleAni();

@@ -30,6 +30,13 @@ public sealed class UiLive : UiBase
     /// bigger gifts); below it they dislike it.</summary>
     public const int GoodPickFans = 11;
 
+    // Both streamers stand at StageScale and shrink to EndScale over the duel, ShrinkSecondsPerStep per step.
+    private const float StageScale = 0.75f, EndScale = 0.65f, ShrinkSecondsPerStep = 5;
+    // A score badge counts whole tens of points (0 to 10 shown).
+    private const int PointsPerBadgeUnit = 10;
+    // The use button's burst shows one of the comment stickers "comment1" … and plays its sound.
+    private const int CommentStickers = 9;
+
     // Gift rows a pick brings, drawn from [first, last + 1): the rival's pick, then the player's use button.
     private static readonly (int From, int To) RivalGiftPlain = (6, 8), RivalGiftGood = (4, 6);
     private static readonly (int From, int To) OwnGiftPlain = (10, 12), OwnGiftGood = (8, 10);
@@ -192,8 +199,8 @@ public sealed class UiLive : UiBase
             PeopleOhter = new SpinePeoPleItem(root, Body(aiId));
             PeopleOwn = new SpinePeoPleItem(root, Body(ownId));
         }
-        Place(PeopleOhter, AiSpot, 0.75f);
-        Place(PeopleOwn, OwnSpot, 0.75f);
+        Place(PeopleOhter, AiSpot, StageScale);
+        Place(PeopleOwn, OwnSpot, StageScale);
         foreach (var (rig, id) in new[] { (PeopleOwn, ownId), (PeopleOhter, aiId) })
         {
             rig.ClearAllSlotData();
@@ -231,8 +238,8 @@ public sealed class UiLive : UiBase
         yield return Wait.Seconds(1);
         winnerpar?.SetActive(true);
         losepar?.SetActive(false);
-        PeopleOwn.SetScale(0.65f, true, pkData.StepCount * 5);
-        PeopleOhter.SetScale(0.65f, true, pkData.StepCount * 5);
+        PeopleOwn.SetScale(EndScale, true, pkData.StepCount * ShrinkSecondsPerStep);
+        PeopleOhter.SetScale(EndScale, true, pkData.StepCount * ShrinkSecondsPerStep);
         StartRoutine(PKGameBegin(0));
     }
 
@@ -451,7 +458,7 @@ public sealed class UiLive : UiBase
     public void PlayEffctfontAni()
     {
         effectfontswtich = true;
-        int r = Range(1, 10);
+        int r = Range(1, CommentStickers + 1);
         SoundHelper.Ins.PlaySound("comment" + r.ToString(CultureInfo.InvariantCulture), SoundType.Effect, 1);
         if (effctfont != null)
         {
@@ -534,7 +541,7 @@ public sealed class UiLive : UiBase
         ChooseRoot?.SetActive(false);
 
         iswinner = OwnSource >= AiSource;
-        int S = OwnSource / 10, A = AiSource / 10;
+        int S = OwnSource / PointsPerBadgeUnit, A = AiSource / PointsPerBadgeUnit;
         var (own, ai) = BadgeValues(iswinner, S, A, Range);
 
         var winner = iswinner ? PeopleOwn : PeopleOhter;
