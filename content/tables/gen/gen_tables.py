@@ -375,7 +375,9 @@ NAMES = ["Lily", "Mochi", "Nana", "Coco", "Yuki", "Momo", "Kiki", "Luna", "Mia",
          "Hazel", "Ivy", "Aria", "Chloe", "Daisy", "Emma", "Fiona", "Gigi", "Hana", "Iris", "Jade", "Kira", "Lulu",
          "Maya", "Nova", "Olive", "Pearl", "Rosie", "Skye", "Tina", "Vivi", "Willow", "Zoe", "Candy_Pop", "PeachTea",
          "BerryBliss", "StarryNana", "小鹿", "糖糖", "奶茶", "桃子", "小雨", "星星", "兔兔", "布丁", "团子", "芋圆",
-         "月亮", "小鱼", "橘子", "暖暖", "甜甜", "果冻", "樱桃", "阿紫", "小满", "七七", "云朵", "豆豆", "柚子", "可可"]
+         "月亮", "小鱼", "橘子", "暖暖", "甜甜", "果冻", "樱桃", "阿紫", "小满", "七七", "云朵", "豆豆", "柚子", "可可",
+         "棉花糖", "小美", "花花", "露露", "甜心", "乐乐", "蜜桃", "小熊", "泡芙", "琪琪", "朵朵", "米粒", "小葵", "圆圆",
+         "诺诺", "糯米"]
 
 LANGS = [("Afrikaans","Afrikaans"),("Arabic","العربية"),("Basque","Euskara"),("Belarusian","Беларуская"),
  ("Bulgarian","Български"),("Catalan","Català"),("Chinese","中文"),("Czech","Čeština"),("Danish","Dansk"),
@@ -429,7 +431,9 @@ write("Slot", ["id", "SlotName", "FullBody", "DefaultItem", "UndressType", "Dres
 write("PKLevel", ["id", "TopicTheme", "TitleID", "Img", "CharacterID", "PlayerBonus", "DressupID", "RandomID", "Comment", "Animation", "Bubble"], pk_rows)
 write("Chat", ["id", "Language"], sorted(chat_rows))
 write("Comment", ["id", "LanguageList", "Chance", "GiftPool"], comment_rows)
-write("RandomName", ["id", "Name"], [(k + 1, n) for k, n in enumerate(NAMES)])
+# Each name belongs to one language's list: players meet names of the language they play in.
+write("RandomName", ["id", "Name", "Language"],
+      [(k + 1, n, "Chinese" if any(ord(c) > 0x2E80 for c in n) else "English") for k, n in enumerate(NAMES)])
 write("RandomFans", ["id", "Fans", "Values"], [(1, 100, "5_60"), (2, 500, "20_180"), (3, 2000, "60_500"), (4, 10000, "150_1800"),
       (5, 50000, "500_6000"), (6, 2147483647, "1000_20000")])
 write("ClashEquip", ["id", "equipped", "unload"], [("coat_body", "lsts_body", "lsts_armR_up#lsts_armR_down#lsts_armL_up#lsts_armL_down")])
