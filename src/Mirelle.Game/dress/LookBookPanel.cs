@@ -368,12 +368,15 @@ public sealed class LookBookPanel : UiBase
         base.OnDestroy();
     }
 
-    /// <summary>"looks[:n]": the lookbook over the dress-up screen with n looks kept (default 5) in a few outfits.</summary>
+    /// <summary>"looks[:n]": the lookbook over the dress-up screen with n looks kept (default 5) in random outfits;
+    /// "looks:hub[n]": the same book opened from the hub's header.</summary>
     [ReviewRoute("looks")]
     static void Review(string arg)
     {
-        int n = int.TryParse(arg, out var k) ? Math.Clamp(k, 0, LookBook.Capacity) : 5;
-        Screens.DressUpForReview(DressPanelType.Normal);
+        bool fromHub = arg.StartsWith("hub", StringComparison.Ordinal);
+        var digits = fromHub ? arg[3..] : arg;
+        int n = int.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) ? Math.Clamp(k, 0, LookBook.Capacity) : 5;
+        if (!fromHub) Screens.DressUpForReview(DressPanelType.Normal);
         Timer.SetTimeout(1.2f, () =>
         {
             var spine = DressData.Instance.GetSpine();
@@ -388,7 +391,7 @@ public sealed class LookBookPanel : UiBase
             }
             spine.spineData.InitBodyData(saved, savedVariants);
             spine.DressBody();
-            Ins.SetShow(LookBookFrom.Dress);
+            Ins.SetShow(fromHub ? LookBookFrom.Hub : LookBookFrom.Dress);
         });
     }
 }
