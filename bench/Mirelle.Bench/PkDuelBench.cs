@@ -22,7 +22,7 @@ public class PkDuelBench
         _host.StepFrame();
     }
 
-    [GlobalSetup(Target = nameof(WindowFrame))]
+    [GlobalSetup(Targets = [nameof(WindowFrame), nameof(WindowBeat)])]
     public void SetupWindow()
     {
         Boot();
@@ -45,6 +45,11 @@ public class PkDuelBench
 
     [Benchmark]
     public void WindowFrame() => _host.StepFrame();
+
+    /// <summary>Every frame of one comment beat of the duel with the window open: the ticker's rows, a new comment,
+    /// a banner when the beat brings a gift. Target: no allocation per beat.</summary>
+    [Benchmark]
+    public void WindowBeat() => _host.Step(UiSpeakToast.ins!.costtime);
 
     [GlobalSetup(Target = nameof(OpenDuel))]
     public void SetupOpen()

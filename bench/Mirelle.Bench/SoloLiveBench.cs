@@ -6,7 +6,7 @@ namespace Mirelle.Bench;
 
 /// <summary>One headless frame of the solo live held on air: the comment ticker running, an action pose playing
 /// on the character and a speech bubble over her, with the countdown and action bar drawn.
-/// Target: under 100 µs and no allocation per steady frame.</summary>
+/// Target: under 100 µs and no allocation per steady frame; a whole comment beat without allocation.</summary>
 [MemoryDiagnoser]
 public class SoloLiveBench
 {
@@ -37,6 +37,11 @@ public class SoloLiveBench
 
     [Benchmark]
     public void Frame() => _host.StepFrame();
+
+    /// <summary>Every frame of one comment beat: the rows moving up, a new comment, the fans added and a viewer's
+    /// gift banner when the beat brings one. Target: no allocation per beat.</summary>
+    [Benchmark]
+    public void Beat() => _host.Step(UiSpeakToast.ins!.costtime);
 
     [GlobalCleanup]
     public void Cleanup() => _run.Delete();

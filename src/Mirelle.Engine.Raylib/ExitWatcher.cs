@@ -24,11 +24,11 @@ public static class ExitWatcher
     {
         s_host = host;
         s_received = 0;
-        if (s_signals.Count == 0 && !OperatingSystem.IsWindows())
+        // On Windows these stand for a shutdown, Ctrl+C and a closed console.
+        if (s_signals.Count == 0)
             foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-                s_signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
-        else if (s_signals.Count == 0)
-            s_signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal));
+                try { s_signals.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+                catch (PlatformNotSupportedException) { }
         if (OperatingSystem.IsLinux()) WatchDisplay();
     }
 

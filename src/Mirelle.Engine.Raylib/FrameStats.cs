@@ -12,6 +12,7 @@ public sealed class FrameStats
     private int _frames;
     private long _lastTicks;
     private long _allocStart, _allocLast, _allocSteadyMax;
+    private float _allocSteadyAt;
     private long _drawCalls, _quads, _textures;
     private double _fill;
     private int _gcStart0, _gcStart1, _gcStart2;
@@ -69,7 +70,11 @@ public sealed class FrameStats
         double jitMs = (jit - _jitLast).TotalMilliseconds;
         _jitLast = jit;
         long alloc = GC.GetAllocatedBytesForCurrentThread();
-        if (GameTime.UnscaledTime >= WarmupSeconds) { _allocSteadyMax = Math.Max(_allocSteadyMax, alloc - _allocLast); _steadyFrames++; }
+        if (GameTime.UnscaledTime >= WarmupSeconds)
+        {
+            if (alloc - _allocLast > _allocSteadyMax) { _allocSteadyMax = alloc - _allocLast; _allocSteadyAt = GameTime.UnscaledTime; }
+            _steadyFrames++;
+        }
         _allocLast = alloc;
         if (_frames == _frameMs.Length) Array.Resize(ref _frameMs, _frameMs.Length * 2);
         _frameMs[_frames++] = ms;
@@ -108,7 +113,7 @@ public sealed class FrameStats
         sb.AppendLine(" ms");
         sb.AppendLine($"  code compiled: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms since start");
         sb.AppendLine($"  process CPU per frame: {cpu.TotalMilliseconds / n:0.00} ms");
-        sb.AppendLine($"  managed allocation: {alloc / (double)n:0} B per frame on average, {_allocSteadyMax} B in the worst steady frame ({_steadyFrames} frames after {WarmupSeconds:0.#} s)");
+        sb.AppendLine($"  managed allocation: {alloc / (double)n:0} B per frame on average, {_allocSteadyMax} B in the worst steady frame ({_steadyFrames} frames after {WarmupSeconds:0.#} s{(_allocSteadyMax > 0 ? $"; the worst at {_allocSteadyAt:0.00} s" : "")})");
         sb.AppendLine($"  collections: gen0 {GC.CollectionCount(0) - _gcStart0}, gen1 {GC.CollectionCount(1) - _gcStart1}, gen2 {GC.CollectionCount(2) - _gcStart2}; pauses {pause.TotalMilliseconds:0.0} ms in all");
         sb.AppendLine($"  resident memory: {Environment.WorkingSet / (1024 * 1024)} MiB now, {_peakRss / (1024 * 1024)} MiB peak; managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MiB");
         sb.AppendLine($"  per frame: {_drawCalls / (double)n:0.0} draw batches, {_textures / (double)n:0.0} texture binds, {_quads / (double)n:0} quads, fill {_fill / n:0.00}x the window's pixels");

@@ -310,9 +310,13 @@ public sealed class RaylibHost : Host, IDisposable
         if (_audio != null)
         {
             AudioListener.Backend = new HeadlessAudioBackend();
-            _audio.Dispose();
+            _audio.StopAll();
         }
+        // The window goes first: closing the sound device joins the sound server's thread, which has taken over a
+        // second on some machines, and the player should not look at a dead window meanwhile. (Closing it on a thread
+        // of its own and exiting without it left processes hanging at exit inside the sound library.)
         RL.CloseWindow();
+        _audio?.Dispose();
     }
 }
 

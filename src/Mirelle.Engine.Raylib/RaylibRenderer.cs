@@ -54,6 +54,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
+    // An opaque cover with the flat veil drawn right over it, in one pass: the same pixels as the two layers.
+    private const string VeilFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 veil;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(t.rgb, veil.rgb, veil.a), 1.0);
+        }
+        """;
+
     // A colourway: hue turned, saturation and value scaled (plus saturation added, for white and grey fabric).
     // The outline ink keeps its colour, and so do near-white highlights unless saturation is added, so shading
     // keeps its relation to the line work. recolour = (hue shift in turns, saturation scale, value scale, 0), or for
@@ -102,6 +118,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Shader _cutout;
     private bool _cutoutOk;
     private int _cutHoleLoc, _cutScreenLoc;
+    private Shader _veil;
+    private bool _veilOk;
+    private int _veilLoc;
     private Shader _recolour;
     private bool _recolourOk;
     private int _recolourLoc;
@@ -142,6 +161,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _cutScreenLoc = RL.GetShaderLocation(_cutout, "cutScreen");
         }
         else Log.Warning("renderer: cut-out shader did not compile; the guide mask's hole keeps a hard rim");
+        _veil = RL.LoadShaderFromMemory(null, VeilFragment);
+        _veilOk = RL.IsShaderValid(_veil);
+        if (_veilOk) _veilLoc = RL.GetShaderLocation(_veil, "veil");
         _recolour = RL.LoadShaderFromMemory(null, RecolourFragment);
         _recolourOk = RL.IsShaderValid(_recolour);
         if (_recolourOk) _recolourLoc = RL.GetShaderLocation(_recolour, "recolour");
@@ -200,13 +222,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     if (ci == first)
                     {
                         // Nothing shows through an opaque cover: no blending, so no reading back of the frame.
+                        // A flat veil right over it (a dimmed title) is mixed in as it is drawn, not drawn again.
+                        int veil = _veilOk ? FlatVeilAfter(commands, verts, idx, ci, screenWidth, screenHeight) : -1;
                         UseShader(c.Material);
                         Rlgl.DrawRenderBatchActive();
+                        if (veil >= 0)
+                        {
+                            RL.BeginShaderMode(_veil);
+                            var vc = verts[idx[commands[veil].FirstIndex]].Color;
+                            RL.SetShaderValue(_veil, _veilLoc, new System.Numerics.Vector4(vc.R, vc.G, vc.B, vc.A), ShaderUniformDataType.Vec4);
+                            _currentShader = "veil";
+                        }
                         Rlgl.DisableColorBlend();
                         DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
                         Rlgl.DrawRenderBatchActive();
                         Rlgl.EnableColorBlend();
                         FrameBatches++;
+                        if (veil >= 0) { UseShader(null); ci = veil; }
                         break;
                     }
                     UseShader(c.Material);
@@ -425,6 +457,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         return found;
     }
+
+    /// <summary>The command right after the cover when it is a flat full-screen veil: one untinted-texture quad of a
+    /// single colour (the white texture), no material, outside any scissor, covering the screen. -1 otherwise.</summary>
+    internal int FlatVeilAfter(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int cover, int w, int h)
+    {
+        int i = cover + 1;
+        if (i >= commands.Length) return -1;
+        ref readonly var c = ref commands[i];
+        if (c.Kind != DrawCommandKind.Mesh || c.IndexCount != 6 || c.Material != null || !IsWhite(c.Texture)) return -1;
+        var quad = idx.Slice(c.FirstIndex, 6);
+        var col = verts[quad[0]].Color;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 6; k++)
+        {
+            ref readonly var v = ref verts[quad[k]];
+            if (v.Color != col) return -1;
+            minX = MathF.Min(minX, v.Position.X); maxX = MathF.Max(maxX, v.Position.X);
+            minY = MathF.Min(minY, v.Position.Y); maxY = MathF.Max(maxY, v.Position.Y);
+        }
+        return minX <= 0 && minY <= 0 && maxX >= w && maxY >= h && AxisAligned(verts, quad, minX, minY, maxX, maxY) ? i : -1;
+    }
+
+    /// <summary>A texture every pixel of which is opaque white (the UI's flat fill), or none.</summary>
+    private static bool IsWhite(ETexture? t) => t == null || t is { IsOpaque: true } && t.Name.EndsWith("/white.png", StringComparison.Ordinal);
 
     private static bool AxisAligned(ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> quad, float minX, float minY, float maxX, float maxY)
     {
@@ -772,5 +828,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_greyOk) RL.UnloadShader(_grey);
         if (_cutoutOk) RL.UnloadShader(_cutout);
         if (_recolourOk) RL.UnloadShader(_recolour);
+        if (_veilOk) RL.UnloadShader(_veil);
     }
 }

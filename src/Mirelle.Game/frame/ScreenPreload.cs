@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using Mirelle.Engine;
 using Mirelle.Engine.Skeletal;
 using Mirelle.Game.Resources;
@@ -16,6 +18,48 @@ public static class ScreenPreload
         Loader.Preload<ObjectTemplate>(UiMain.LoadPath + UiManager.TemplateExtension);
         foreach (var id in DressData.Instance.MainBodyDataDic.Values) Spine(id);
     }
+
+    /// <summary>A duel's effect sounds and the panels its gifts open, loaded one a frame while the case's opening
+    /// plays and held for as long as the routine runs (its host's life), so no step is the first to read them.
+    /// The options' skeletons and pictures are left to their step: read ahead, every page of all of them would be
+    /// decoded at once (70 MB held for a duel that shows six of them).</summary>
+    public static IEnumerator Duel()
+    {
+        Panel(UiPrizeShow.LoadPath);
+        Panel(UiLivePrize.LoadPath);
+        var held = new List<object?>();
+        foreach (var name in DuelSounds)
+        {
+            held.Add(SoundHelper.LoadSound(name));
+            yield return null;
+        }
+        UiLivePrize.LoadAhead();
+        while (held.Count > 0) yield return null;
+    }
+
+    /// <summary>What the comment ticker's gifts show: the banner and gift panels, every gift icon of the comment row's
+    /// pool and the gifts' sounds; loaded one a frame as the ticker starts and held while it runs.</summary>
+    public static IEnumerator Ticker(int commentId)
+    {
+        var pool = GlobalExcelData.commentExcelData.GetCommentExcelItem(commentId)?.GiftPool ?? "";
+        Panel(UiLivePrize.LoadPath);
+        Panel(UiPrizeShow.LoadPath);
+        var held = new List<object?>();
+        yield return null;
+        UiLivePrize.LoadAhead();
+        foreach (var entry in pool.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(entry.Split('_')[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)) continue;
+            yield return null;
+            held.Add(UiManager.instance.LoadSprite(UiLivePrize.SpeaKItem.GiftIcon + id.ToString(CultureInfo.InvariantCulture)));
+            if (GlobalExcelData.giftExcelData.GetGiftExcelItem(id) is { Sound.Length: > 0 } gift) held.Add(SoundHelper.LoadSound(gift.Sound));
+        }
+        while (held.Count > 0) yield return null;
+    }
+
+    /// <summary>The effects a duel's steps play: a pick, the window's end, the score badges, the comment stickers.</summary>
+    static readonly string[] DuelSounds =
+        ["change_dressup", "complete", "paizi", "face_shinning", .. Enumerable.Range(1, 9).Select(i => "comment" + i.ToString(CultureInfo.InvariantCulture))];
 
     /// <summary>Skeleton <paramref name="id"/> (a body or an item) as <see cref="UiManager.LoadSpine"/> reads it.</summary>
     public static void Spine(int id)

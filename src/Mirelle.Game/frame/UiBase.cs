@@ -49,6 +49,15 @@ public class UiBase : Component
         return ins!;
     }
 
+    /// <summary>Loads the panel ahead of its first showing, inactive, so that showing it later only switches it on
+    /// (a gift's effect panel in the middle of a live). A panel already loaded is left as it is.</summary>
+    protected static void LoadAhead<T>(ref T? ins, string path) where T : UiBase
+    {
+        if (!Gone(ins)) return;
+        ins = LoadPanel<T>(path);
+        ins.obj?.SetActive(false);
+    }
+
     /// <summary>Loads the panel of <paramref name="path"/> (cached by the panel manager) and runs its Init.</summary>
     protected static T LoadPanel<T>(string path, bool up = false) where T : UiBase
     {

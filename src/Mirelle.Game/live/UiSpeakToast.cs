@@ -56,7 +56,11 @@ public sealed class UiSpeakToast : UiBase
         costtime = BeatSeconds(PlayerData.Fans);
         if (talk != null) StopRoutine(talk);
         talk = StartRoutine(PlayTalk(talkid));
+        if (warm != null) StopRoutine(warm);
+        warm = StartRoutine(ScreenPreload.Ticker(talkid));
     }
+
+    private Routine? warm;
 
     /// <summary>The more fans, the busier the chat.</summary>
     public static float BeatSeconds(int fans) => fans < 200 ? 5f : fans < 500 ? 3.5f : fans < 1000 ? 2f : 1f;

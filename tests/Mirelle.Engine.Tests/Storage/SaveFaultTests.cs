@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Mirelle.Engine;
 using Mirelle.Engine.Storage;
 using Mirelle.Tests;
@@ -16,15 +15,7 @@ public sealed class SaveFaultTests : IDisposable
     static string Document(string values) =>
         "{\"format\":\"mirelle-save\",\"version\":1,\"values\":{\"Fans\":{\"int\":42},\"city\":{\"string\":\"Lin\"}," + values + "}}";
 
-    static List<string> Warnings(Action a)
-    {
-        var lines = new List<string>();
-        void Sink(LogLevel l, string t) { if (l >= LogLevel.Warning) lock (lines) lines.Add(t); }
-        Log.Sink += Sink;
-        try { a(); }
-        finally { Log.Sink -= Sink; }
-        return lines;
-    }
+    static List<string> Warnings(Action a) => LogCapture.Warnings(a);
 
     // key, the bad value as written, what the key reads as without a backup (null = missing), with the backup.
     public static TheoryData<string, string, string?, string> BadValues => new()
@@ -130,42 +121,6 @@ public sealed class SaveFaultTests : IDisposable
         File.WriteAllText(s.BackupPath + ".tmp", "");
         Assert.Empty(Warnings(() => Assert.Equal(777, SaveFile.Load(s).Read("Diamond", 0))));
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
-    }
-
-    /// <summary>A small tmpfs of its own, mounted for the test (root only; skipped elsewhere).</summary>
-    sealed class SmallDisk : IDisposable
-    {
-        public string Path { get; }
-        public SmallDisk(string path, int kilobytes)
-        {
-            Path = path;
-            Directory.CreateDirectory(path);
-            Skip.IfNot(OperatingSystem.IsLinux() && Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", path) == 0,
-                "a small tmpfs cannot be mounted here (needs root on Linux)");
-        }
-        public static int Run(string exe, params string[] args)
-        {
-            var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            try
-            {
-                using var p = Process.Start(psi)!;
-                p.WaitForExit();
-                return p.ExitCode;
-            }
-            catch (System.ComponentModel.Win32Exception) { return -1; }
-        }
-        /// <summary>Fills the disk until only <paramref name="pages"/> pages of 4 KiB are free.</summary>
-        public void FillLeaving(int pages)
-        {
-            using var f = new FileStream(System.IO.Path.Combine(Path, "filler"), FileMode.Create);
-            var chunk = new byte[4096];
-            try { while (true) { f.Write(chunk); f.Flush(true); } }
-            catch (IOException) { }
-            f.SetLength(Math.Max(0, f.Length - pages * 4096L));
-            f.Flush(true);
-        }
-        public void Dispose() => Run("umount", "-l", Path);
     }
 
     [SkippableTheory]

@@ -68,55 +68,27 @@ public class WaysOutTests(ITestOutputHelper output)
         if (!OperatingSystem.IsLinux()) Skip.If(true, "POSIX signals and X displays are Linux matters here");
         var exe = WindowRun.Executable();
         using var tmp = new TempFolder("fulldisk");
-        var disk = tmp.File("disk");
-        Directory.CreateDirectory(disk);
-        Skip.IfNot(Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", disk) == 0, "a small tmpfs cannot be mounted here (needs root)");
-        try
-        {
-            var data = Path.Combine(disk, "data");
-            Directory.CreateDirectory(Path.Combine(data, "GlobleData"));
-            // What a write killed half-way leaves: only taken space, removed at the start.
-            File.WriteAllText(Path.Combine(data, "GlobleData", "GlobleData.sav.tmp"), "{\"format\":\"mirel");
-            File.WriteAllText(Path.Combine(data, "Preferences.sav.tmp"), "");
-            var filler = Path.Combine(disk, "filler");
-            using var x = VirtualDisplay.Start();
-            using var game = GameProcess.Start(exe, x.Name, data, "earn:3");
-            await game.WaitFor("earn: start");
-            Assert.Empty(Directory.GetFiles(data, "*.tmp", SearchOption.AllDirectories).Select(Path.GetFileName));
-            Fill(filler);
-            await game.WaitFor("the store could not be written to ", 20);
-            int stepsWhileFull = game.EarnSteps().Count;
-            await game.WaitFor($"earn: step {stepsWhileFull + 3} ");   // play goes on
-            Assert.Single(game.Lines, l => l.Line.Contains("the store could not be written"));
-            File.Delete(filler);
-            await game.WaitFor("saved again: ", 20);
-            game.Signal("TERM");
-            Assert.Equal(0, await game.Exit());
-            var last = game.EarnSteps().Last();
-            Assert.Equal((last.Step, last.Diamonds, last.Shop), GameProcess.StoreOnDisk(data));
-        }
-        finally { Run("umount", "-l", disk); }
-    }
-
-    static void Fill(string path)
-    {
-        using var f = new FileStream(path, FileMode.Create);
-        var chunk = new byte[4096];
-        try { while (true) { f.Write(chunk); f.Flush(true); } }
-        catch (IOException) { }
-    }
-
-    static int Run(string exe, params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception) { return -1; }
+        using var disk = new SmallDisk(tmp.File("disk"), 256);
+        var data = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(Path.Combine(data, "GlobleData"));
+        // What a write killed half-way leaves: only taken space, removed at the start.
+        File.WriteAllText(Path.Combine(data, "GlobleData", "GlobleData.sav.tmp"), "{\"format\":\"mirel");
+        File.WriteAllText(Path.Combine(data, "Preferences.sav.tmp"), "");
+        using var x = VirtualDisplay.Start();
+        using var game = GameProcess.Start(exe, x.Name, data, "earn:3");
+        await game.WaitFor("earn: start");
+        Assert.Empty(Directory.GetFiles(data, "*.tmp", SearchOption.AllDirectories).Select(Path.GetFileName));
+        disk.FillLeaving(0);
+        await game.WaitFor("the store could not be written to ", 20);
+        int stepsWhileFull = game.EarnSteps().Count;
+        await game.WaitFor($"earn: step {stepsWhileFull + 3} ");   // play goes on
+        Assert.Single(game.Lines, l => l.Line.Contains("the store could not be written"));
+        disk.Free();
+        await game.WaitFor("saved again: ", 20);
+        game.Signal("TERM");
+        Assert.Equal(0, await game.Exit());
+        var last = game.EarnSteps().Last();
+        Assert.Equal((last.Step, last.Diamonds, last.Shop), GameProcess.StoreOnDisk(data));
     }
 
     public static TheoryData<string> Unmakeable => new()

@@ -9,15 +9,7 @@ namespace Mirelle.Game.Tests.Services;
 [Collection("engine")]
 public class SettingsChecksTests
 {
-    static List<string> Warnings(Action a)
-    {
-        var lines = new List<string>();
-        void Sink(LogLevel l, string t) { if (l >= LogLevel.Warning) lock (lines) lines.Add(t); }
-        Log.Sink += Sink;
-        try { a(); }
-        finally { Log.Sink -= Sink; }
-        return lines;
-    }
+    static List<string> Warnings(Action a) => Mirelle.Tests.LogCapture.Warnings(a);
 
     public static TheoryData<string, string, Func<DesktopSdkSettings, object?>, object?> SdkValues => new()
     {

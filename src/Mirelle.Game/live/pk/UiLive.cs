@@ -210,6 +210,7 @@ public sealed class UiLive : UiBase
             rig.Show();
         }
         StartRoutine(PlayCase());
+        StartRoutine(ScreenPreload.Duel());
         if (bg != null) bg.Sprite = UiManager.instance.LoadSprite(BackgroundPath + row.Img.ToString(CultureInfo.InvariantCulture));
     }
 

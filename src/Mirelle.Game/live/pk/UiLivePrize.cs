@@ -16,6 +16,9 @@ public sealed class UiLivePrize : UiBase
 
     public static UiLivePrize Ins => Load(ref ins, LoadPath);
 
+    /// <summary>Loaded, not shown: the first gift of a show then costs no loading.</summary>
+    public static void LoadAhead() => LoadAhead(ref ins, LoadPath);
+
     public const int BannerCount = 4;
     public SpeaKItem[] SpeaKItems = new SpeaKItem[BannerCount];
 

@@ -14,6 +14,9 @@ public sealed class UiPrizeShow : UiBase
 
     public static UiPrizeShow Ins => Load(ref ins, LoadPath);
 
+    /// <summary>Loaded, not shown: the first gift of a show then costs no loading.</summary>
+    public static void LoadAhead() => LoadAhead(ref ins, LoadPath);
+
     /// <summary>Effect objects by child name: every child of the root except the first (the dimming layer).</summary>
     public Dictionary<string, SceneObject> ParPrize = new(StringComparer.Ordinal);
     public SceneObject? bg_black;
