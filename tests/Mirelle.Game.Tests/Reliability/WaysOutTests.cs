@@ -18,6 +18,8 @@ public class WaysOutTests(ITestOutputHelper output)
     public async Task A_signal_or_a_lost_display_saves_what_was_earned_and_exits_0(string how)
     {
         if (!OperatingSystem.IsLinux()) Skip.If(true, "POSIX signals and X displays are Linux matters here");
+        // A shell's background job runs with SIGINT ignored, and the game inherits that: Ctrl+C cannot reach it there.
+        Skip.If(how == "INT" && IgnoresSigint(), "this test run ignores SIGINT (started as a background job), so the game would too");
         var exe = WindowRun.Executable();
         using var x = VirtualDisplay.Start();
         using var data = new TempFolder("waysout");
@@ -32,6 +34,12 @@ public class WaysOutTests(ITestOutputHelper output)
         Assert.Contains(game.Lines, l => l.Line.Contains("saving and quitting"));
         var last = game.EarnSteps().Last();
         Assert.Equal((last.Step, last.Diamonds, last.Shop), GameProcess.StoreOnDisk(data.Path));
+    }
+
+    private static bool IgnoresSigint()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;
     }
 
     [SkippableFact]
