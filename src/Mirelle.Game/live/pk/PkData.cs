@@ -6,6 +6,12 @@ namespace Mirelle.Game;
 /// video flags, the two characters and the two closing-line sets. Owned by the duel screen for one duel.</summary>
 public sealed class PkData
 {
+    /// <summary>A PK review route's argument: a level number (1 and up) to play, else the player's own.</summary>
+    internal static void LevelFromReviewArg(string arg)
+    {
+        if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1) PlayerData.Level = lv;
+    }
+
     public List<int[]> PkList = new();
     public List<int[]> PkAdList = new();
     public List<int[]> PkSourceList = new();

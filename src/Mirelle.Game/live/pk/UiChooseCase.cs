@@ -271,7 +271,7 @@ public sealed class UiChooseCase : UiBase
     [ReviewRoute("pk")]
     private static void Open(string arg)
     {
-        if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1) PlayerData.Level = lv;
+        PkData.LevelFromReviewArg(arg);
         Screens.PkScreenForReview(music: false, () => Ins.SetShow(PlayerData.Level));
     }
 

@@ -757,7 +757,7 @@ public sealed class UiLive : UiBase
     [ReviewRoute("pkduel")]
     private static void Open(string arg)
     {
-        if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1) PlayerData.Level = lv;
+        PkData.LevelFromReviewArg(arg);
         Screens.PkScreenForReview(music: true, () => Ins.SetShow(PlayerData.Level));
     }
 }
