@@ -261,6 +261,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int veils = first >= 0 && _veilOk ? FoldableVeils(commands, verts, idx, first, screenWidth, screenHeight, _veilIndex) : 0;
         int nextVeil = 0;
         if (veils > 0) BeginVeil(commands, verts, idx, veils, 0);
+        _hiderCount = FindHiders(commands, verts, idx, first, _veilIndex.AsSpan(0, veils), screenWidth * screenHeight);
+        _hiderFrom = 0;
+        _shaping = true;
         for (int ci = Math.Max(0, first); ci < commands.Length; ci++)
         {
             ref readonly var c = ref commands[ci];
@@ -276,8 +279,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 case DrawCommandKind.Mesh:
                     if (c.IndexCount < 3) break;
-                    uint tex = TextureId(c.Texture, Density(c.Texture, verts, idx.Slice(c.FirstIndex, 3)));
+                    float density = Density(c.Texture, verts, idx.Slice(c.FirstIndex, 3));
+                    uint tex = TextureId(c.Texture, density);
                     if (tex == NotYet) break;
+                    _shapeCoverage = c.Texture?.Coverage;
+                    _shapePad = PadFor(density);
+                    while (_hiderFrom < _hiderCount && _hiderCmd[_hiderFrom] <= ci) _hiderFrom++;
+                    _clipOn = _scissors.Count > 0;
+                    if (_clipOn) _clip = _scissors.Peek();
                     if (ci == first)
                     {
                         // Nothing shows through an opaque cover: no blending, so no reading back of the frame.
@@ -316,6 +325,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         if (_veiling) EndVeil();
+        _shaping = false;
         if (_scissors.Count > 0 || _boxed) RL.EndScissorMode();
         UseShader(null);
         Rlgl.DrawRenderBatchActive();
@@ -498,6 +508,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal static void DrawTriangles(uint texture, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> indices)
     {
         BeginQuads(texture);
+        Span<DrawVertex> cut = stackalloc DrawVertex[16];
         int i = 0;
         while (i + 2 < indices.Length)
         {
@@ -508,11 +519,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 // A quad faded out entirely (a curtain at rest, a touch blocker, a scroll mask at 1/255) changes no
                 // pixel but costs the rasteriser a full pass.
                 if (verts[a].Color.A < Invisible && verts[b].Color.A < Invisible && verts[c].Color.A < Invisible && verts[d].Color.A < Invisible) { i += 6; continue; }
-                Rlgl.CheckRenderBatchLimit(4);
-                FrameQuads++;
-                if (CountFill) FrameFill += Area(verts[a].Position, verts[b].Position, verts[c].Position) + Area(verts[a].Position, verts[c].Position, verts[d].Position);
-                Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[d]);
                 i += 6;
+                if (!_shaping)
+                {
+                    EmitQuad(verts[a], verts[b], verts[c], verts[d]);
+                    continue;
+                }
+                int pieces = QuadCut.Shape(verts[a], verts[b], verts[c], verts[d], _shapeCoverage, _shapePad, _clipOn, _clip,
+                    _hiderRects.AsSpan(_hiderFrom, _hiderCount - _hiderFrom), cut);
+                for (int k = 0; k < pieces; k++) EmitQuad(cut[k * 4], cut[k * 4 + 1], cut[k * 4 + 2], cut[k * 4 + 3]);
             }
             else
             {
@@ -524,6 +539,74 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         Rlgl.End();
+    }
+
+    private static void EmitQuad(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawVertex d)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        FrameQuads++;
+        if (CountFill) FrameFill += Area(a.Position, b.Position, c.Position) + Area(a.Position, c.Position, d.Position);
+        Vert(a); Vert(b); Vert(c); Vert(d);
+    }
+
+    // What the frame's quads are cut to (see QuadCut): only while the frame's own list is drawn.
+    private static bool _shaping;
+    private static AlphaCoverage? _shapeCoverage;
+    private static float _shapePad;
+    private static bool _clipOn;
+    private static Rect _clip;
+    private const int MaxHiders = 16;
+    private static readonly Rect[] _hiderRects = new Rect[MaxHiders];
+    private static readonly int[] _hiderCmd = new int[MaxHiders];
+    private static int _hiderCount, _hiderFrom;
+
+    /// <summary>Texels of margin kept round what shows (and taken off what is solid) for a quad drawn at this
+    /// density: filtering and the smaller mip levels reach about two texels of the level drawn.</summary>
+    internal static float PadFor(float density) => Math.Clamp(2f + 2f / MathF.Max(density, 1f / 32), 2f, 64f);
+
+    /// <summary>The solid rects of the frame (see QuadCut.SolidRect) with their commands, in draw order: the largest
+    /// ones (each at least 2 % of the screen), inside whatever scissor they are drawn in. Only quads sure to be drawn
+    /// this frame count: a ready texture, the default material, no veil that is folded away.</summary>
+    internal static int FindHiders(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx,
+                                   int first, ReadOnlySpan<int> veils, float screenArea)
+    {
+        int n = 0, depth = 0;
+        Span<Rect> clips = stackalloc Rect[16];
+        for (int ci = Math.Max(0, first + 1); ci < commands.Length; ci++)
+        {
+            ref readonly var c = ref commands[ci];
+            if (c.Kind == DrawCommandKind.PushScissor)
+            {
+                if (depth < clips.Length) clips[depth] = depth > 0 ? clips[depth - 1].Intersect(c.Scissor) : c.Scissor;
+                depth++;
+                continue;
+            }
+            if (c.Kind == DrawCommandKind.PopScissor) { depth = Math.Max(0, depth - 1); continue; }
+            if (c.Kind != DrawCommandKind.Mesh || c.Material != null || c.IndexCount < 6 || veils.Contains(ci) || depth > clips.Length) continue;
+            var t = c.Texture;
+            if (t != null && (t.IsUnloaded || t.RendererHandle is not (Gpu or RTexture))) continue;
+            bool solidImage = t == null || t.IsOpaque;
+            if (!solidImage && t!.Coverage == null) continue;
+            var tri = idx.Slice(c.FirstIndex, c.IndexCount);
+            float pad = 0;
+            for (int i = 0; i + 5 < tri.Length; i += 6)
+            {
+                if (tri[i + 3] != tri[i] || tri[i + 4] != tri[i + 2]) continue;
+                if (pad == 0) pad = PadFor(t == null ? 1 : DensityOf(t, verts, tri.Slice(i, 3)));
+                if (!QuadCut.SolidRect(verts[tri[i]], verts[tri[i + 1]], verts[tri[i + 2]], verts[tri[i + 5]], solidImage, t?.Coverage, pad, out var r)) continue;
+                if (depth > 0) r = r.Intersect(clips[depth - 1]);
+                float area = r.Width * r.Height;
+                if (area < screenArea * 0.02f) continue;
+                if (n < MaxHiders) { _hiderRects[n] = r; _hiderCmd[n] = ci; n++; continue; }
+                // Full: the smallest makes room (draw order is kept).
+                int small = 0;
+                for (int k = 1; k < n; k++) if (_hiderRects[k].Width * _hiderRects[k].Height < _hiderRects[small].Width * _hiderRects[small].Height) small = k;
+                if (_hiderRects[small].Width * _hiderRects[small].Height >= area) continue;
+                for (int k = small; k < n - 1; k++) { _hiderRects[k] = _hiderRects[k + 1]; _hiderCmd[k] = _hiderCmd[k + 1]; }
+                _hiderRects[n - 1] = r; _hiderCmd[n - 1] = ci;
+            }
+        }
+        return n;
     }
 
     /// <summary>Texture before Begin (Begin keeps it when the mode does not change) and again after it
@@ -661,6 +744,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Images are uploaded from the largest mip level the window needs, at most this many levels down.</summary>
     private const int MaxSkippedLevels = 3;
+
+    /// <summary>View pixels per image pixel of a triangle (0 when unknown).</summary>
+    private static float DensityOf(ETexture t, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> tri)
+    {
+        float texels = Area(verts[tri[0]].Uv, verts[tri[1]].Uv, verts[tri[2]].Uv) * t.Width * t.Height;
+        return texels < 1e-3f ? 0 : MathF.Sqrt(Area(verts[tri[0]].Position, verts[tri[1]].Position, verts[tri[2]].Position) / texels);
+    }
 
     /// <summary>Window pixels per image pixel where this command draws its first triangle (0 when unknown).</summary>
     private float Density(ETexture? t, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> tri)

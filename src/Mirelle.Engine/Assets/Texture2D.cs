@@ -44,6 +44,9 @@ public sealed class Texture2D : Asset
     /// it without blending and skip whatever it covers.</summary>
     public bool IsOpaque { get; private set; }
 
+    /// <summary>Where the image shows and where it is solid (content images decoded for a window; null otherwise).</summary>
+    public AlphaCoverage? Coverage { get; private set; }
+
     /// <summary>False while the worker is still decoding: reading <see cref="Pixels"/> now would wait for it.</summary>
     public bool IsDecoded => _decoding == null || _decoding.IsCompleted || _decoding.Status == TaskStatus.Created;
 
@@ -128,7 +131,11 @@ public sealed class Texture2D : Asset
             if (img.Width != i.Width || img.Height != i.Height)
                 throw new InvalidDataException($"decoded {img.Width}x{img.Height}, header said {i.Width}x{i.Height}");
             t!.IsOpaque = AllOpaque(img.Data);
-            if (hook != null) t._uploadData = hook(t, img.Data);
+            if (hook != null)
+            {
+                if (!t.IsOpaque) t.Coverage = AlphaCoverage.Of(img.Data, img.Width, img.Height);
+                t._uploadData = hook(t, img.Data);
+            }
             return img.Data;
         });
         t = new Texture2D(name, i.Width, i.Height, task) { PixelsReleasable = true, _encoded = hook != null ? encoded : null };
