@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -70,7 +71,7 @@ public sealed class SaveDocument
         if (value is null) throw new ArgumentNullException(nameof(value), $"save key \"{key}\" cannot hold null");
         if (_values.TryGetValue(key, out var held))
         {
-            if (held.Type == type && Same(type, held.Value, value)) return;
+            if (held.Type == type && SameValue(type, held.Value, value)) return;
         }
         else _order.Add(key);
         _values[key] = (type, Copy(type, value));
@@ -90,6 +91,14 @@ public sealed class SaveDocument
         _values.Clear();
         _order.Clear();
         Revision++;
+    }
+
+    // Ints and bools compare unboxed: the game writes its whole profile on every save, nearly all of it unchanged.
+    private static bool SameValue<T>(SaveType type, object held, T value)
+    {
+        if (typeof(T) == typeof(int)) return held is int h && h == (int)(object)value!;
+        if (typeof(T) == typeof(bool)) return held is bool h && h == (bool)(object)value!;
+        return Same(type, held, value!);
     }
 
     private static bool Same(SaveType type, object a, object b) => type switch
@@ -121,44 +130,62 @@ public sealed class SaveDocument
 
     // File form (UTF-8 JSON, one value per key, each tagged with its type):
     // {"format":"mirelle-save","version":1,"values":{"Diamond":{"int":5},"hasshop":{"intList":[1,2]},"MainBodyData":{"intMap":{"1":3}}}}
-    public byte[] ToBytes()
+    public byte[] ToBytes() => Serialize().ToArray();
+
+    // The file form is built in a buffer and writer the document keeps, so the saves of a running game (one a
+    // second while the fans rise in a live) allocate nothing.
+    private ArrayBufferWriter<byte>? _buffer;
+    private Utf8JsonWriter? _writer;
+
+    /// <summary>The file form in the document's own buffer: valid until the document is serialised again.</summary>
+    public ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        _buffer ??= new ArrayBufferWriter<byte>(4096);
+        _buffer.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        var w = _writer;
+        w.WriteStartObject();
+        w.WriteString("format", Format);
+        w.WriteNumber("version", Version);
+        w.WriteStartObject("values");
+        Span<char> number = stackalloc char[11];
+        foreach (var key in _order)
         {
-            w.WriteStartObject();
-            w.WriteString("format", Format);
-            w.WriteNumber("version", Version);
-            w.WriteStartObject("values");
-            foreach (var key in _order)
+            var (type, value) = _values[key];
+            w.WriteStartObject(key);
+            var name = TypeName(type);
+            switch (type)
             {
-                var (type, value) = _values[key];
-                w.WriteStartObject(key);
-                var name = TypeName(type);
-                switch (type)
-                {
-                    case SaveType.Int: w.WriteNumber(name, (int)value); break;
-                    case SaveType.Bool: w.WriteBoolean(name, (bool)value); break;
-                    case SaveType.String: w.WriteString(name, (string)value); break;
-                    case SaveType.IntList:
-                    case SaveType.IntArray:
-                        w.WriteStartArray(name);
-                        foreach (var i in (IEnumerable<int>)value) w.WriteNumberValue(i);
-                        w.WriteEndArray();
-                        break;
-                    case SaveType.IntMap:
-                        w.WriteStartObject(name);
-                        foreach (var kv in (Dictionary<int, int>)value)
-                            w.WriteNumber(kv.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), kv.Value);
-                        w.WriteEndObject();
-                        break;
-                }
-                w.WriteEndObject();
+                case SaveType.Int: w.WriteNumber(name, (int)value); break;
+                case SaveType.Bool: w.WriteBoolean(name, (bool)value); break;
+                case SaveType.String: w.WriteString(name, (string)value); break;
+                case SaveType.IntList:
+                    w.WriteStartArray(name);
+                    foreach (var i in (List<int>)value) w.WriteNumberValue(i);
+                    w.WriteEndArray();
+                    break;
+                case SaveType.IntArray:
+                    w.WriteStartArray(name);
+                    foreach (var i in (int[])value) w.WriteNumberValue(i);
+                    w.WriteEndArray();
+                    break;
+                case SaveType.IntMap:
+                    w.WriteStartObject(name);
+                    foreach (var kv in (Dictionary<int, int>)value)
+                    {
+                        kv.Key.TryFormat(number, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+                        w.WriteNumber(number[..n], kv.Value);
+                    }
+                    w.WriteEndObject();
+                    break;
             }
             w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return _buffer.WrittenSpan;
     }
 
     /// <exception cref="SaveFormatException">the bytes are not a complete save document</exception>

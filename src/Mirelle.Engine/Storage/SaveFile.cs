@@ -19,9 +19,49 @@ public sealed class SaveFileSettings
 
     public ISaveFileSystem FileSystem { get; }
 
-    public string FullPath => Path.Combine(Folder ?? AppPaths.PersistentDataPath, RelativePath + SaveFile.Extension);
+    public string FullPath => Paths.Full;
 
-    public string BackupPath => FullPath + ".bak";
+    public string BackupPath => Paths.Backup;
+
+    /// <summary>The file's paths for the folder in use, made once per folder (saves in play build no strings).</summary>
+    internal PathSet Paths
+    {
+        get
+        {
+            var folder = Folder ?? AppPaths.PersistentDataPath;
+            var p = _paths;
+            if (p == null || !ReferenceEquals(p.Folder, folder)) _paths = p = new PathSet(folder, RelativePath);
+            return p;
+        }
+    }
+
+    private PathSet? _paths;
+
+    internal sealed class PathSet
+    {
+        public PathSet(string folder, string relativePath)
+        {
+            Folder = folder;
+            Full = Path.Combine(folder, relativePath + SaveFile.Extension);
+            Temporary = Full + ".tmp";
+            Backup = Full + ".bak";
+            BackupTemporary = Backup + ".tmp";
+            Directory = Path.GetDirectoryName(Full);
+        }
+
+        public string Folder { get; }
+        public string Full { get; }
+        public string Temporary { get; }
+        public string Backup { get; }
+        public string BackupTemporary { get; }
+        public string? Directory { get; }
+    }
+
+    // Kept between writes: the bytes last written (a good document by making, so the file still holding them needs
+    // no second reading to become the backup) and the room the file's old content is read into.
+    internal byte[] LastWritten = [];
+    internal int LastWrittenLength;
+    internal byte[] OldContent = [];
 
     /// <summary>The file was there but could not be read at the last load (no permission): it is kept as it is, so
     /// writes to it are refused until it is loaded again.</summary>
@@ -135,32 +175,40 @@ public static class SaveFile
 
     public static void Write(SaveFileSettings settings, SaveDocument document)
     {
+        lock (settings) WriteLocked(settings, document);
+    }
+
+    static void WriteLocked(SaveFileSettings settings, SaveDocument document)
+    {
         var fs = settings.FileSystem;
-        var path = settings.FullPath;
+        var paths = settings.Paths;
+        var path = paths.Full;
         if (settings.KeptAsIs) throw new IOException($"{path} could not be read at start, so it is kept as it is");
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) fs.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(paths.Directory)) fs.CreateDirectory(paths.Directory);
 
         // The main file goes first and does not wait on the backup: on a nearly full disk the backup's write may fail
         // and the new progress must still be kept.
-        byte[]? old = null;
+        int oldLength = -1;
         if (fs.Exists(path) && !fs.IsFolder(path))
         {
             // Only a good document becomes the backup; a damaged one must not replace a good backup.
             try
             {
-                old = fs.ReadAllBytes(path);
-                if (SaveDocument.FromBytes(old).Problems.Count > 0) old = null;
+                oldLength = fs.ReadInto(path, ref settings.OldContent);
+                var old = settings.OldContent.AsSpan(0, oldLength);
+                bool ours = settings.LastWrittenLength > 0 && old.SequenceEqual(settings.LastWritten.AsSpan(0, settings.LastWrittenLength));
+                if (!ours && SaveDocument.FromBytes(old.ToArray()).Problems.Count > 0) oldLength = -1;
             }
             catch (Exception e) when (e is SaveFormatException or IOException or UnauthorizedAccessException)
             {
-                old = null;
+                oldLength = -1;
             }
         }
-        var tmp = path + ".tmp";
+        var tmp = paths.Temporary;
+        var bytes = document.Serialize();
         try
         {
-            fs.WriteDurable(tmp, document.ToBytes());
+            fs.WriteDurable(tmp, bytes);
             fs.Move(tmp, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -168,12 +216,15 @@ public static class SaveFile
             RemoveStale(fs, tmp);   // a half-written temporary file only takes the space the next write needs
             throw;
         }
-        if (old == null) return;
-        var bakTmp = settings.BackupPath + ".tmp";
+        if (settings.LastWritten.Length < bytes.Length) settings.LastWritten = new byte[Math.Max(bytes.Length, 2 * settings.LastWritten.Length)];
+        bytes.CopyTo(settings.LastWritten);
+        settings.LastWrittenLength = bytes.Length;
+        if (oldLength < 0) return;
+        var bakTmp = paths.BackupTemporary;
         try
         {
-            fs.WriteDurable(bakTmp, old);
-            fs.Move(bakTmp, settings.BackupPath);
+            fs.WriteDurable(bakTmp, settings.OldContent.AsSpan(0, oldLength));
+            fs.Move(bakTmp, paths.Backup);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -117,6 +117,36 @@ public sealed class SaveFileTests : IDisposable
         }
     }
 
+    /// <summary>One document saved again and again (as the game saves its store), its buffers reused: the backup is
+    /// always the document before, a longer or shorter document leaves no old bytes behind, and a file changed
+    /// outside the game is read before it may become the backup.</summary>
+    [Fact]
+    public void Saving_one_document_again_and_again_keeps_the_one_before_as_the_backup()
+    {
+        var s = new SaveFileSettings("store", _dir);
+        var doc = Doc(1, "a");
+        string? before = null;
+        foreach (var name in new[] { "a much longer name than the others", "b", "c", "c" })
+        {
+            doc.Write("name", name);
+            SaveFile.Write(s, doc);
+            Assert.Equal(name, SaveDocument.FromBytes(File.ReadAllBytes(s.FullPath)).Read("name", ""));
+            if (before != null) Assert.Equal(before, SaveDocument.FromBytes(File.ReadAllBytes(s.BackupPath)).Read("name", ""));
+            before = name;
+        }
+        Assert.Equal(doc.ToBytes(), File.ReadAllBytes(s.FullPath));
+
+        File.WriteAllText(s.FullPath, "{\"format\":\"mirelle-save\",\"values\":{\"Diam");   // torn by something else
+        doc.Write("name", "d");
+        SaveFile.Write(s, doc);
+        Assert.Equal("c", SaveDocument.FromBytes(File.ReadAllBytes(s.BackupPath)).Read("name", ""));
+
+        var other = Doc(2, "edited");
+        File.WriteAllBytes(s.FullPath, other.ToBytes());                                // a good file from elsewhere
+        SaveFile.Write(s, doc);
+        Assert.Equal("edited", SaveDocument.FromBytes(File.ReadAllBytes(s.BackupPath)).Read("name", ""));
+    }
+
     [Fact]
     public void A_garbled_file_is_kept_aside_and_the_backup_is_used_with_one_log_line()
     {
