@@ -21,7 +21,8 @@ route() {
   esac
 }
 
-printf '%-9s %-3s %8s %8s %8s %8s %10s %8s %7s %6s\n' screen run first max p99 cpu steadyB rssMiB fill quit_s
+# open: the longest frame over 33 ms once the route's screen opens (3.4 s on; the title: from the start), "-" if none.
+printf '%-9s %-3s %8s %8s %6s %8s %8s %10s %8s %7s %6s\n' screen run first max open p99 cpu steadyB rssMiB fill quit_s
 for s in "${screens[@]}"; do
   for r in $(seq 1 "$runs"); do
     tmp=$(mktemp -d)
@@ -40,9 +41,11 @@ for s in "${screens[@]}"; do
     steady=$(grep -o '[0-9.]* [KMG]*B in the worst steady frame' "$log" | awk '{print $1$2}')
     rss=$(grep -o 'resident memory: [0-9]* MiB now, [0-9]* MiB peak' "$log" | awk '{print $3"/"$6}')
     fill=$(grep -o 'fill [0-9.]*x' "$log" | awk '{print $2}')
+    from=3.4; [ "$s" = title ] && from=0
+    open=$(grep -o 'frame [0-9]* at [0-9.]* s: [0-9.]* ms' "$log" | awk -v f=$from '$4>=f && $6>m {m=$6} END {print m ? m : "-"}')
     tlast=$(grep -m1 ' perf report' "$log" | awk '{print $1}')
     quit=$(awk -v a="${tlast:-0}" -v b="$tend" 'BEGIN{ if (a>0) printf "%.2f", b-a; else print "-" }')
-    printf '%-9s %-3s %8s %8s %8s %8s %10s %8s %7s %6s\n' "$s" "$r" "${first:--}" "${max:--}" "${p99:--}" "${cpu:--}" "${steady:--}" "${rss:--}" "${fill:--}" "$quit"
+    printf '%-9s %-3s %8s %8s %6s %8s %8s %10s %8s %7s %6s\n' "$s" "$r" "${first:--}" "${max:--}" "$open" "${p99:--}" "${cpu:--}" "${steady:--}" "${rss:--}" "${fill:--}" "$quit"
     [ -n "${KEEP_LOGS:-}" ] && cp "$log" "$KEEP_LOGS/$s-$r.log"
     rm -rf "$tmp"
   done

@@ -22,6 +22,15 @@ public sealed class FrameStats
     private int _longestFrame;
     private string _longestWhere = "";
     private readonly long[] _longestPhases = new long[8];
+    private long _jitCountLast;
+    private readonly List<string> _slow = [];
+    private int _slowCount;
+
+    /// <summary>Frames longer than this are listed one by one in the report (when, what, by phase).</summary>
+    public double SlowFrameMs { get; set; } = 33;
+
+    /// <summary>How many slow frames the report lists; later ones are only counted.</summary>
+    public int SlowFramesListed { get; set; } = 16;
 
     /// <summary>The host's phase stamps of the frame being recorded (see <see cref="Host.PhaseTicks"/>).</summary>
     public long[] PhaseTicks { get; } = new long[8];
@@ -50,6 +59,7 @@ public sealed class FrameStats
         _allocStart = _allocLast = GC.GetAllocatedBytesForCurrentThread();
         _lastTicks = _clock.ElapsedTicks;
         _jitLast = System.Runtime.JitInfo.GetCompilationTime();
+        _jitCountLast = System.Runtime.JitInfo.GetCompiledMethodCount();
     }
 
     /// <summary>Called after each finished frame with the renderer's counts for it.</summary>
@@ -76,6 +86,13 @@ public sealed class FrameStats
             _steadyFrames++;
         }
         _allocLast = alloc;
+        long jitCount = System.Runtime.JitInfo.GetCompiledMethodCount();
+        if (ms > SlowFrameMs)
+        {
+            if (_slowCount++ < SlowFramesListed) _slow.Add(SlowLine(ms, jitMs, jitCount - _jitCountLast));
+            _allocLast = GC.GetAllocatedBytesForCurrentThread();   // the listing's own allocation is not the game's
+        }
+        _jitCountLast = jitCount;
         if (_frames == _frameMs.Length) Array.Resize(ref _frameMs, _frameMs.Length * 2);
         _frameMs[_frames++] = ms;
         _drawCalls += drawCalls; _quads += quads; _textures += textures; _fill += fillRatio;
@@ -91,6 +108,15 @@ public sealed class FrameStats
             _peakRss = Math.Max(_peakRss, Environment.WorkingSet);
             _allocLast = GC.GetAllocatedBytesForCurrentThread();   // the sample's own allocation is not the game's
         }
+    }
+
+    private string SlowLine(double ms, double jitMs, long methods)
+    {
+        var sb = new StringBuilder();
+        sb.Append($"    frame {_frames + 1} at {GameTime.UnscaledTime:0.00} s: {ms:0.0} ms{(Where?.Invoke() is { Length: > 0 } w ? ", " + w : "")}; {methods} methods compiled in {jitMs:0} ms;");
+        for (int i = 0; i < Host.PhaseNames.Length; i++)
+            sb.Append($"{(i == 0 ? " " : ", ")}{Host.PhaseNames[i]} {(PhaseTicks[i + 1] - PhaseTicks[i]) * 1000.0 / Stopwatch.Frequency:0.0}");
+        return sb.Append(" ms").ToString();
     }
 
     public string Report()
@@ -111,11 +137,13 @@ public sealed class FrameStats
         for (int i = 0; i < Host.PhaseNames.Length; i++)
             sb.Append($"{(i == 0 ? " " : ", ")}{Host.PhaseNames[i]} {(_longestPhases[i + 1] - _longestPhases[i]) * 1000.0 / Stopwatch.Frequency:0.0}");
         sb.AppendLine(" ms");
+        sb.AppendLine($"  frames over {SlowFrameMs:0} ms: {_slowCount}{(_slowCount > _slow.Count ? $" (the first {_slow.Count} listed)" : "")}");
+        foreach (var line in _slow) sb.AppendLine(line);
         sb.AppendLine($"  code compiled: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms since start");
         sb.AppendLine($"  process CPU per frame: {cpu.TotalMilliseconds / n:0.00} ms");
         sb.AppendLine($"  managed allocation: {alloc / (double)n:0} B per frame on average, {_allocSteadyMax} B in the worst steady frame ({_steadyFrames} frames after {WarmupSeconds:0.#} s{(_allocSteadyMax > 0 ? $"; the worst at {_allocSteadyAt:0.00} s" : "")})");
         sb.AppendLine($"  collections: gen0 {GC.CollectionCount(0) - _gcStart0}, gen1 {GC.CollectionCount(1) - _gcStart1}, gen2 {GC.CollectionCount(2) - _gcStart2}; pauses {pause.TotalMilliseconds:0.0} ms in all");
-        sb.AppendLine($"  resident memory: {Environment.WorkingSet / (1024 * 1024)} MiB now, {_peakRss / (1024 * 1024)} MiB peak; managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MiB");
+        sb.AppendLine($"  resident memory: {Environment.WorkingSet / (1024 * 1024)} MiB now, {_peakRss / (1024 * 1024)} MiB peak; managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MiB committed); textures {RaylibRenderer.TextureBytes / (1024 * 1024)} MiB");
         sb.AppendLine($"  per frame: {_drawCalls / (double)n:0.0} draw batches, {_textures / (double)n:0.0} texture binds, {_quads / (double)n:0} quads, fill {_fill / n:0.00}x the window's pixels");
         return sb.ToString();
     }

@@ -173,11 +173,53 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ETexture.PrepareOnWorker = (t, px) =>
         {
             BleedTransparent(px, t.Width, t.Height);
-            return new Prepared(MipChain(px, t.Width, t.Height, out int levels), levels);
+            // Until it is drawn, an image is held from the level the window's scale needs: at half scale a quarter
+            // of the bytes. Asked again (drawn larger), it is prepared from its full size.
+            int first = t.RendererHandle == null ? LevelFor(0, LevelCount(t.Width, t.Height)) : 0;
+            NoteUpload(px.Length);   // the decoded pixels are garbage from here on
+            return Prepare(px, t.Width, t.Height, first);
         };
     }
 
-    private sealed record Prepared(byte[] Chain, int Levels);
+    /// <summary>A mip chain that starts at level <paramref name="First"/> of an image of <paramref name="Levels"/> levels.</summary>
+    private sealed record Prepared(byte[] Chain, int Levels, int First);
+
+    internal static int LevelCount(int w, int h)
+    {
+        int n = 1;
+        while (w > 1 || h > 1) { w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); n++; }
+        return n;
+    }
+
+    /// <summary>Where <paramref name="level"/> starts in a chain that starts at <paramref name="first"/>; the size
+    /// goes from the full image's to that level's.</summary>
+    internal static int LevelOffset(ref int w, ref int h, int first, int level)
+    {
+        int offset = 0;
+        for (int k = 0; k < level; k++)
+        {
+            if (k >= first) offset += w * h * 4;
+            w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
+        }
+        return offset;
+    }
+
+    internal static (byte[] Chain, int Levels) PrepareFrom(byte[] px, int w, int h, int first)
+    {
+        var p = Prepare(px, w, h, first);
+        return (p.Chain, p.Levels);
+    }
+
+    private static Prepared Prepare(byte[] px, int w, int h, int first)
+    {
+        int levels = LevelCount(w, h);
+        for (int k = 0; k < first; k++)
+        {
+            px = Half(px, w, h);
+            w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
+        }
+        return new Prepared(MipChain(px, w, h, out _), levels, first);
+    }
 
     public void Render(DrawList list, int screenWidth, int screenHeight)
     {
@@ -572,8 +614,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         g.Larger = null;
         if (!task.IsCompletedSuccessfully || task.Result is not Prepared p) { g.Level = 0; return; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        int level = Math.Min(g.LargerLevel, p.Levels - 1);
-        var tex = UploadLevel(t.Name, t.Width, t.Height, p.Chain, p.Levels, level);
+        int level = Math.Clamp(g.LargerLevel, p.First, p.Levels - 1);
+        var tex = UploadLevel(t.Name, t.Width, t.Height, p, level);
         _uploadedMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         NoteUpload(p.Chain.Length);
         lock (_releaseLock) _toRelease.Add(g.Tex);
@@ -588,8 +630,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (t.TakeUploadData() is Prepared p)
         {
-            int level = LevelFor(density, p.Levels);
-            var g = new Gpu { Tex = UploadLevel(t.Name, t.Width, t.Height, p.Chain, p.Levels, level), Level = level };
+            // Drawn larger than the level held, it goes up at that level now and a larger one follows (Enlarge).
+            int level = Math.Max(LevelFor(density, p.Levels), p.First);
+            var g = new Gpu { Tex = UploadLevel(t.Name, t.Width, t.Height, p, level), Level = level };
             if (level == 0) t.ForgetEncoded();
             t.RendererHandle = g;
             NoteUpload(p.Chain.Length);
@@ -622,13 +665,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The chain from <paramref name="level"/> down: the levels above it never reach the GPU.</summary>
-    private static unsafe RTexture UploadLevel(string name, int w, int h, byte[] chain, int levels, int level)
+    private static unsafe RTexture UploadLevel(string name, int w, int h, Prepared prepared, int level)
     {
-        int offset = 0;
-        for (int k = 0; k < level; k++) { offset += w * h * 4; w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); }
+        int offset = LevelOffset(ref w, ref h, prepared.First, level);
         uint id;
-        fixed (byte* p = chain) id = Rlgl.LoadTexture(p + offset, w, h, PixelFormat.UncompressedR8G8B8A8, levels - level);
-        return Finish(name, id, w, h, levels - level);
+        fixed (byte* p = prepared.Chain) id = Rlgl.LoadTexture(p + offset, w, h, PixelFormat.UncompressedR8G8B8A8, prepared.Levels - level);
+        return Finish(name, id, w, h, prepared.Levels - level);
     }
 
     /// <summary>Uploads RGBA pixels with a full mip chain built here: the driver's own mipmap generation is the
@@ -647,6 +689,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var tex = new RTexture { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (id == 0) { Log.Error($"renderer: texture {name} could not be uploaded"); return tex; }
+        TextureBytes += ChainBytes(w, h, levels, 4);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -691,6 +734,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return chain;
     }
 
+    /// <summary>The next level down of an RGBA image, filtered as <see cref="MipChain(byte[], int, int, int, out int)"/> does.</summary>
+    internal static byte[] Half(byte[] rgba, int w, int h)
+    {
+        int dw = Math.Max(1, w / 2), dh = Math.Max(1, h / 2);
+        var o = GC.AllocateUninitializedArray<byte>(dw * dh * 4);
+        for (int y = 0; y < dh; y++)
+        {
+            int r0 = Math.Min(h - 1, y * 2) * w * 4, r1 = Math.Min(h - 1, y * 2 + 1) * w * 4, d = y * dw * 4;
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(w - 1, x * 2) * 4, x1 = Math.Min(w - 1, x * 2 + 1) * 4;
+                for (int c = 0; c < 4; c++)
+                    o[d + x * 4 + c] = (byte)((rgba[r0 + x0 + c] + rgba[r0 + x1 + c] + rgba[r1 + x0 + c] + rgba[r1 + x1 + c] + 2) >> 2);
+            }
+        }
+        return o;
+    }
+
     /// <summary>Fully transparent pixels take the colour of an opaque neighbour, so filtering at edges does not pull
     /// in black fringes. In place: only transparent pixels are written and only visible ones are read.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -725,14 +786,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static long _uploadedSinceCollect;
 
     /// <summary>Counts short-lived upload data (pixels, mip chains, glyph atlases) towards the next collection.</summary>
-    internal static void NoteUpload(long bytes) => _uploadedSinceCollect += bytes;
+    internal static void NoteUpload(long bytes) => Interlocked.Add(ref _uploadedSinceCollect, bytes);
     private int _quietFrames;
 
     private void CollectAfterUploadBurst()
     {
         if (_uploadedMs > 0) { _quietFrames = 0; return; }
-        if (_uploadedSinceCollect < 8L << 20 || ++_quietFrames < 30) return;
-        _uploadedSinceCollect = 0;
+        if (Interlocked.Read(ref _uploadedSinceCollect) < 8L << 20 || ++_quietFrames < 30) return;
+        Interlocked.Exchange(ref _uploadedSinceCollect, 0);
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         NativeHeap.Trim();   // the driver's copies of the same burst, freed in the C heap
@@ -742,12 +803,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         lock (_releaseLock)
         {
-            foreach (var t in _toRelease) RL.UnloadTexture(t);
+            foreach (var t in _toRelease) Unload(t);
             _toRelease.Clear();
         }
         while (ETexture.TryTakeOrphanedHandle(out var h))
-            if (h is RTexture t) RL.UnloadTexture(t);
-            else if (h is Gpu g) RL.UnloadTexture(g.Tex);
+            if (h is RTexture t) Unload(t);
+            else if (h is Gpu g) Unload(g.Tex);
+    }
+
+    private static void Unload(RTexture t)
+    {
+        if (t.Id != 0) TextureBytes -= ChainBytes(t.Width, t.Height, t.Mipmaps, 4);
+        RL.UnloadTexture(t);
+    }
+
+    /// <summary>Bytes of content textures the driver holds (under software GL, in the process's own memory).</summary>
+    public static long TextureBytes { get; private set; }
+
+    internal static long ChainBytes(int w, int h, int levels, int bpp)
+    {
+        long total = 0;
+        for (int k = 0; k < Math.Max(1, levels); k++) { total += (long)w * h * bpp; w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); }
+        return total;
     }
 
     /// <summary>Draws the mesh commands of a list into a render texture of its own and reads it back (text and
