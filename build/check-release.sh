@@ -132,6 +132,14 @@ for f in ("MacOS/StreamingAssets/AssetBundle/Android/manifest.ab", "MacOS/Stream
           "MacOS/Resources", "MacOS/fonts/fonts.txt", "MacOS/libraylib.dylib", "MacOS/libcoreclr.dylib",
           "Resources/licenses", "Resources/SHA256SUMS"):
     need(os.path.exists(os.path.join(c, f)), f"Contents/{f} is missing")
+# A collector named in the runtime's settings must be there, or the runtime stops before the game starts.
+import json
+try:
+    rc = json.load(open(os.path.join(c, "MacOS", "Mirelle.runtimeconfig.json")))
+    gc = rc.get("runtimeOptions", {}).get("configProperties", {}).get("System.GC.Name")
+    need(gc is None or os.path.isfile(os.path.join(c, "MacOS", gc)), f"Contents/MacOS/{gc} (the collector the runtime is told to use) is missing")
+except Exception as e:
+    bad.append(f"Mirelle.runtimeconfig.json unreadable: {e}")
 print("; ".join(bad) if bad else "OK")
 EOF
 )

@@ -15,7 +15,8 @@ public sealed class Texture2D : Asset
     private object? _uploadData;
     private byte[]? _encoded;   // content images: kept so a renderer can prepare the image again at another size
 
-    /// <summary>The decoded pixels; empty once a renderer has its own copy (<see cref="ReleasePixels"/>).
+    /// <summary>The decoded pixels; empty once a renderer has its own copy (prepared on the decoding worker, or
+    /// <see cref="ReleasePixels"/>).
     /// An image whose data turns out to be damaged reads as fully transparent, with one error logged.</summary>
     public byte[] Pixels
     {
@@ -43,6 +44,9 @@ public sealed class Texture2D : Asset
     /// <summary>True when every pixel is fully opaque (known for content images once decoded): a renderer may draw
     /// it without blending and skip whatever it covers.</summary>
     public bool IsOpaque { get; private set; }
+
+    /// <summary>Where the image shows and where it is solid (content images decoded for a window; null otherwise).</summary>
+    public AlphaCoverage? Coverage { get; private set; }
 
     /// <summary>False while the worker is still decoding: reading <see cref="Pixels"/> now would wait for it.</summary>
     public bool IsDecoded => _decoding == null || _decoding.IsCompleted || _decoding.Status == TaskStatus.Created;
@@ -128,8 +132,12 @@ public sealed class Texture2D : Asset
             if (img.Width != i.Width || img.Height != i.Height)
                 throw new InvalidDataException($"decoded {img.Width}x{img.Height}, header said {i.Width}x{i.Height}");
             t!.IsOpaque = AllOpaque(img.Data);
-            if (hook != null) t._uploadData = hook(t, img.Data);
-            return img.Data;
+            if (hook == null) return img.Data;
+            if (!t.IsOpaque) t.Coverage = AlphaCoverage.Of(img.Data, img.Width, img.Height);
+            // The renderer's prepared copy is the image from here on; holding the pixels too would keep it twice
+            // for as long as it waits to be drawn.
+            t._uploadData = hook(t, img.Data);
+            return t._uploadData != null ? Array.Empty<byte>() : img.Data;
         });
         t = new Texture2D(name, i.Width, i.Height, task) { PixelsReleasable = true, _encoded = hook != null ? encoded : null };
         // With a window, decode at once on a worker so the pixels are ready by the first draw; headless, only

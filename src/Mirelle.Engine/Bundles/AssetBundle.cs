@@ -207,6 +207,14 @@ public sealed class AssetBundle
         }
     }
 
+    /// <summary>Forgets one read ahead that turned out not to be needed (its result, when done, is left to the
+    /// collector). False when there was none or it was already taken.</summary>
+    public static bool ForgetPrefetched(string name, Type type)
+    {
+        if (AssetDecoders.Find(name, type, out var produced) == null) return false;
+        lock (s_prefetch) return s_prefetch.Remove((name, produced));
+    }
+
     /// <summary>Forgets what was read ahead and not used (a new game world).</summary>
     public static void ClearPrefetched()
     {

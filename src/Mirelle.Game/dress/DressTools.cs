@@ -100,11 +100,26 @@ public sealed class DressTools : SingleTon<DressTools>
         if (isPlayArrow) return;
         isPlayArrow = true;
         arrow.Alpha = 0;
-        Tween.To(arrow, g => g.Alpha, (g, a) => g.Alpha = a, 1f, 0.5f).SetEase(Ease.Linear).SetLink(arrow).OnComplete(() =>
-            Tween.To(arrow, g => g.Alpha, (g, a) => g.Alpha = a, 0f, 0.5f).SetEase(Ease.Linear).SetDelay(0.5f).SetLink(arrow)
-                .OnComplete(() => isPlayArrow = false)
-                .OnKill(() => isPlayArrow = false))
-            .OnKill(() => { if (!arrow.IsAlive) isPlayArrow = false; });
+        var blink = ArrowBlinks.GetValue(arrow, static a => new ArrowBlink(a));
+        Tween.To(arrow, static g => g.Alpha, static (g, a) => g.Alpha = a, 1f, 0.5f).SetEase(Ease.Linear).SetLink(arrow)
+            .OnComplete(blink.FadeOut)
+            .OnKill(blink.FadedInKilled);
+    }
+
+    // A blink's steps, made once per arrow: the live's arrow blinks on every beat and builds no closures for it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CanvasGroup, ArrowBlink> ArrowBlinks = new();
+
+    private sealed class ArrowBlink
+    {
+        public readonly Action FadeOut, FadedInKilled;
+
+        public ArrowBlink(CanvasGroup arrow)
+        {
+            Action done = static () => isPlayArrow = false;
+            FadeOut = () => Tween.To(arrow, static g => g.Alpha, static (g, a) => g.Alpha = a, 0f, 0.5f).SetEase(Ease.Linear)
+                .SetDelay(0.5f).SetLink(arrow).OnComplete(done).OnKill(done);
+            FadedInKilled = () => { if (!arrow.IsAlive) isPlayArrow = false; };
+        }
     }
 
     /// <summary>With <paramref name="num"/> percent chance, the main character plays a random dressing action.</summary>

@@ -33,7 +33,7 @@ public static class ScreenPreload
     /// <summary>The dress-up screen's gift box skeleton, which its template names.</summary>
     const string DressBoxSpine = "Assets/Brivo/DynamicAssets/spine/dressbox/magic.skel_SkeletonData.asset";
 
-    /// <summary>A duel's effect sounds and the panels its gifts open, loaded one a frame while the case's opening
+    /// <summary>A duel's effect and gift sounds and the panels its gifts open, loaded one a frame while the case's opening
     /// plays and held for as long as the routine runs (its host's life), so no step is the first to read them.
     /// The options' skeletons and pictures are left to their step: read ahead, every page of all of them would be
     /// decoded at once (70 MB held for a duel that shows six of them).</summary>
@@ -47,12 +47,21 @@ public static class ScreenPreload
             held.Add(SoundHelper.LoadSound(name));
             yield return null;
         }
+        foreach (var gift in GlobalExcelData.giftExcelData.items)
+        {
+            if (gift.Sound.Length == 0) continue;
+            held.Add(SoundHelper.LoadSound(gift.Sound));
+            yield return null;
+        }
         UiLivePrize.LoadAhead();
+        yield return null;
+        // The gift effects' panel is made here, not by the first pick's gift in the middle of a step.
+        UiPrizeShow.LoadAhead();
         while (held.Count > 0) yield return null;
     }
 
     /// <summary>What the comment ticker's gifts show: the banner and gift panels, every gift icon of the comment row's
-    /// pool and the gifts' sounds; loaded one a frame as the ticker starts and held while it runs.</summary>
+    /// pool, the banners' words and the gifts' sounds; loaded one a frame as the ticker starts and held while it runs.</summary>
     public static IEnumerator Ticker(int commentId)
     {
         var pool = GlobalExcelData.commentExcelData.GetCommentExcelItem(commentId)?.GiftPool ?? "";
@@ -68,6 +77,10 @@ public static class ScreenPreload
             held.Add(UiManager.instance.LoadSprite(UiLivePrize.SpeaKItem.GiftIcon + id.ToString(CultureInfo.InvariantCulture)));
             if (GlobalExcelData.giftExcelData.GetGiftExcelItem(id) is { Sound.Length: > 0 } gift) held.Add(SoundHelper.LoadSound(gift.Sound));
         }
+        yield return null;
+        UiLivePrize.ins?.PrepareGifts(GlobalExcelData.randomNameExcelData.NamesFor(Engine.Localization.LocalizationManager.CurrentLanguage), pool);
+        yield return null;
+        UiPrizeShow.LoadAhead();
         while (held.Count > 0) yield return null;
     }
 

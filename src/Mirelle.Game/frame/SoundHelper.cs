@@ -1,4 +1,3 @@
-using System.Collections;
 using Mirelle.Engine;
 using Mirelle.Engine.Audio;
 using Mirelle.Game.Resources;
@@ -96,28 +95,41 @@ public sealed class SoundHelper : Component
         // A fixed pool, made whole on the first effect: a busy moment reuses the oldest source instead of adding
         // one, so the scene stays the same size however many effects overlap.
         while (otherAudio.Count < EffectSources) otherAudio.Add(NewSource("otherAudio" + otherAudio.Count));
-        AudioSource? src = null;
-        foreach (var s in otherAudio)
-            if (!s.SceneObject.ActiveSelf) { src = s; break; }
-        src ??= otherAudio[_oldest++ % otherAudio.Count];
-        int play = ++_plays;
-        _playOf[src] = play;
+        int at = -1;
+        for (int i = 0; i < otherAudio.Count; i++)
+            if (!otherAudio[i].SceneObject.ActiveSelf) { at = i; break; }
+        if (at < 0) at = _oldest++ % otherAudio.Count;
+        var src = otherAudio[at];
         src.SceneObject.SetActive(true);
         src.Clip = effect;
         src.Play();
         src.Loop = false;
         src.Volume = soundval;
-        StartRoutine(ReturnToPool(src, effect.Length + 0.1f, play));
+        // Back to the pool once its clip has played (a later effect taking the source over sets a new time).
+        while (_freeAt.Count < otherAudio.Count) _freeAt.Add(0);
+        _elapsed.TryAdd(src, 0);
+        _freeAt[at] = effect.Length + 0.1f;
+        _elapsed[src] = 0;
     }
 
     public const int EffectSources = 6;
-    private int _oldest, _plays;
-    private readonly Dictionary<AudioSource, int> _playOf = new();
+    private int _oldest;
+    // Per effect source: how long its clip keeps it, and the game seconds since it started. Counted each frame
+    // rather than by a routine per effect, so an effect played allocates nothing.
+    private readonly List<float> _freeAt = new();
+    private readonly Dictionary<AudioSource, float> _elapsed = new();
 
-    private IEnumerator ReturnToPool(AudioSource src, float after, int play)
+    protected override void Update()
     {
-        yield return Wait.Seconds(after);
-        if (_playOf.GetValueOrDefault(src) == play) src.SceneObject.SetActive(false);   // not taken over since
+        float dt = GameTime.DeltaTime;
+        for (int i = 0; i < otherAudio.Count && i < _freeAt.Count; i++)
+        {
+            var src = otherAudio[i];
+            if (!src.IsAlive || !src.SceneObject.ActiveSelf || !_elapsed.TryGetValue(src, out var e)) continue;
+            e += dt;
+            _elapsed[src] = e;
+            if (e >= _freeAt[i]) src.SceneObject.SetActive(false);
+        }
     }
 
     private AudioSource NewSource(string name)
@@ -127,9 +139,25 @@ public sealed class SoundHelper : Component
         return copy.GetComponent<AudioSource>()!;
     }
 
-    private static string ClipName(string name) => AssetsPath.SoundPath + name + ".mp3";
+    // Clip names made once per effect name (effects play every step and gift of a show).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Folder, string Path)> s_clipNames = new(StringComparer.Ordinal);
+
+    private static string ClipName(string name)
+    {
+        var folder = AssetsPath.SoundPath;
+        if (s_clipNames.TryGetValue(name, out var c) && ReferenceEquals(c.Folder, folder)) return c.Path;
+        var path = folder + name + ".mp3";
+        s_clipNames[name] = (folder, path);
+        return path;
+    }
 
     public static AudioClip? LoadSound(string name) => Loader.LoadAsset<AudioClip>(ClipName(name));
+
+    /// <summary>Starts decoding effect <paramref name="name"/> on a worker, for a moment that may play it.</summary>
+    public static void ReadAhead(string name) => Loader.Preload<AudioClip>(ClipName(name));
+
+    /// <summary>Drops a <see cref="ReadAhead"/> that was not played.</summary>
+    public static void ForgetReadAhead(string name) => Loader.ForgetPreload<AudioClip>(ClipName(name));
 
     public float GetSoundTime(string name, float offset)
     {

@@ -65,22 +65,47 @@ public sealed class CoinItem : UiItemBase
         if (icon != null) icon.Sprite = UiManager.instance.LoadSprite(name);
     }
 
+    // The text this counter last wrote and its number: the same number again makes no new text.
+    private string? setText;
+    private int setNumber;
+
     private void SetNumber(int n)
     {
-        if (text_nub != null) text_nub.Text = n.ToString(CultureInfo.InvariantCulture);
+        if (text_nub == null) return;
+        if (n == setNumber && setText != null && ReferenceEquals(text_nub.Text, setText)) return;
+        text_nub.Text = setText = n.ToString(CultureInfo.InvariantCulture);
+        setNumber = n;
     }
 
     /// <summary>The number shown; a label that holds no number counts from 0.</summary>
     public int Shown => text_nub != null && int.TryParse(text_nub.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    // The count-up's state and steps, made once: a counter that counts every beat of a live builds no closures.
+    private float counted;
+    private int countTarget, countShownInt = int.MinValue;
+    private Func<float>? countGet;
+    private Action<float>? countSet;
+    private Action? countDone;
 
     private void CountTo(int target)
     {
         var label = text_nub;
         if (label == null) return;
         label.SceneObject.KillTweens();
-        float from = Shown;
-        Tween.To(() => from, v => { from = v; label.Text = ((int)v).ToString(CultureInfo.InvariantCulture); }, target, 0.5f)
+        counted = Shown;
+        countShownInt = int.MinValue;
+        countTarget = target;
+        Tween.To(countGet ??= () => counted, countSet ??= CountStep, target, 0.5f)
             .SetTarget(label.SceneObject)
-            .OnComplete(() => label.Text = target.ToString(CultureInfo.InvariantCulture));
+            .OnComplete(countDone ??= () => SetNumber(countTarget));
+    }
+
+    private void CountStep(float v)
+    {
+        counted = v;
+        // A new text only when the whole number changes.
+        if ((int)v == countShownInt) return;
+        countShownInt = (int)v;
+        SetNumber((int)v);
     }
 }

@@ -40,7 +40,7 @@ public sealed class UiSpeakToast : UiBase
         {
             var node = obj.Transform.Find("AnchorsRoot/SpeakItem" + i)
                 ?? throw new InvalidOperationException($"{LoadPath}: no node AnchorsRoot/SpeakItem{i}");
-            SpeaKItems[i] = new SpeaKItem(node.SceneObject);
+            SpeaKItems[i] = new SpeaKItem(node.SceneObject, this);
         }
     }
 
@@ -54,6 +54,7 @@ public sealed class UiSpeakToast : UiBase
         UiId = 0;
         Beats = 0;
         costtime = BeatSeconds(PlayerData.Fans);
+        PrepareTexts(talkid);
         if (talk != null) StopRoutine(talk);
         talk = StartRoutine(PlayTalk(talkid));
         if (warm != null) StopRoutine(warm);
@@ -61,6 +62,34 @@ public sealed class UiSpeakToast : UiBase
     }
 
     private Routine? warm;
+
+    // Heads ("name:") and broken comment texts, made once per show so a beat builds no strings. Keyed by the text in
+    // the language shown, so a switch of language mid-show only adds that language's texts.
+    private readonly Dictionary<string, string> heads = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> comments = new(StringComparer.Ordinal);
+
+    private void PrepareTexts(int talkid)
+    {
+        foreach (var name in GlobalExcelData.randomNameExcelData.NamesFor(LocalizationManager.CurrentLanguage)) Head(name);
+        var row = GlobalExcelData.commentExcelData.GetCommentExcelItem(talkid);
+        if (row == null) return;
+        foreach (var term in row.LanguageList.Split('_', StringSplitOptions.RemoveEmptyEntries)) CommentText(term);
+    }
+
+    /// <summary>"name:" for a comment's head.</summary>
+    public string Head(string name)
+    {
+        if (!heads.TryGetValue(name, out var h)) heads[name] = h = name + ":";
+        return h;
+    }
+
+    /// <summary>Comment <paramref name="term"/> in the current language, broken into its lines.</summary>
+    public string CommentText(string term)
+    {
+        var text = LocalizationManager.GetTranslation(term);
+        if (!comments.TryGetValue(text, out var lines)) comments[text] = lines = SplitLines(text);
+        return lines;
+    }
 
     /// <summary>The more fans, the busier the chat.</summary>
     public static float BeatSeconds(int fans) => fans < 200 ? 5f : fans < 500 ? 3.5f : fans < 1000 ? 2f : 1f;
@@ -139,7 +168,14 @@ public sealed class UiSpeakToast : UiBase
         public RectTransform? ItemSize;
         public HorizontalLayoutGroup? layout;
 
-        public SpeaKItem(SceneObject node) => Init(node);
+        private readonly UiSpeakToast? owner;
+        private Action? setDefault;
+
+        public SpeaKItem(SceneObject node, UiSpeakToast? owner = null)
+        {
+            this.owner = owner;
+            Init(node);
+        }
 
         public override void Init(SceneObject obj)
         {
@@ -165,8 +201,8 @@ public sealed class UiSpeakToast : UiBase
         {
             isuse = true;
             peoplename = GlobalExcelData.randomNameExcelData.RandomName(GameRandom.Source);
-            if (head != null) head.Text = peoplename + ":";
-            if (value != null) value.Text = SplitLines(LocalizationManager.GetTranslation(term));
+            if (head != null) head.Text = owner?.Head(peoplename) ?? peoplename + ":";
+            if (value != null) value.Text = owner?.CommentText(term) ?? SplitLines(LocalizationManager.GetTranslation(term));
             Fit();
         }
 
@@ -195,7 +231,7 @@ public sealed class UiSpeakToast : UiBase
             }
             t.LocalMoveYTo(p.Y + Rise, MoveTime).SetEase(Ease.Linear);
             if (p.Y > 199 && group != null)
-                group.FadeTo(0, MoveTime).SetEase(Ease.Linear).OnComplete(SetDefault);
+                group.FadeTo(0, MoveTime).SetEase(Ease.Linear).OnComplete(setDefault ??= SetDefault);
         }
     }
 }

@@ -143,6 +143,9 @@ public static class Loader
         AssetBundle.Prefetch(bm.GetFileUrl(bundleUrl), bm.offset, assetName, typeof(T));
     }
 
+    /// <summary>Drops a <see cref="Preload{T}"/> that was not used, so what it read is not held for the run.</summary>
+    public static void ForgetPreload<T>(string assetName) where T : class => AssetBundle.ForgetPrefetched(assetName, typeof(T));
+
     public static SceneObject? Instantiate(string assetName, Transform? parent) =>
         LoadAsset<ObjectTemplate>(assetName)?.Instantiate(parent);
 

@@ -102,4 +102,18 @@ public class PrefetchTests : IDisposable
         Assert.Equal(content, first.Text);
         Assert.Equal(1, Volatile.Read(ref s_decodes) - before);
     }
+
+    /// <summary>A read ahead that is not wanted any more is let go (once), and a later read still gets the asset.</summary>
+    [Fact]
+    public void A_forgotten_read_ahead_is_not_held_or_handed_over()
+    {
+        var name = $"Assets/p/{Guid.NewGuid():N}.cnt";
+        var path = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".ab");
+        File.WriteAllBytes(path, BundleFormat.Write([new BundleEntry(name, "", System.Text.Encoding.UTF8.GetBytes("{ x }"))], withLeadingBytes: true));
+        AssetBundle.Prefetch(path, BundleFormat.LeadingBytes, name, typeof(Counted));
+        Assert.True(AssetBundle.ForgetPrefetched(name, typeof(Counted)));
+        Assert.False(AssetBundle.ForgetPrefetched(name, typeof(Counted)));
+        var read = Assert.IsType<Counted>(AssetBundle.LoadFromFile(path, BundleFormat.LeadingBytes).LoadAsset(name, typeof(Counted)));
+        Assert.Equal("{ x }", read.Text);
+    }
 }

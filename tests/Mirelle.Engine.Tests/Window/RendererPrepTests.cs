@@ -32,6 +32,29 @@ public class RendererPrepTests
         Assert.Equal((15 + 2 + 1) * 2, chain.Length);
     }
 
+    [Theory]
+    [InlineData(7, 5, 0)]
+    [InlineData(7, 5, 1)]
+    [InlineData(16, 9, 2)]
+    [InlineData(1, 6, 2)]
+    public void AChainHeldFromALowerLevelMatchesTheFullChainAtEveryLevelItHolds(int w, int h, int first)
+    {
+        var px = new byte[w * h * 4];
+        new Random(w * 31 + h).NextBytes(px);
+        var full = RaylibRenderer.MipChain((byte[])px.Clone(), w, h, out int levels);
+        var (chain, held) = RaylibRenderer.PrepareFrom(px, w, h, first);
+        Assert.Equal(levels, held);
+        for (int level = first; level < levels; level++)
+        {
+            int fw = w, fh = h, lw = w, lh = h;
+            int inFull = RaylibRenderer.LevelOffset(ref fw, ref fh, 0, level);
+            int inHeld = RaylibRenderer.LevelOffset(ref lw, ref lh, first, level);
+            Assert.Equal((fw, fh), (lw, lh));
+            Assert.Equal(full.AsSpan(inFull, fw * fh * 4).ToArray(), chain.AsSpan(inHeld, lw * lh * 4).ToArray());
+        }
+        Assert.Equal(full.Length - RaylibRenderer.LevelOffset(ref w, ref h, 0, first), chain.Length);
+    }
+
     private static Texture2D Opaque() => Texture2D.Decode("bg", PngEncoder.Encode(2, 2, Enumerable.Repeat((byte)255, 16).ToArray()));
 
     private static (DrawCommand[] cmds, DrawVertex[] verts, int[] idx) Scene(params (Rect r, Texture2D? t, float alpha, bool scissored)[] quads)

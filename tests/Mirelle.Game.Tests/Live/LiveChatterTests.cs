@@ -123,6 +123,42 @@ public class LiveChatterTests
     public void APrizeIsDrawnByItsWeightInPoolOrder(string pool, int draw, int prize) =>
         Assert.Equal(prize, UiLivePrize.DrawPrize(pool, draw));
 
+    /// <summary>The ticker makes its words ahead, in the language of the show's start: a switch of language in the
+    /// middle must not leave the next comments, heads or banners in the old one.</summary>
+    [Fact]
+    public void AfterALanguageSwitchMidShowTheNextCommentAndBannerReadInTheNewLanguage()
+    {
+        using var w = new DressUpWorld();
+        var before = (LocalizationManager.CurrentLanguage, LocalizationManager.CurrentLanguageCode);
+        try
+        {
+            LocalizationManager.SetLanguageAndCode("English", "en", remember: false, force: true);
+            PlayerData.Fans = 1000;                        // one beat a second
+            var row = GlobalExcelData.commentExcelData.GetCommentExcelItem(1)!;
+            row.Chance = 0;
+            var t = UiSpeakToast.Ins;
+            t.SetShow(1);
+            w.Host.Step(2f);
+            var slot = t.SpeaKItems[0];
+            var english = slot.value!.Text;
+            LocalizationManager.SetLanguageAndCode("Chinese", "zh", remember: false, force: true);
+            Assert.True(w.Host.RunUntil(() => !slot.isuse, 6));
+            Assert.True(w.Host.RunUntil(() => slot.isuse, 3));
+            var chinese = row.LanguageList.Split('_').Select(LocalizationManager.GetTranslation).ToHashSet();
+            Assert.NotEqual(english, slot.value.Text);
+            Assert.Contains(slot.value.Text.Replace("\n", ""), chinese);
+            Assert.Equal(slot.peoplename + ":", slot.head!.Text);
+            Assert.Contains(slot.peoplename, GlobalExcelData.randomNameExcelData.NamesFor("Chinese"));
+
+            UiLivePrize.Ins.SetShow(slot.peoplename, "1_100");
+            Assert.Equal($"{slot.peoplename} {LocalizationManager.GetTranslation("1301")} 1", UiLivePrize.ins!.SpeaKItems[0].value!.Text);
+        }
+        finally
+        {
+            if (before.Item1.Length > 0) LocalizationManager.SetLanguageAndCode(before.Item1, before.Item2, remember: false, force: true);
+        }
+    }
+
     [Fact]
     public void BannersCreditTheirGiftAndWithAllFourBusyANewGiftShowsAndCreditsNothing()
     {

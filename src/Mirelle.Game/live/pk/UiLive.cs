@@ -5,6 +5,7 @@ using Mirelle.Engine;
 using Mirelle.Engine.Localization;
 using Mirelle.Engine.Tweening;
 using Mirelle.Engine.UI;
+using Mirelle.Game.Resources;
 
 namespace Mirelle.Game;
 
@@ -209,9 +210,48 @@ public sealed class UiLive : UiBase
             rig._SkeletonGraphic.Color = White;
             rig.Show();
         }
+        ReadAheadPictures(0);
+        ReadAheadSkeletons(0);
         StartRoutine(PlayCase());
         StartRoutine(ScreenPreload.Duel());
         if (bg != null) bg.Sprite = UiManager.instance.LoadSprite(BackgroundPath + row.Img.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // What a step shows and what its picks put on are read on workers ahead of it: step 0's during the opening, each
+    // next step's pictures while the one before plays, a step's skeletons as it opens (the picks come seconds later).
+    // Skeletons nobody put on are dropped at the window's end, so a duel holds at most one step's unworn ones.
+    private readonly Dictionary<int, string> thumbPaths = new();
+
+    /// <summary>The thumbnail (sprite name) of dress item <paramref name="dressId"/>, made once per duel.</summary>
+    internal string ThumbPath(int dressId)
+    {
+        if (!thumbPaths.TryGetValue(dressId, out var p))
+            thumbPaths[dressId] = p = DressPanel.CategoryFolder(GlobalExcelData.dressUpExcelData.GetSlotID(dressId)) + dressId.ToString(CultureInfo.InvariantCulture);
+        return p;
+    }
+
+    private void ReadAheadPictures(int step)
+    {
+        if (pkData == null || step < 0 || step >= pkData.StepCount) return;
+        foreach (var id in pkData.PkList[step])
+        {
+            var path = ThumbPath(id);
+            if (!UiManager.instance.SpDic.ContainsKey(path)) Loader.Preload<Engine.Assets.Sprite>(path + ".png");
+        }
+    }
+
+    private void ReadAheadSkeletons(int step)
+    {
+        if (pkData == null || step < 0 || step >= pkData.StepCount) return;
+        foreach (var id in pkData.PkList[step])
+            if (!UiManager.instance.SpineDic.ContainsKey(id)) ScreenPreload.Spine(id);
+    }
+
+    private void ForgetUnworn(int step)
+    {
+        if (pkData == null || step < 0 || step >= pkData.StepCount) return;
+        foreach (var id in pkData.PkList[step])
+            if (id > 0 && !UiManager.instance.SpineDic.ContainsKey(id)) Loader.ForgetPreload<Engine.Skeletal.SkeletonData>(UiManager.SpinePath(id));
     }
 
     private static int Body(int peopleId) =>
@@ -272,6 +312,8 @@ public sealed class UiLive : UiBase
             slin.FillAmount = 1;
             slin.FillTo(0, usetime).SetEase(Ease.Linear);
         }
+        ReadAheadSkeletons(i);
+        ReadAheadPictures(i + 1);
         Array.Copy(data.PkList[i], CurStepDress, 3);
         Array.Copy(data.PkAdList[i], CurAdDress, 3);
         Array.Copy(data.PkFanceList[i], CurFans, 3);
@@ -311,6 +353,7 @@ public sealed class UiLive : UiBase
 
         // Window end.
         windowOpen = false;
+        ForgetUnworn(i);
         SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         if (CurChooseIndex == -1)
         {
@@ -527,9 +570,24 @@ public sealed class UiLive : UiBase
         t.ScaleTo(0, 0.2f).OnComplete(() => { if (IsAlive && SceneObject.ActiveInHierarchy) StartRoutine(PKGameBegin(step)); });
     }
 
+    // The lines both streamers may speak after the steps: each is drawn at random as she comes forward, so every
+    // candidate's voice is read ahead as the verdict starts, and those not spoken are dropped when the duel ends.
+    private IEnumerable<string> CandidateVoices()
+    {
+        if (pkData == null) yield break;
+        foreach (var talk in pkData.talkid)
+        {
+            var list = GlobalExcelData.moveAnimeExcelData.GetChatID(talk);
+            if (string.IsNullOrEmpty(list)) continue;
+            foreach (var part in list.Split('_', StringSplitOptions.RemoveEmptyEntries))
+                if (int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var chat) && chat > 0) yield return VoiceOf(chat);
+        }
+    }
+
     private IEnumerator EndOfSteps()
     {
         InSteps = false;
+        foreach (var voice in CandidateVoices()) SoundHelper.ReadAhead(voice);
         PlayerData.isadnextcase = false;
         GameTime.TimeScale = 1;
         winnerpar?.SetActive(false);
@@ -711,6 +769,7 @@ public sealed class UiLive : UiBase
         UiPKTip.ins?.CloseWithDuel();
         windowOpen = InSteps = false;
         PlayerData.isadnextcase = false;
+        foreach (var voice in CandidateVoices()) SoundHelper.ForgetReadAhead(voice);
         base.OnDisable();
     }
 
@@ -799,7 +858,7 @@ public sealed class LiveChooseItem : UiItemBase
     public void SetItem(int DressId, int isad)
     {
         this.DressId = DressId;
-        icon.SetSprite(UiManager.instance.LoadSprite(DressPanel.CategoryFolder(GlobalExcelData.dressUpExcelData.GetSlotID(DressId)) + DressId.ToString(CultureInfo.InvariantCulture)));
+        icon.SetSprite(UiManager.instance.LoadSprite(live.ThumbPath(DressId)));
         UiLive.Scale(icon.GetTransform(), 1.5f);
         Bt_Apple?.SceneObject.SetActive(false);
         if (AppleText != null) AppleText.Text = LocalizationManager.GetTranslation("1035");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mirelle.Engine;
+using Mirelle.Engine.Assets;
 using Mirelle.Engine.Localization;
 using Mirelle.Engine.Tweening;
 using Mirelle.Engine.UI;
@@ -46,20 +47,61 @@ public sealed class UiLivePrize : UiBase
     /// left of the draw; 0 when the weights run out first. Malformed entries are skipped.</summary>
     public static int DrawPrize(string prizepool, int r)
     {
-        foreach (var entry in prizepool.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        // Read in place: a gift draw in a running show allocates nothing.
+        foreach (var range in prizepool.AsSpan().Split('&'))
         {
-            var p = entry.Split('_');
-            if (p.Length < 2
-                || !int.TryParse(p[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
-                || !int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var weight))
+            var entry = prizepool.AsSpan(range);
+            if (entry.IsEmpty) continue;
+            int cut = entry.IndexOf('_');
+            var rest = cut < 0 ? default : entry[(cut + 1)..];
+            int end = rest.IndexOf('_');
+            if (cut < 0
+                || !int.TryParse(entry[..cut], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
+                || !int.TryParse(end < 0 ? rest : rest[..end], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var weight))
             {
-                Log.Warning($"gift pool: entry \"{entry}\" is not id_weight");
+                Log.Warning($"gift pool: entry \"{entry.ToString()}\" is not id_weight");
                 continue;
             }
             if (r < weight) return id;
             r -= weight;
         }
         return 0;
+    }
+
+    // Banner words by viewer name and gift, and the gifts' pictures, made once per show (see PrepareGifts), so a gift
+    // builds no strings. Keyed by the "sent" word too, so a switch of language mid-show makes new ones.
+    private readonly Dictionary<(string Name, string Sent, int Value), string> words = new();
+    private readonly Dictionary<int, Sprite?> icons = new();
+
+    /// <summary>Makes the banners' words for every viewer name and every gift of <paramref name="prizepool"/>, and
+    /// loads their pictures.</summary>
+    public void PrepareGifts(IReadOnlyList<string> names, string prizepool)
+    {
+        foreach (var range in prizepool.AsSpan().Split('&'))
+        {
+            var entry = prizepool.AsSpan(range);
+            int cut = entry.IndexOf('_');
+            if (!int.TryParse(cut < 0 ? entry : entry[..cut], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)) continue;
+            var row = GlobalExcelData.giftExcelData.GetGiftExcelItem(id);
+            if (row == null) continue;
+            Icon(id);
+            foreach (var name in names) Words(name, row.Value);
+        }
+    }
+
+    internal string Words(string peoplename, int value)
+    {
+        var sent = LocalizationManager.GetTranslation("1301");
+        if (!words.TryGetValue((peoplename, sent, value), out var w))
+            words[(peoplename, sent, value)] = w = peoplename + " " + sent + " " + value.ToString(CultureInfo.InvariantCulture);
+        return w;
+    }
+
+    internal Sprite? Icon(int prizeid)
+    {
+        if (!icons.TryGetValue(prizeid, out var sp))
+            icons[prizeid] = sp = UiManager.instance.LoadSprite(SpeaKItem.GiftIcon + prizeid.ToString(CultureInfo.InvariantCulture));
+        return sp;
     }
 
     public void PlayItemAni(string peoplename, int prizeid)
@@ -98,9 +140,12 @@ public sealed class UiLivePrize : UiBase
         public bool isuse;
         public CanvasGroup? group;
 
+        private readonly Action done;
+
         public SpeaKItem(UiLivePrize owner, SceneObject node)
         {
             this.owner = owner;
+            done = Done;
             Init(node);
         }
 
@@ -116,9 +161,8 @@ public sealed class UiLivePrize : UiBase
         {
             var row = GlobalExcelData.giftExcelData.GetGiftExcelItem(prizeid);
             if (row == null) return;
-            if (value != null)
-                value.Text = peoplename + " " + LocalizationManager.GetTranslation("1301") + " " + row.Value.ToString(CultureInfo.InvariantCulture);
-            if (icon != null) icon.Sprite = UiManager.instance.LoadSprite(GiftIcon + prizeid.ToString(CultureInfo.InvariantCulture)) ?? icon.Sprite;
+            if (value != null) value.Text = owner.Words(peoplename, row.Value);
+            if (icon != null) icon.Sprite = owner.Icon(prizeid) ?? icon.Sprite;
             PlayerData.CostDiamond(-row.Value);
             if (row.ShowType != -1) UiPrizeShow.Ins.SetShow(row);
         }
@@ -132,11 +176,13 @@ public sealed class UiLivePrize : UiBase
             if (group != null) group.Alpha = 1;
             r.AnchoredPosition = new Vector2(-6, -GameRandom.Range(311, 502));
             r.AnchorPosXTo(-owner.Width - 500, 5f).SetEase(Ease.Linear);
-            group?.FadeTo(0, 2f).SetDelay(3f).SetEase(Ease.Linear).OnComplete(() =>
-            {
-                isuse = false;
-                Hide();
-            });
+            group?.FadeTo(0, 2f).SetDelay(3f).SetEase(Ease.Linear).OnComplete(done);
+        }
+
+        private void Done()
+        {
+            isuse = false;
+            Hide();
         }
     }
 }

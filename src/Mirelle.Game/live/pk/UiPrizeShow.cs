@@ -61,11 +61,16 @@ public sealed class UiPrizeShow : UiBase
         SetPanelFirst();
     }
 
+    // One end per effect, made once: a showing kills the one before it (and its sequence), so only the latest
+    // showing's end is ever pending.
+    private readonly Dictionary<string, Action> ends = new(StringComparer.Ordinal);
+
     private void Play(GiftExcelItem config, SceneObject effect)
     {
         string name = config.ShowTypeParam;
         int mine = showing.TryGetValue(name, out var n) ? n + 1 : 1;
         showing[name] = mine;
+        if (!ends.TryGetValue(name, out var end)) ends[name] = end = () => End(name, showing.TryGetValue(name, out var m) ? m : 0, effect);
         isplaying = true;
         effect.KillTweens();
         effect.SetActive(false);
@@ -88,7 +93,7 @@ public sealed class UiPrizeShow : UiBase
         Tween.Sequence().SetTarget(effect)
             .AppendInterval(Math.Max(0, time - 0.3f))
             .Append(t.ScaleTo(0f, 0.3f).SetEase(Ease.InBack))
-            .AppendCallback(() => End(name, mine, effect));
+            .AppendCallback(end);
     }
 
     private void End(string name, int mine, SceneObject effect)
@@ -98,7 +103,8 @@ public sealed class UiPrizeShow : UiBase
         effect.SetActive(false);
         dimming.Remove(name);
         UpdateDim();
-        isplaying = ParPrize.Values.Any(e => e.ActiveSelf);
+        isplaying = false;
+        foreach (var e in ParPrize.Values) isplaying |= e.ActiveSelf;
     }
 
     /// <summary>The duel's option panel while it waits for the player, else null.</summary>
