@@ -41,7 +41,9 @@ public static class ScreenPreload
     {
         Panel(UiPrizeShow.LoadPath);
         Panel(UiLivePrize.LoadPath);
+        foreach (var name in DuelSounds) SoundHelper.ReadAhead(name);   // decoded on workers, taken one a frame below
         var held = new List<object?>();
+        yield return null;   // not in the frame the duel is built in
         foreach (var name in DuelSounds)
         {
             held.Add(SoundHelper.LoadSound(name));
