@@ -54,21 +54,48 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
-    // An opaque cover with the flat veil drawn right over it, in one pass: the same pixels as the two layers.
-    private const string VeilFragment = """
+    // rlgl's own default, written out so that a veiled variant of it can be made like the others'.
+    private const string DefaultFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
-            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(mix(t.rgb, veil.rgb, veil.a), 1.0);
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         }
         """;
+
+    // A veil mixed into each layer it covers instead of drawn over them: with straight-alpha blending
+    // mix(a·s + (1−a)·d, v, k) = a·mix(s, v, k) + (1−a)·mix(d, v, k), so veiling every layer's colour gives the
+    // pixels of the veil drawn last, without its full-screen pass. A flat veil first, then the guide's darkness
+    // with its round hole (ramped as the mask's own mesh and cut-out shader ramp it).
+    private const string VeilPart = """
+        uniform vec4 veilFlat;
+        uniform vec4 veilMask;
+        uniform vec4 veilHole;
+        uniform vec4 veilScreen;
+        vec3 veiled(vec3 c)
+        {
+            c = mix(c, veilFlat.rgb, veilFlat.a);
+            if (veilMask.a <= 0.0) return c;
+            vec2 p = vec2(gl_FragCoord.x / veilScreen.x, (veilScreen.z - gl_FragCoord.y) / veilScreen.y);
+            float d = distance(p, veilHole.xy);
+            float ramp = clamp((d - veilHole.z) / max(veilScreen.w, 0.001), 0.0, 1.0);
+            float a = veilMask.a * ramp * smoothstep(veilHole.z, veilHole.z + max(veilHole.w, 0.5), d);
+            return mix(c, veilMask.rgb, a);
+        }
+        """;
+
+    /// <summary>The fragment shader with the veil applied to its result.</summary>
+    internal static string Veiled(string fragment)
+    {
+        int main = fragment.IndexOf("void main()", StringComparison.Ordinal);
+        int end = fragment.LastIndexOf('}');
+        return fragment[..main] + VeilPart + "\n" + fragment[main..end] + "    finalColor.rgb = veiled(finalColor.rgb);\n}\n";
+    }
 
     // A colourway: hue turned, saturation and value scaled (plus saturation added, for white and grey fabric).
     // The outline ink keeps its colour, and so do near-white highlights unless saturation is added, so shading
@@ -118,9 +145,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Shader _cutout;
     private bool _cutoutOk;
     private int _cutHoleLoc, _cutScreenLoc;
-    private Shader _veil;
+    // Veiled variants of the default, grey and recolour shaders (see VeilPart), in that order.
+    private readonly Shader[] _veiled = new Shader[3];
+    private readonly int[] _veiledRecolourLoc = new int[1];
+    private readonly int[,] _veilLocs = new int[3, 4];
     private bool _veilOk;
-    private int _veilLoc;
+    private bool _veiling;
+    private System.Numerics.Vector4 _recolourVSet;
     private Shader _recolour;
     private bool _recolourOk;
     private int _recolourLoc;
@@ -161,9 +192,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _cutScreenLoc = RL.GetShaderLocation(_cutout, "cutScreen");
         }
         else Log.Warning("renderer: cut-out shader did not compile; the guide mask's hole keeps a hard rim");
-        _veil = RL.LoadShaderFromMemory(null, VeilFragment);
-        _veilOk = RL.IsShaderValid(_veil);
-        if (_veilOk) _veilLoc = RL.GetShaderLocation(_veil, "veil");
+        _veilOk = true;
+        string[] sources = [DefaultFragment, GreyFragment, RecolourFragment];
+        for (int i = 0; i < 3; i++)
+        {
+            _veiled[i] = RL.LoadShaderFromMemory(null, Veiled(sources[i]));
+            _veilOk &= RL.IsShaderValid(_veiled[i]);
+        }
+        if (_veilOk)
+        {
+            _veiledRecolourLoc[0] = RL.GetShaderLocation(_veiled[2], "recolour");
+            for (int i = 0; i < 3; i++)
+            {
+                _veilLocs[i, 0] = RL.GetShaderLocation(_veiled[i], "veilFlat");
+                _veilLocs[i, 1] = RL.GetShaderLocation(_veiled[i], "veilMask");
+                _veilLocs[i, 2] = RL.GetShaderLocation(_veiled[i], "veilHole");
+                _veilLocs[i, 3] = RL.GetShaderLocation(_veiled[i], "veilScreen");
+            }
+        }
+        else Log.Warning("renderer: veil shaders did not compile; veils are drawn as layers of their own");
         _recolour = RL.LoadShaderFromMemory(null, RecolourFragment);
         _recolourOk = RL.IsShaderValid(_recolour);
         if (_recolourOk) _recolourLoc = RL.GetShaderLocation(_recolour, "recolour");
@@ -252,40 +299,51 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var idx = list.Indices;
         var commands = list.Commands;
         int first = LastOpaqueCover(commands, verts, idx, screenWidth, screenHeight);
+        // Veils over the cover and what is drawn on it are mixed into those layers instead of drawn over them.
+        int veils = first >= 0 && _veilOk ? FoldableVeils(commands, verts, idx, first, screenWidth, screenHeight, _veilIndex) : 0;
+        int nextVeil = 0;
+        if (veils > 0) BeginVeil(commands, verts, idx, veils, 0);
+        _hiderCount = FindHiders(commands, verts, idx, first, _veilIndex.AsSpan(0, veils), screenWidth * screenHeight);
+        _hiderFrom = 0;
+        _shaping = true;
         for (int ci = Math.Max(0, first); ci < commands.Length; ci++)
         {
             ref readonly var c = ref commands[ci];
+            if (nextVeil < veils && ci == _veilIndex[nextVeil])
+            {
+                // This veil is already in everything under it; the layers above it take only the later ones.
+                nextVeil++;
+                if (nextVeil < veils) BeginVeil(commands, verts, idx, veils, nextVeil);
+                else EndVeil();
+                continue;
+            }
             switch (c.Kind)
             {
                 case DrawCommandKind.Mesh:
                     if (c.IndexCount < 3) break;
-                    uint tex = TextureId(c.Texture, Density(c.Texture, verts, idx.Slice(c.FirstIndex, 3)));
+                    float density = Density(c.Texture, verts, idx.Slice(c.FirstIndex, 3));
+                    uint tex = TextureId(c.Texture, density);
                     if (tex == NotYet) break;
+                    _shapeCoverage = c.Texture?.Coverage;
+                    _shapePad = PadFor(density);
+                    while (_hiderFrom < _hiderCount && _hiderCmd[_hiderFrom] <= ci) _hiderFrom++;
+                    _clipOn = _scissors.Count > 0;
+                    if (_clipOn) _clip = _scissors.Peek();
                     if (ci == first)
                     {
                         // Nothing shows through an opaque cover: no blending, so no reading back of the frame.
-                        // A flat veil right over it (a dimmed title) is mixed in as it is drawn, not drawn again.
-                        int veil = _veilOk ? FlatVeilAfter(commands, verts, idx, ci, screenWidth, screenHeight) : -1;
                         UseShader(c.Material);
                         Rlgl.DrawRenderBatchActive();
-                        if (veil >= 0)
-                        {
-                            RL.BeginShaderMode(_veil);
-                            var vc = verts[idx[commands[veil].FirstIndex]].Color;
-                            RL.SetShaderValue(_veil, _veilLoc, new System.Numerics.Vector4(vc.R, vc.G, vc.B, vc.A), ShaderUniformDataType.Vec4);
-                            _currentShader = "veil";
-                        }
                         Rlgl.DisableColorBlend();
                         DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
                         Rlgl.DrawRenderBatchActive();
                         Rlgl.EnableColorBlend();
                         FrameBatches++;
-                        if (veil >= 0) { UseShader(null); ci = veil; }
                         break;
                     }
                     UseShader(c.Material);
                     if (_currentShader == "cutout") SetHole(c.Params);
-                    else if (_currentShader == "recolour") SetRecolour(c.Params);
+                    else if (_currentShader is "recolour" or "recolour+veil") SetRecolour(c.Params);
                     DrawTriangles(tex, verts, idx.Slice(c.FirstIndex, c.IndexCount));
                     break;
                 case DrawCommandKind.Text:
@@ -308,6 +366,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     break;
             }
         }
+        if (_veiling) EndVeil();
+        _shaping = false;
         if (_scissors.Count > 0 || _boxed) RL.EndScissorMode();
         UseShader(null);
         Rlgl.DrawRenderBatchActive();
@@ -384,13 +444,84 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             "recolour" when _recolourOk => "recolour",
             _ => "default",
         };
+        if (_veiling && want != "cutout") want = want switch { "grey" => "grey+veil", "recolour" => "recolour+veil", _ => "default+veil" };
         if (want == _currentShader) return;
         FrameBatches++;
         if (want == "grey") RL.BeginShaderMode(_grey);
         else if (want == "cutout") RL.BeginShaderMode(_cutout);
         else if (want == "recolour") RL.BeginShaderMode(_recolour);
+        else if (want == "default+veil") RL.BeginShaderMode(_veiled[0]);
+        else if (want == "grey+veil") RL.BeginShaderMode(_veiled[1]);
+        else if (want == "recolour+veil") RL.BeginShaderMode(_veiled[2]);
         else RL.EndShaderMode();
         _currentShader = want;
+    }
+
+    private readonly int[] _veilIndex = new int[MaxVeils];
+    private const int MaxVeils = 8;
+
+    /// <summary>Sets the veil the layers up to veil <paramref name="from"/> take: every later flat veil in turn,
+    /// then the guide's darkness if the last one is it. What was drawn with the previous veil goes out first.</summary>
+    private void BeginVeil(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int count, int from)
+    {
+        Rlgl.DrawRenderBatchActive();
+        FrameBatches++;
+        var flat = System.Numerics.Vector4.Zero;
+        var mask = System.Numerics.Vector4.Zero;
+        var hole = System.Numerics.Vector4.Zero;
+        float feather = 0;
+        for (int k = from; k < count; k++)
+        {
+            ref readonly var v = ref commands[_veilIndex[k]];
+            if (v.Material != null)
+            {
+                var (col, f) = MaskShade(v, verts, idx);
+                mask = col; hole = v.Params; feather = f;
+                hole.X += _origin.X; hole.Y += _origin.Y;
+                continue;
+            }
+            var c = verts[idx[v.FirstIndex]].Color;
+            flat = Compose(flat, new System.Numerics.Vector4(c.R, c.G, c.B, c.A));
+        }
+        var screen = new System.Numerics.Vector4(_cutScreen, feather);
+        for (int i = 0; i < _veiled.Length; i++)
+        {
+            RL.SetShaderValue(_veiled[i], _veilLocs[i, 0], flat, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_veiled[i], _veilLocs[i, 1], mask, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_veiled[i], _veilLocs[i, 2], hole, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_veiled[i], _veilLocs[i, 3], screen, ShaderUniformDataType.Vec4);
+        }
+        if (!_veiling) { _veiling = true; _currentShader = "none"; }
+        _recolourVSet = new System.Numerics.Vector4(float.NaN);
+    }
+
+    private void EndVeil()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _veiling = false;
+        _currentShader = "none";
+        UseShader(null);
+    }
+
+    /// <summary>Veil <paramref name="b"/> laid over veil <paramref name="a"/> as one: colour (rgb) and amount (w).</summary>
+    internal static System.Numerics.Vector4 Compose(System.Numerics.Vector4 a, System.Numerics.Vector4 b)
+    {
+        float k = 1 - (1 - a.W) * (1 - b.W);
+        if (k <= 1e-6f) return System.Numerics.Vector4.Zero;
+        var rgb = (new Vector3(a.X, a.Y, a.Z) * a.W * (1 - b.W) + new Vector3(b.X, b.Y, b.Z) * b.W) / k;
+        return new System.Numerics.Vector4(rgb, k);
+    }
+
+    /// <summary>The guide mask's colour and the width (screen pixels) of its mesh's fade from the clear rim.</summary>
+    internal static (System.Numerics.Vector4 colour, float feather) MaskShade(in DrawCommand c, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx)
+    {
+        var tri = idx.Slice(c.FirstIndex, c.IndexCount);
+        // Its rings go rim, faded-in, edge per step round the hole (see Image's cut-out drawing).
+        int rim = tri[0], fade = rim + 1;
+        var centre = new Vector2(c.Params.X, c.Params.Y);
+        float feather = Vector2.Distance(verts[fade].Position, centre) - Vector2.Distance(verts[rim].Position, centre);
+        var col = verts[fade].Color;
+        return (new System.Numerics.Vector4(col.R, col.G, col.B, col.A), MathF.Max(0, feather));
     }
 
     /// <summary>Uniforms apply to the whole batch, so what was drawn with the previous hole goes out first.</summary>
@@ -405,11 +536,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>One uniform set per colourway change; what was drawn in the previous one goes out first.</summary>
     private void SetRecolour(System.Numerics.Vector4 v)
     {
-        if (v == _recolourSet) return;
+        bool veiled = _currentShader == "recolour+veil";
+        if (v == (veiled ? _recolourVSet : _recolourSet)) return;
         Rlgl.DrawRenderBatchActive();
         FrameBatches++;
-        RL.SetShaderValue(_recolour, _recolourLoc, v, ShaderUniformDataType.Vec4);
-        _recolourSet = v;
+        if (veiled) { RL.SetShaderValue(_veiled[2], _veiledRecolourLoc[0], v, ShaderUniformDataType.Vec4); _recolourVSet = v; }
+        else { RL.SetShaderValue(_recolour, _recolourLoc, v, ShaderUniformDataType.Vec4); _recolourSet = v; }
     }
 
     /// <summary>Emits indexed triangles through rlgl's quad batch: a quad-shaped pair (a b c, a c d) goes as one quad,
@@ -418,6 +550,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal static void DrawTriangles(uint texture, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> indices)
     {
         BeginQuads(texture);
+        Span<DrawVertex> cut = stackalloc DrawVertex[16];
         int i = 0;
         while (i + 2 < indices.Length)
         {
@@ -428,11 +561,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 // A quad faded out entirely (a curtain at rest, a touch blocker, a scroll mask at 1/255) changes no
                 // pixel but costs the rasteriser a full pass.
                 if (verts[a].Color.A < Invisible && verts[b].Color.A < Invisible && verts[c].Color.A < Invisible && verts[d].Color.A < Invisible) { i += 6; continue; }
-                Rlgl.CheckRenderBatchLimit(4);
-                FrameQuads++;
-                if (CountFill) FrameFill += Area(verts[a].Position, verts[b].Position, verts[c].Position) + Area(verts[a].Position, verts[c].Position, verts[d].Position);
-                Vert(verts[a]); Vert(verts[b]); Vert(verts[c]); Vert(verts[d]);
                 i += 6;
+                if (!_shaping)
+                {
+                    EmitQuad(verts[a], verts[b], verts[c], verts[d]);
+                    continue;
+                }
+                int pieces = QuadCut.Shape(verts[a], verts[b], verts[c], verts[d], _shapeCoverage, _shapePad, _clipOn, _clip,
+                    _hiderRects.AsSpan(_hiderFrom, _hiderCount - _hiderFrom), cut);
+                for (int k = 0; k < pieces; k++) EmitQuad(cut[k * 4], cut[k * 4 + 1], cut[k * 4 + 2], cut[k * 4 + 3]);
             }
             else
             {
@@ -444,6 +581,74 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         Rlgl.End();
+    }
+
+    private static void EmitQuad(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawVertex d)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        FrameQuads++;
+        if (CountFill) FrameFill += Area(a.Position, b.Position, c.Position) + Area(a.Position, c.Position, d.Position);
+        Vert(a); Vert(b); Vert(c); Vert(d);
+    }
+
+    // What the frame's quads are cut to (see QuadCut): only while the frame's own list is drawn.
+    private static bool _shaping;
+    private static AlphaCoverage? _shapeCoverage;
+    private static float _shapePad;
+    private static bool _clipOn;
+    private static Rect _clip;
+    private const int MaxHiders = 16;
+    private static readonly Rect[] _hiderRects = new Rect[MaxHiders];
+    private static readonly int[] _hiderCmd = new int[MaxHiders];
+    private static int _hiderCount, _hiderFrom;
+
+    /// <summary>Texels of margin kept round what shows (and taken off what is solid) for a quad drawn at this
+    /// density: filtering and the smaller mip levels reach about two texels of the level drawn.</summary>
+    internal static float PadFor(float density) => Math.Clamp(2f + 2f / MathF.Max(density, 1f / 32), 2f, 64f);
+
+    /// <summary>The solid rects of the frame (see QuadCut.SolidRect) with their commands, in draw order: the largest
+    /// ones (each at least 2 % of the screen), inside whatever scissor they are drawn in. Only quads sure to be drawn
+    /// this frame count: a ready texture, the default material, no veil that is folded away.</summary>
+    internal static int FindHiders(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx,
+                                   int first, ReadOnlySpan<int> veils, float screenArea)
+    {
+        int n = 0, depth = 0;
+        Span<Rect> clips = stackalloc Rect[16];
+        for (int ci = Math.Max(0, first + 1); ci < commands.Length; ci++)
+        {
+            ref readonly var c = ref commands[ci];
+            if (c.Kind == DrawCommandKind.PushScissor)
+            {
+                if (depth < clips.Length) clips[depth] = depth > 0 ? clips[depth - 1].Intersect(c.Scissor) : c.Scissor;
+                depth++;
+                continue;
+            }
+            if (c.Kind == DrawCommandKind.PopScissor) { depth = Math.Max(0, depth - 1); continue; }
+            if (c.Kind != DrawCommandKind.Mesh || c.Material != null || c.IndexCount < 6 || veils.Contains(ci) || depth > clips.Length) continue;
+            var t = c.Texture;
+            if (t != null && (t.IsUnloaded || t.RendererHandle is not (Gpu or RTexture))) continue;
+            bool solidImage = t == null || t.IsOpaque;
+            if (!solidImage && t!.Coverage == null) continue;
+            var tri = idx.Slice(c.FirstIndex, c.IndexCount);
+            float pad = 0;
+            for (int i = 0; i + 5 < tri.Length; i += 6)
+            {
+                if (tri[i + 3] != tri[i] || tri[i + 4] != tri[i + 2]) continue;
+                if (pad == 0) pad = PadFor(t == null ? 1 : DensityOf(t, verts, tri.Slice(i, 3)));
+                if (!QuadCut.SolidRect(verts[tri[i]], verts[tri[i + 1]], verts[tri[i + 2]], verts[tri[i + 5]], solidImage, t?.Coverage, pad, out var r)) continue;
+                if (depth > 0) r = r.Intersect(clips[depth - 1]);
+                float area = r.Width * r.Height;
+                if (area < screenArea * 0.02f) continue;
+                if (n < MaxHiders) { _hiderRects[n] = r; _hiderCmd[n] = ci; n++; continue; }
+                // Full: the smallest makes room (draw order is kept).
+                int small = 0;
+                for (int k = 1; k < n; k++) if (_hiderRects[k].Width * _hiderRects[k].Height < _hiderRects[small].Width * _hiderRects[small].Height) small = k;
+                if (_hiderRects[small].Width * _hiderRects[small].Height >= area) continue;
+                for (int k = small; k < n - 1; k++) { _hiderRects[k] = _hiderRects[k + 1]; _hiderCmd[k] = _hiderCmd[k + 1]; }
+                _hiderRects[n - 1] = r; _hiderCmd[n - 1] = ci;
+            }
+        }
+        return n;
     }
 
     /// <summary>Texture before Begin (Begin keeps it when the mode does not change) and again after it
@@ -500,25 +705,49 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return found;
     }
 
-    /// <summary>The command right after the cover when it is a flat full-screen veil: one untinted-texture quad of a
-    /// single colour (the white texture), no material, outside any scissor, covering the screen. -1 otherwise.</summary>
-    internal int FlatVeilAfter(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int cover, int w, int h)
+    /// <summary>The full-screen veils after the cover whose layers can all take them in (see VeilPart), in order,
+    /// written to <paramref name="found"/>; their count. A veil is one quad of the flat white fill in a single colour,
+    /// or the guide's cut-out mask over the screen (then the last one), outside any scissor. The scan ends at a layer
+    /// drawn with the cut-out shader that is no veil: no veiled variant draws it.</summary>
+    internal static int FoldableVeils(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int cover, int w, int h, Span<int> found)
     {
-        int i = cover + 1;
-        if (i >= commands.Length) return -1;
-        ref readonly var c = ref commands[i];
-        if (c.Kind != DrawCommandKind.Mesh || c.IndexCount != 6 || c.Material != null || !IsWhite(c.Texture)) return -1;
-        var quad = idx.Slice(c.FirstIndex, 6);
-        var col = verts[quad[0]].Color;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int k = 0; k < 6; k++)
+        int n = 0, depth = 0;
+        for (int i = cover + 1; i < commands.Length && n < found.Length; i++)
         {
-            ref readonly var v = ref verts[quad[k]];
-            if (v.Color != col) return -1;
+            ref readonly var c = ref commands[i];
+            if (c.Kind == DrawCommandKind.PushScissor) { depth++; continue; }
+            if (c.Kind == DrawCommandKind.PopScissor) { depth = Math.Max(0, depth - 1); continue; }
+            if (c.Kind != DrawCommandKind.Mesh) continue;
+            bool cut = c.Material?.Shader == "cutout";
+            if (depth == 0 && c.IndexCount >= 6 && IsWhite(c.Texture) && (cut || c.Material == null) && Covers(c, verts, idx, w, h, cut))
+            {
+                found[n++] = i;
+                if (cut) break;
+                continue;
+            }
+            if (cut) break;
+        }
+        return n;
+    }
+
+    /// <summary>A flat veil's quad (axis-aligned, one colour) or a mask's mesh (one colour, clear only at its rim)
+    /// over the whole screen.</summary>
+    private static bool Covers(in DrawCommand c, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int w, int h, bool mask)
+    {
+        var tri = idx.Slice(c.FirstIndex, c.IndexCount);
+        if (!mask && tri.Length != 6) return false;
+        var col = mask ? verts[tri[0] + 1].Color : verts[tri[0]].Color;
+        if (col.A <= 0) return false;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (int k in tri)
+        {
+            ref readonly var v = ref verts[k];
+            if (v.Color != col && !(mask && v.Color.A <= 0 && v.Color.WithAlpha(col.A) == col)) return false;
             minX = MathF.Min(minX, v.Position.X); maxX = MathF.Max(maxX, v.Position.X);
             minY = MathF.Min(minY, v.Position.Y); maxY = MathF.Max(maxY, v.Position.Y);
         }
-        return minX <= 0 && minY <= 0 && maxX >= w && maxY >= h && AxisAligned(verts, quad, minX, minY, maxX, maxY) ? i : -1;
+        if (minX > 0 || minY > 0 || maxX < w || maxY < h) return false;
+        return mask || AxisAligned(verts, tri, minX, minY, maxX, maxY);
     }
 
     /// <summary>A texture every pixel of which is opaque white (the UI's flat fill), or none.</summary>
@@ -557,6 +786,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Images are uploaded from the largest mip level the window needs, at most this many levels down.</summary>
     private const int MaxSkippedLevels = 3;
+
+    /// <summary>View pixels per image pixel of a triangle (0 when unknown).</summary>
+    private static float DensityOf(ETexture t, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> tri)
+    {
+        float texels = Area(verts[tri[0]].Uv, verts[tri[1]].Uv, verts[tri[2]].Uv) * t.Width * t.Height;
+        return texels < 1e-3f ? 0 : MathF.Sqrt(Area(verts[tri[0]].Position, verts[tri[1]].Position, verts[tri[2]].Position) / texels);
+    }
 
     /// <summary>Window pixels per image pixel where this command draws its first triangle (0 when unknown).</summary>
     private float Density(ETexture? t, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> tri)
@@ -905,6 +1141,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_greyOk) RL.UnloadShader(_grey);
         if (_cutoutOk) RL.UnloadShader(_cutout);
         if (_recolourOk) RL.UnloadShader(_recolour);
-        if (_veilOk) RL.UnloadShader(_veil);
+        foreach (var v in _veiled) if (RL.IsShaderValid(v)) RL.UnloadShader(v);
     }
 }

@@ -45,6 +45,9 @@ public sealed class Texture2D : Asset
     /// it without blending and skip whatever it covers.</summary>
     public bool IsOpaque { get; private set; }
 
+    /// <summary>Where the image shows and where it is solid (content images decoded for a window; null otherwise).</summary>
+    public AlphaCoverage? Coverage { get; private set; }
+
     /// <summary>False while the worker is still decoding: reading <see cref="Pixels"/> now would wait for it.</summary>
     public bool IsDecoded => _decoding == null || _decoding.IsCompleted || _decoding.Status == TaskStatus.Created;
 
@@ -130,6 +133,7 @@ public sealed class Texture2D : Asset
                 throw new InvalidDataException($"decoded {img.Width}x{img.Height}, header said {i.Width}x{i.Height}");
             t!.IsOpaque = AllOpaque(img.Data);
             if (hook == null) return img.Data;
+            if (!t.IsOpaque) t.Coverage = AlphaCoverage.Of(img.Data, img.Width, img.Height);
             // The renderer's prepared copy is the image from here on; holding the pixels too would keep it twice
             // for as long as it waits to be drawn.
             t._uploadData = hook(t, img.Data);
