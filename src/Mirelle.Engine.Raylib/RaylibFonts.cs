@@ -198,6 +198,8 @@ public sealed class RaylibFonts : IDisposable
             ga[i * 2 + 1] = grayAlpha ? src[i * 2 + 1] : src[i * 4 + 3];
         }
         RL.UnloadImage(atlas);
+        // Each glyph's own bitmap is in the atlas now; only its metrics are read from here on.
+        for (int i = 0; i < cps.Length; i++) { RL.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
         var chain = RaylibRenderer.MipChain(ga, w, h, 2, out int levels);
         return new Rasterised
         {
