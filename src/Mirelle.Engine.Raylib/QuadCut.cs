@@ -11,29 +11,35 @@ namespace Mirelle.Engine.Raylib;
 /// map their image rect onto a parallelogram are cut; any other quad is kept whole unless it is clearly hidden.</summary>
 internal static class QuadCut
 {
-    /// <summary>A quad at least this much under one solid quad is drawn as the frame around it (in four pieces).</summary>
-    private const float SplitShare = 0.25f;
-    /// <summary>...and at least this large (square pixels): splitting a small one saves nothing worth four quads.</summary>
+    /// <summary>Only a quad this large (square pixels) is cut round the solid quads over it: a small one saves
+    /// nothing worth more quads.</summary>
     private const float SplitArea = 4096f;
+    /// <summary>...and only round a solid quad covering this much of a piece (square pixels).</summary>
+    private const float SplitOverlap = 1024f;
+    /// <summary>Pieces a quad may be cut into (the output holds four vertices for each).</summary>
+    public const int MaxPieces = 16;
 
     /// <summary>The solid rect of the quad a b c d (draw order, as <see cref="DrawList.AddQuad"/> gives them): the
     /// screen rect where it covers what is under it completely, if it is axis-aligned, fully opaque in colour and
     /// its image there is solid. <paramref name="solidImage"/> says the whole image is opaque; otherwise the coverage
-    /// decides (none: no solid rect).</summary>
+    /// decides (none: no solid rect). Quads smaller than <paramref name="minArea"/> are not looked at.</summary>
     internal static bool SolidRect(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawVertex d, bool solidImage,
-                                   AlphaCoverage? coverage, float padTexels, out Rect solid)
+                                   AlphaCoverage? coverage, float padTexels, float minArea, out Rect solid)
     {
         solid = default;
         if (a.Color.A < 0.999f || !SameColour(a, b, c, d) || !Affine(a, b, c, d, out var map) || !map.AxisAligned) return false;
         map.UvBounds(a, b, c, d, out float u0, out float v0, out float u1, out float v1);
+        var whole = map.ScreenRect(u0, v0, u1, v1);
+        if (whole.Width * whole.Height < minArea) return false;
         if (!solidImage && (coverage == null || !coverage.SolidInside(ref u0, ref v0, ref u1, ref v1, padTexels))) return false;
         solid = map.ScreenRect(u0, v0, u1, v1);
         return solid.Width > 0 && solid.Height > 0;
     }
 
     /// <summary>Writes what is left of the quad to <paramref name="output"/> (four vertices a piece, in the quad's own
-    /// order) and returns the number of pieces: 0 when nothing of it would show, 1 for the quad (maybe cut), up to 4
-    /// for the frame round a solid quad over its middle. <paramref name="hiders"/> are solid rects drawn after it.</summary>
+    /// order) and returns the number of pieces: 0 when nothing of it would show, 1 for the quad (maybe cut), up to
+    /// <see cref="MaxPieces"/> for what is left round the solid rects over it. <paramref name="hiders"/> are solid rects
+    /// drawn after it.</summary>
     internal static int Shape(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawVertex d, AlphaCoverage? coverage,
                               float padTexels, bool clipOn, in Rect clip, ReadOnlySpan<Rect> hiders, Span<DrawVertex> output)
     {
@@ -60,32 +66,43 @@ internal static class QuadCut
             if (r.Width <= 0 || r.Height <= 0) return 0;
         }
         if (Hidden(r, hiders)) return 0;
-        // A large quad mostly under one solid quad: the frame round it (top, bottom, then the two sides between).
-        foreach (var h in hiders)
+        Span<Rect> pieces = stackalloc Rect[MaxPieces];
+        pieces[0] = r;
+        int n = r.Width * r.Height >= SplitArea ? Cut(pieces, hiders) : 1;
+        for (int i = 0; i < n; i++)
         {
-            var o = r.Intersect(h);
-            float area = r.Width * r.Height;
-            if (o.Width <= 0 || o.Height <= 0 || area < SplitArea || o.Width * o.Height < SplitShare * area) continue;
-            int n = 0;
-            Span<Rect> pieces =
-            [
-                new Rect(r.X, r.Y, r.Width, o.Y - r.Y),
-                new Rect(r.X, o.YMax, r.Width, r.YMax - o.YMax),
-                new Rect(r.X, o.Y, o.X - r.X, o.Height),
-                new Rect(o.XMax, o.Y, r.XMax - o.XMax, o.Height),
-            ];
-            foreach (var p in pieces)
-            {
-                if (p.Width <= 0.01f || p.Height <= 0.01f) continue;
-                map.UvOf(p, out float pu0, out float pv0, out float pu1, out float pv1);
-                map.Emit(a, b, c, d, ou0, ov0, pu0, pv0, pu1, pv1, output.Slice(n * 4, 4));
-                n++;
-            }
-            return n;
+            map.UvOf(pieces[i], out float pu0, out float pv0, out float pu1, out float pv1);
+            map.Emit(a, b, c, d, ou0, ov0, pu0, pv0, pu1, pv1, output.Slice(i * 4, 4));
         }
-        map.UvOf(r, out u0, out v0, out u1, out v1);
-        map.Emit(a, b, c, d, ou0, ov0, u0, v0, u1, v1, output);
-        return 1;
+        return n;
+    }
+
+    /// <summary>Takes each solid rect out of the pieces (the one in pieces[0] to begin with), leaving the frame round it:
+    /// top, bottom, then the two sides between. A piece stays whole where cutting would pass <see cref="MaxPieces"/>.
+    /// Returns the number of pieces.</summary>
+    private static int Cut(Span<Rect> pieces, ReadOnlySpan<Rect> hiders)
+    {
+        int n = 1;
+        Span<Rect> frame = stackalloc Rect[4];
+        foreach (var h in hiders)
+            for (int i = 0; i < n; i++)
+            {
+                var p = pieces[i];
+                var o = p.Intersect(h);
+                if (o.Width * o.Height < SplitOverlap) continue;
+                int k = 0;
+                if (o.Y > p.Y + 0.01f) frame[k++] = new Rect(p.X, p.Y, p.Width, o.Y - p.Y);
+                if (o.YMax < p.YMax - 0.01f) frame[k++] = new Rect(p.X, o.YMax, p.Width, p.YMax - o.YMax);
+                if (o.X > p.X + 0.01f) frame[k++] = new Rect(p.X, o.Y, o.X - p.X, o.Height);
+                if (o.XMax < p.XMax - 0.01f) frame[k++] = new Rect(o.XMax, o.Y, p.XMax - o.XMax, o.Height);
+                if (n - 1 + k > pieces.Length) continue;
+                // The piece's place takes the first of its frame, the rest go at the end (not looked at again for
+                // this rect: they lie outside it).
+                pieces[i] = k > 0 ? frame[0] : pieces[n - 1];
+                for (int j = 1; j < k; j++) pieces[n++] = frame[j];
+                if (k == 0) { n--; i--; }
+            }
+        return n;
     }
 
     private static bool SameColour(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawVertex d) =>

@@ -550,7 +550,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal static void DrawTriangles(uint texture, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> indices)
     {
         BeginQuads(texture);
-        Span<DrawVertex> cut = stackalloc DrawVertex[16];
+        Span<DrawVertex> cut = stackalloc DrawVertex[QuadCut.MaxPieces * 4];
         int i = 0;
         while (i + 2 < indices.Length)
         {
@@ -635,7 +635,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 if (tri[i + 3] != tri[i] || tri[i + 4] != tri[i + 2]) continue;
                 if (pad == 0) pad = PadFor(t == null ? 1 : DensityOf(t, verts, tri.Slice(i, 3)));
-                if (!QuadCut.SolidRect(verts[tri[i]], verts[tri[i + 1]], verts[tri[i + 2]], verts[tri[i + 5]], solidImage, t?.Coverage, pad, out var r)) continue;
+                if (!QuadCut.SolidRect(verts[tri[i]], verts[tri[i + 1]], verts[tri[i + 2]], verts[tri[i + 5]], solidImage, t?.Coverage, pad, screenArea * 0.02f, out var r)) continue;
                 if (depth > 0) r = r.Intersect(clips[depth - 1]);
                 float area = r.Width * r.Height;
                 if (area < screenArea * 0.02f) continue;

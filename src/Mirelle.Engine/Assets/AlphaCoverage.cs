@@ -82,17 +82,33 @@ public sealed class AlphaCoverage
         return u1 > u0 && v1 > v0;
     }
 
-    /// <summary>The part of the texture-space rect that is solid through and through, moved in by
-    /// <paramref name="padTexels"/> from any cell that is not; false when there is none. Only whole cells inside the
-    /// rect count, so the answer is a rect of cells (a 9-sliced panel's middle, a card's face).</summary>
+    /// <summary>A large part of the texture-space rect that is solid through and through, moved in by
+    /// <paramref name="padTexels"/> from its edges; false when there is none. Only whole cells inside the rect count,
+    /// and the rect is narrowed a row or column of cells at a time on the side with the most that are not solid
+    /// (a card's rounded corners, a badge's glow), so the answer is a rect of solid cells.</summary>
     public bool SolidInside(ref float u0, ref float v0, ref float u1, ref float v1, float padTexels)
     {
+        int x0 = Math.Clamp((int)MathF.Ceiling(u0 * _w / _cell), 0, _gw), x1 = Math.Clamp((int)MathF.Floor(u1 * _w / _cell), 0, _gw);
+        int y0 = Math.Clamp((int)MathF.Ceiling(v0 * _h / _cell), 0, _gh), y1 = Math.Clamp((int)MathF.Floor(v1 * _h / _cell), 0, _gh);
+        while (true)
+        {
+            int cw = x1 - x0, ch = y1 - y0;
+            if (cw <= 0 || ch <= 0) return false;
+            if (Count(_solid, x0, y0, x1, y1) == cw * ch) break;
+            // The share of each edge's cells that are not solid; the worst edge goes.
+            float top = 1 - Count(_solid, x0, y0, x1, y0 + 1) / (float)cw, bottom = 1 - Count(_solid, x0, y1 - 1, x1, y1) / (float)cw;
+            float left = 1 - Count(_solid, x0, y0, x0 + 1, y1) / (float)ch, right = 1 - Count(_solid, x1 - 1, y0, x1, y1) / (float)ch;
+            float worst = MathF.Max(MathF.Max(top, bottom), MathF.Max(left, right));
+            if (worst == top) y0++;
+            else if (worst == bottom) y1--;
+            else if (worst == left) x0++;
+            else x1--;
+        }
         float pu = padTexels / _w, pv = padTexels / _h;
-        int x0 = Math.Clamp((int)MathF.Ceiling((u0 + pu) * _w / _cell), 0, _gw), x1 = Math.Clamp((int)MathF.Floor((u1 - pu) * _w / _cell), 0, _gw);
-        int y0 = Math.Clamp((int)MathF.Ceiling((v0 + pv) * _h / _cell), 0, _gh), y1 = Math.Clamp((int)MathF.Floor((v1 - pv) * _h / _cell), 0, _gh);
-        if (x1 <= x0 || y1 <= y0 || Count(_solid, x0, y0, x1, y1) != (x1 - x0) * (y1 - y0)) return false;
-        u0 = (float)x0 * _cell / _w; u1 = (float)x1 * _cell / _w;
-        v0 = (float)y0 * _cell / _h; v1 = (float)y1 * _cell / _h;
+        float a0 = (float)x0 * _cell / _w + pu, a1 = (float)Math.Min(x1 * _cell, _w) / _w - pu;
+        float b0 = (float)y0 * _cell / _h + pv, b1 = (float)Math.Min(y1 * _cell, _h) / _h - pv;
+        if (a1 <= a0 || b1 <= b0) return false;
+        u0 = a0; u1 = a1; v0 = b0; v1 = b1;
         return true;
     }
 

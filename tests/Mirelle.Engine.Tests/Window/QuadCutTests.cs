@@ -33,12 +33,16 @@ public class QuadCutTests
     }
 
     [Fact]
-    public void OnlyWhatIsSolidThroughIsSolidAndCoarseCellsStayOnTheSafeSide()
+    public void TheSolidPartIsFoundInsideWhatIsAskedAndStaysOnTheSafeSide()
     {
         var block = Block();
-        float u0 = 0.25f, v0 = 0.25f, u1 = 0.5f, v1 = 0.5f;
+        float u0 = 0.2f, v0 = 0.2f, u1 = 0.55f, v1 = 0.55f;                 // takes in clear pixels round the block
         Assert.True(block.SolidInside(ref u0, ref v0, ref u1, ref v1, 0));
-        u0 = 0.2f; v0 = 0.2f; u1 = 0.55f; v1 = 0.55f;                      // takes in clear pixels round it
+        Assert.Equal([0.25f, 0.25f, 0.5f, 0.5f], new[] { u0, v0, u1, v1 });
+        u0 = 0.25f; v0 = 0.25f; u1 = 0.5f; v1 = 0.5f;
+        Assert.True(block.SolidInside(ref u0, ref v0, ref u1, ref v1, 2));   // the margin kept for filtering
+        Assert.Equal([18 / 64f, 10 / 32f, 30 / 64f, 14 / 32f], new[] { u0, v0, u1, v1 });
+        u0 = 0.5f; v0 = 0f; u1 = 1f; v1 = 1f;                               // nothing solid in it
         Assert.False(block.SolidInside(ref u0, ref v0, ref u1, ref v1, 0));
 
         // 1000 × 1000 in 16-pixel cells: a soft disc (an edge of half-clear pixels) shows inside its bounds, and its
@@ -54,9 +58,7 @@ public class QuadCutTests
         float a0 = 0, b0 = 0, a1 = 1, b1 = 1;
         Assert.True(disc.TrimToVisible(ref a0, ref b0, ref a1, ref b1, 0));
         Assert.True(a0 <= 0.29f && a1 >= 0.71f && b0 <= 0.19f && b1 >= 0.61f && a1 - a0 < 0.5f && b1 - b0 < 0.5f);
-        float s0 = 0.3f, t0 = 0.2f, s1 = 0.7f, t1 = 0.6f;                  // its bounding square: clear corners
-        Assert.False(disc.SolidInside(ref s0, ref t0, ref s1, ref t1, 0));
-        s0 = 0.37f; t0 = 0.27f; s1 = 0.63f; t1 = 0.53f;                    // the square inside it
+        float s0 = 0, t0 = 0, s1 = 1, t1 = 1;
         Assert.True(disc.SolidInside(ref s0, ref t0, ref s1, ref t1, 0));
         Assert.True(s1 - s0 > 0.2f && t1 - t0 > 0.2f);
         // Every corner of the solid rect lies within the opaque disc.
@@ -99,6 +101,7 @@ public class QuadCutTests
     [InlineData("hidden", 1, false, 0, 0f)]                  // under a solid rect drawn later
     [InlineData("frame", 0, false, 4, 10000 - 2500f)]        // a solid rect over its middle
     [InlineData("frame", 1, true, 4, 10000 - 2500f)]
+    [InlineData("two", 0, false, 7, 10000 - 2 * 1600f)]       // two solid rects: each taken out of what is left
     [InlineData("blend", 0, false, 1, 10000f)]               // corners of two colours: never cut, only culled
     public void WhatIsLeftShowsEachTexturePointWhereTheQuadShowedIt(string kind, int turns, bool mirror, int pieces, float area)
     {
@@ -107,8 +110,9 @@ public class QuadCutTests
         var cov = kind == "trim" ? Block() : null;
         bool clipOn = kind is "clip" or "outside";
         var clip = kind == "clip" ? new Rect(150, 0, 500, 500) : new Rect(400, 400, 50, 50);
-        Rect[] hiders = kind switch { "hidden" => [new Rect(90, 90, 200, 200)], "frame" => [new Rect(125, 125, 50, 50)], _ => [] };
-        var output = new DrawVertex[16];
+        Rect[] hiders = kind switch { "hidden" => [new Rect(90, 90, 200, 200)], "frame" => [new Rect(125, 125, 50, 50)],
+            "two" => [new Rect(110, 110, 40, 40), new Rect(155, 155, 40, 40)], _ => [] };
+        var output = new DrawVertex[QuadCut.MaxPieces * 4];
         int n = QuadCut.Shape(q[0], q[1], q[2], q[3], cov, 0, clipOn, clip, hiders, output);
         Assert.Equal(pieces, n);
         float covered = 0;
@@ -135,7 +139,7 @@ public class QuadCutTests
     {
         var q = Quad(0, false);
         for (int i = 0; i < 4; i++) q[i].Color = new Color(1, 1, 1, alpha);
-        Assert.Equal(solid, QuadCut.SolidRect(q[0], q[1], q[2], q[3], solidImage, null, 2, out var r));
+        Assert.Equal(solid, QuadCut.SolidRect(q[0], q[1], q[2], q[3], solidImage, null, 2, 0, out var r));
         if (solid) Assert.Equal(new Rect(100, 100, 100, 100), r);
     }
 }
