@@ -148,6 +148,7 @@ public sealed class RaylibHost : Host, IDisposable
                 _fps = GameTime.TargetFrameRate;
                 RL.SetTargetFPS(Math.Max(0, _fps));
             }
+            _renderer.FrameStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
             RunFrame(RL.GetFrameTime());
             _audio?.Update();
             // Only a measured run pays for the measuring (process and memory reads).

@@ -273,8 +273,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ReleasePending();
         FrameQuads = 0; FrameTextureSwitches = 0; FrameBatches = 1; FrameFill = 0; _lastTexture = uint.MaxValue;
         CollectAfterUploadBurst();
-        _uploadedMs = 0; FrameDeferred = 0;
+        _uploadedMs = 0; FrameDeferred = 0; _uploadsThisFrame = 0;
         _fonts.Prepare(list);
+        // What the frame has spent so far (its update, a screen built, a glyph atlas adopted) comes off the budget.
+        double spent = FrameStartTicks == 0 ? 0 : System.Diagnostics.Stopwatch.GetElapsedTime(FrameStartTicks).TotalMilliseconds;
+        _uploadBudgetMs = Math.Min(UploadBudgetMs, Math.Max(MinUploadMs, FrameUploadEndMs - spent));
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(ClearColor));
         Rlgl.DisableBackfaceCulling(); // mirrored sprites flip their winding
@@ -772,7 +775,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// A new screen then appears over two or three frames (under the loading curtain, unseen) instead of in one long one.</summary>
     private const uint NotYet = uint.MaxValue;
 
-    private double _uploadedMs;
+    private double _uploadedMs, _uploadBudgetMs;
+    private int _uploadsThisFrame;
+
+    /// <summary>Uploads stop once the frame is this many milliseconds old (its update included), so a frame that
+    /// just built a screen hands most of its new textures to the next frames. One new texture a frame always goes,
+    /// so every texture arrives however slow the frames are.</summary>
+    public static double FrameUploadEndMs { get; set; } = 12;
+
+    /// <summary>What a frame may upload however late it is (a slow machine's every frame is late).</summary>
+    public static double MinUploadMs { get; set; } = 2;
+
+    /// <summary>When the frame being drawn began (the host's timestamp before its update); 0: unknown, the whole
+    /// budget is for uploads.</summary>
+    public long FrameStartTicks { get; set; }
 
     /// <summary>What the renderer keeps for a content texture: the GL texture, which level of the image it starts at
     /// (1: half size), and a larger level being prepared on a worker when the texture is drawn bigger than that.</summary>
@@ -827,7 +843,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return g.Tex.Id;
         }
         if (t.RendererHandle is RTexture existing) return existing.Id;
-        if (!t.IsDecoded || _uploadedMs >= UploadBudgetMs) { FrameDeferred++; return NotYet; }
+        if (!t.IsDecoded || (_uploadsThisFrame > 0 && _uploadedMs >= _uploadBudgetMs)) { FrameDeferred++; return NotYet; }
+        _uploadsThisFrame++;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var id = UploadAsset(t, density);
         _uploadedMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -845,7 +862,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (g.Larger == null) g.Level = 0;   // nothing to prepare from: stay as it is
             return;
         }
-        if (!g.Larger.IsCompleted || _uploadedMs >= UploadBudgetMs) return;
+        if (!g.Larger.IsCompleted || _uploadedMs >= _uploadBudgetMs) return;
         var task = g.Larger;
         g.Larger = null;
         if (!task.IsCompletedSuccessfully || task.Result is not Prepared p) { g.Level = 0; return; }

@@ -177,8 +177,13 @@ public sealed class AssetBundle
         {
             s_alive[(_stamp, name, type)] = new WeakReference<object>(obj);
             if (s_alive.Count < s_pruneAt) return;
-            foreach (var k in s_alive.Where(kv => !kv.Value.TryGetTarget(out _)).Select(kv => kv.Key).ToList()) s_alive.Remove(k);
-            foreach (var k in s_files.Where(kv => !kv.Value.TryGetTarget(out _)).Select(kv => kv.Key).ToList()) s_files.Remove(k);
+            // Plain loops: a query over these tuple keys compiles a hundred generic methods in the frame that prunes.
+            var deadAssets = new List<(string, string, Type)>();
+            foreach (var kv in s_alive) if (!kv.Value.TryGetTarget(out _)) deadAssets.Add(kv.Key);
+            foreach (var k in deadAssets) s_alive.Remove(k);
+            var deadFiles = new List<(string, ulong, long, DateTime)>();
+            foreach (var kv in s_files) if (!kv.Value.TryGetTarget(out _)) deadFiles.Add(kv.Key);
+            foreach (var k in deadFiles) s_files.Remove(k);
             s_pruneAt = Math.Max(256, s_alive.Count * 2);
         }
     }

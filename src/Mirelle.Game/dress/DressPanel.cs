@@ -18,6 +18,9 @@ public sealed class DressPanel : UiBase
 
     public static DressPanel Ins => Load(ref ins, LoadPath);
 
+    /// <summary>Builds the screen hidden while the hub slides away, so its opening only shows it.</summary>
+    public static void LoadAhead() => LoadAhead(ref ins, LoadPath);
+
     /// <summary>The category folder of slot k: "…/thumb/k_SlotName/".</summary>
     public static string CategoryFolder(int slot) =>
         DressAssetsPath.thumb + slot.ToString(CultureInfo.InvariantCulture) + "_" + GlobalExcelData.slotExcelData.GetSlotName(slot) + "/";

@@ -19,6 +19,20 @@ public static class ScreenPreload
         foreach (var id in DressData.Instance.MainBodyDataDic.Values) Spine(id);
     }
 
+    /// <summary>The templates of the screens the hub opens (road, shop, dress-up, photo mode, the PK case choice, the
+    /// solo live room) and the dress-up's box skeleton, read while the hub is up so the first opening of each only
+    /// builds it. Small, and each is read once whatever the player opens.</summary>
+    public static void HubScreens()
+    {
+        foreach (var path in (string[])[UiRoad.LoadPath, UiShop.LoadPath, DressPanel.LoadPath, DressAssetsPath.TypeItem,
+                     CutPanel.LoadPath, UiChooseCase.LoadPath, OneLivePanel.LoadPath])
+            Panel(path);
+        Loader.Preload<SkeletonData>(DressBoxSpine);
+    }
+
+    /// <summary>The dress-up screen's gift box skeleton, which its template names.</summary>
+    const string DressBoxSpine = "Assets/Brivo/DynamicAssets/spine/dressbox/magic.skel_SkeletonData.asset";
+
     /// <summary>A duel's effect and gift sounds and the panels its gifts open, loaded one a frame while the case's opening
     /// plays and held for as long as the routine runs (its host's life), so no step is the first to read them.
     /// The options' skeletons and pictures are left to their step: read ahead, every page of all of them would be
@@ -27,7 +41,9 @@ public static class ScreenPreload
     {
         Panel(UiPrizeShow.LoadPath);
         Panel(UiLivePrize.LoadPath);
+        foreach (var name in DuelSounds) SoundHelper.ReadAhead(name);   // decoded on workers, taken one a frame below
         var held = new List<object?>();
+        yield return null;   // not in the frame the duel is built in
         foreach (var name in DuelSounds)
         {
             held.Add(SoundHelper.LoadSound(name));

@@ -60,7 +60,15 @@ public static class Screens
     public static void TitleToHub(Action closeTitle)
     {
         ScreenPreload.Hub();   // parsed on a worker while the curtain closes
-        LoadingPanel.Ins.SetShow(closeTitle, () => UiMainEntry.Show());
+        LoadingPanel.Ins.SetShow(() =>
+        {
+            closeTitle();
+            UiMain.LoadAhead();   // built a frame before it is shown
+        }, () =>
+        {
+            UiMainEntry.Show();
+            ScreenPreload.HubScreens();   // read while the hub is up
+        });
     }
 
     // ---- PK duel ----------------------------------------------------------------------------------------
@@ -168,8 +176,15 @@ public static class Screens
         DressRoutes.HubReturn?.Invoke();
     }
 
+    /// <summary>The dress-up screen built (hidden) as the hub starts sliding away for it.</summary>
+    public static void PrepareDressUp() => DressPanel.LoadAhead();
+
     /// <summary>A review route into dress-up in <paramref name="mode"/>: the hub slides out first when it is up.</summary>
-    public static void DressUpForReview(DressPanelType mode) => SlideHubOut(() => DressPanel.Ins.SetShow(mode));
+    public static void DressUpForReview(DressPanelType mode)
+    {
+        PrepareDressUp();
+        SlideHubOut(() => DressPanel.Ins.SetShow(mode));
+    }
 
     // ---- photo mode -------------------------------------------------------------------------------------
 

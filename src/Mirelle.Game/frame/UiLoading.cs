@@ -132,14 +132,19 @@ public sealed class LoadingPanel : UiBase
         FadeBg(1, () =>
         {
             UiManager.instance.CleanSpAndSpine();
-            GameMain.instance.PlayUnLoadAs(() =>
-            {
-                Close?.Invoke();
-                Open?.Invoke();
-                SetPanelFirst();
-                FadeBg(0, Hide);
-            });
+            GameMain.instance.PlayUnLoadAs(() => GameMain.instance.StartRoutine(CloseThenOpen(Close, Open)));
         });
+    }
+
+    /// <summary>Behind the closed curtain: Close, then Open a frame later, so the old screen's teardown and the new
+    /// one's build do not add up in one long frame; then the curtain lifts.</summary>
+    private IEnumerator CloseThenOpen(Action? close, Action? open)
+    {
+        close?.Invoke();
+        if (close != null && open != null) yield return null;
+        open?.Invoke();
+        SetPanelFirst();
+        FadeBg(0, Hide);
     }
 
     private void FadeBg(float to, Action done)

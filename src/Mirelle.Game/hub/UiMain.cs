@@ -17,6 +17,9 @@ public sealed class UiMain : UiBase, IBackKeyHandler
 
     public static UiMain Ins => Load(ref _ins, LoadPath);
 
+    /// <summary>Loads the hub hidden, so showing it later (<see cref="SetShow"/>) does not also build it.</summary>
+    public static void LoadAhead() => LoadAhead(ref _ins, LoadPath);
+
     public SpinePeoPleItem? MainPoeple;
     public Button? Bt_Live;
     public Button? Bt_Play;
@@ -441,6 +444,7 @@ public sealed class UiMain : UiBase, IBackKeyHandler
         leaving = true;
         AnalyticsControllerClient.AnalyticsUiOpen("换装");
         UiAni(false, GoDressUp);
+        Screens.PrepareDressUp();
         CorvelData.PlayDressCount += 1;
         int n = CorvelData.PlayDressCount;
         CorvelSDKControl.Instance.StartLevel(n.ToString(CultureInfo.InvariantCulture));
