@@ -18,6 +18,9 @@ internal static class QuadCut
     private const float SplitOverlap = 1024f;
     /// <summary>Pieces a quad may be cut into (the output holds four vertices for each).</summary>
     public const int MaxPieces = 16;
+    /// <summary>A large quad's image is looked at in a grid of tiles about this many pixels on a side (at most four by
+    /// four); tiles with nothing to show are left out. Whole tiles only, so neighbours share their corners exactly.</summary>
+    private const float TileSide = 48f;
 
     /// <summary>The solid rect of the quad a b c d (draw order, as <see cref="DrawList.AddQuad"/> gives them): the
     /// screen rect where it covers what is under it completely, if it is axis-aligned, fully opaque in colour and
@@ -53,6 +56,8 @@ internal static class QuadCut
         map.UvBounds(a, b, c, d, out float u0, out float v0, out float u1, out float v1);
         float ou0 = u0, ov0 = v0, ou1 = u1, ov1 = v1;
         if (coverage != null && !coverage.TrimToVisible(ref u0, ref v0, ref u1, ref v1, padTexels)) return 0;
+        if (coverage != null && Tiles(map, coverage, u0, v0, u1, v1, padTexels, out int gu, out int gv, out int shown) && shown < gu * gv)
+            return EmitTiles(a, b, c, d, map, coverage, ou0, ov0, u0, v0, u1, v1, padTexels, gu, gv, clipOn, clip, hiders, output);
         if (!map.AxisAligned)
         {
             map.Emit(a, b, c, d, ou0, ov0, u0, v0, u1, v1, output);
@@ -74,6 +79,58 @@ internal static class QuadCut
             map.UvOf(pieces[i], out float pu0, out float pv0, out float pu1, out float pv1);
             map.Emit(a, b, c, d, ou0, ov0, pu0, pv0, pu1, pv1, output.Slice(i * 4, 4));
         }
+        return n;
+    }
+
+    /// <summary>The grid a quad's trimmed image rect is looked at in, and how many of its tiles show anything.
+    /// False for a quad too small to be worth it.</summary>
+    private static bool Tiles(in Map map, AlphaCoverage coverage, float u0, float v0, float u1, float v1, float pad,
+                              out int gu, out int gv, out int shown)
+    {
+        var o = map.At(u0, v0);
+        gu = Math.Clamp((int)(Vector2.Distance(map.At(u1, v0), o) / TileSide), 1, 4);
+        gv = Math.Clamp((int)(Vector2.Distance(map.At(u0, v1), o) / TileSide), 1, 4);
+        shown = 0;
+        if (gu * gv == 1) return false;
+        for (int j = 0; j < gv; j++)
+            for (int i = 0; i < gu; i++)
+                if (coverage.Shows(Lerp(u0, u1, i, gu), Lerp(v0, v1, j, gv), Lerp(u0, u1, i + 1, gu), Lerp(v0, v1, j + 1, gv), pad)) shown++;
+        return true;
+    }
+
+    private static float Lerp(float a, float b, int i, int n) => i == n ? b : a + (b - a) * i / n;
+
+    /// <summary>The tiles that show, each a piece, clipped and dropped as a whole quad would be.</summary>
+    private static int EmitTiles(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawVertex d, in Map map, AlphaCoverage coverage,
+                                 float ou0, float ov0, float u0, float v0, float u1, float v1, float pad, int gu, int gv,
+                                 bool clipOn, in Rect clip, ReadOnlySpan<Rect> hiders, Span<DrawVertex> output)
+    {
+        int n = 0;
+        for (int j = 0; j < gv; j++)
+            for (int i = 0; i < gu; i++)
+            {
+                float tu0 = Lerp(u0, u1, i, gu), tv0 = Lerp(v0, v1, j, gv), tu1 = Lerp(u0, u1, i + 1, gu), tv1 = Lerp(v0, v1, j + 1, gv);
+                if (!coverage.Shows(tu0, tv0, tu1, tv1, pad)) continue;
+                if (map.AxisAligned)
+                {
+                    var r = map.ScreenRect(tu0, tv0, tu1, tv1);
+                    if (clipOn)
+                    {
+                        r = r.Intersect(clip);
+                        if (r.Width <= 0 || r.Height <= 0) continue;
+                        map.UvOf(r, out tu0, out tv0, out tu1, out tv1);
+                    }
+                    if (Hidden(r, hiders)) continue;
+                }
+                var piece = output.Slice(n * 4, 4);
+                map.Emit(a, b, c, d, ou0, ov0, tu0, tv0, tu1, tv1, piece);
+                if (!map.AxisAligned)
+                {
+                    var box = Bounds(piece[0].Position, piece[1].Position, piece[2].Position, piece[3].Position);
+                    if (clipOn && !box.Overlaps(clip) || Hidden(box, hiders)) continue;
+                }
+                n++;
+            }
         return n;
     }
 

@@ -77,11 +77,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         uniform vec4 veilMask;
         uniform vec4 veilHole;
         uniform vec4 veilScreen;
+        uniform vec4 veilRect;
         vec3 veiled(vec3 c)
         {
-            c = mix(c, veilFlat.rgb, veilFlat.a);
-            if (veilMask.a <= 0.0) return c;
             vec2 p = vec2(gl_FragCoord.x / veilScreen.x, (veilScreen.z - gl_FragCoord.y) / veilScreen.y);
+            if (p.x >= veilRect.x && p.x < veilRect.z && p.y >= veilRect.y && p.y < veilRect.w) c = mix(c, veilFlat.rgb, veilFlat.a);
+            if (veilMask.a <= 0.0) return c;
             float d = distance(p, veilHole.xy);
             float ramp = clamp((d - veilHole.z) / max(veilScreen.w, 0.001), 0.0, 1.0);
             float a = veilMask.a * ramp * smoothstep(veilHole.z, veilHole.z + max(veilHole.w, 0.5), d);
@@ -148,7 +149,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // Veiled variants of the default, grey and recolour shaders (see VeilPart), in that order.
     private readonly Shader[] _veiled = new Shader[3];
     private readonly int[] _veiledRecolourLoc = new int[1];
-    private readonly int[,] _veilLocs = new int[3, 4];
+    private readonly int[,] _veilLocs = new int[3, 5];
     private bool _veilOk;
     private bool _veiling;
     private System.Numerics.Vector4 _recolourVSet;
@@ -208,6 +209,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 _veilLocs[i, 1] = RL.GetShaderLocation(_veiled[i], "veilMask");
                 _veilLocs[i, 2] = RL.GetShaderLocation(_veiled[i], "veilHole");
                 _veilLocs[i, 3] = RL.GetShaderLocation(_veiled[i], "veilScreen");
+                _veilLocs[i, 4] = RL.GetShaderLocation(_veiled[i], "veilRect");
             }
         }
         else Log.Warning("renderer: veil shaders did not compile; veils are drawn as layers of their own");
@@ -303,7 +305,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var commands = list.Commands;
         int first = LastOpaqueCover(commands, verts, idx, screenWidth, screenHeight);
         // Veils over the cover and what is drawn on it are mixed into those layers instead of drawn over them.
-        int veils = first >= 0 && _veilOk ? FoldableVeils(commands, verts, idx, first, screenWidth, screenHeight, _veilIndex) : 0;
+        int veils = first >= 0 && _veilOk ? FoldableVeils(commands, verts, idx, first, screenWidth, screenHeight, _veilIndex, out _veilRegion) : 0;
         int nextVeil = 0;
         if (veils > 0) BeginVeil(commands, verts, idx, veils, 0);
         _hiderCount = FindHiders(commands, verts, idx, first, _veilIndex.AsSpan(0, veils), screenWidth * screenHeight);
@@ -461,6 +463,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     private readonly int[] _veilIndex = new int[MaxVeils];
+    private Rect _veilRegion;
     private const int MaxVeils = 8;
 
     /// <summary>Sets the veil the layers up to veil <paramref name="from"/> take: every later flat veil in turn,
@@ -487,12 +490,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             flat = Compose(flat, new System.Numerics.Vector4(c.R, c.G, c.B, c.A));
         }
         var screen = new System.Numerics.Vector4(_cutScreen, feather);
+        var region = new System.Numerics.Vector4(_veilRegion.X + _origin.X, _veilRegion.Y + _origin.Y, _veilRegion.XMax + _origin.X, _veilRegion.YMax + _origin.Y);
         for (int i = 0; i < _veiled.Length; i++)
         {
             RL.SetShaderValue(_veiled[i], _veilLocs[i, 0], flat, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(_veiled[i], _veilLocs[i, 1], mask, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(_veiled[i], _veilLocs[i, 2], hole, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(_veiled[i], _veilLocs[i, 3], screen, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_veiled[i], _veilLocs[i, 4], region, ShaderUniformDataType.Vec4);
         }
         if (!_veiling) { _veiling = true; _currentShader = "none"; }
         _recolourVSet = new System.Numerics.Vector4(float.NaN);
@@ -708,37 +713,65 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return found;
     }
 
-    /// <summary>The full-screen veils after the cover whose layers can all take them in (see VeilPart), in order,
-    /// written to <paramref name="found"/>; their count. A veil is one quad of the flat white fill in a single colour,
-    /// or the guide's cut-out mask over the screen (then the last one), outside any scissor. The scan ends at a layer
-    /// drawn with the cut-out shader that is no veil: no veiled variant draws it.</summary>
-    internal static int FoldableVeils(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int cover, int w, int h, Span<int> found)
+    /// <summary>The veils after the cover whose layers can all take them in (see VeilPart), in order, written to
+    /// <paramref name="found"/>; their count. A veil is one quad of the flat white fill in a single colour over a rect
+    /// of the screen (at least 5 % of it; inside a scissor, the part in it), the same rect for each, or the guide's
+    /// cut-out mask over the whole screen outside any scissor (then the last one). <paramref name="region"/> is the
+    /// flat veils' rect in view pixels. The scan ends at a layer drawn with the cut-out shader that is no veil: no
+    /// veiled variant draws it.</summary>
+    internal static int FoldableVeils(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int cover, int w, int h,
+                                      Span<int> found, out Rect region)
     {
         int n = 0, depth = 0;
+        region = default;
+        bool flat = false;
+        Span<Rect> clips = stackalloc Rect[16];
         for (int i = cover + 1; i < commands.Length && n < found.Length; i++)
         {
             ref readonly var c = ref commands[i];
-            if (c.Kind == DrawCommandKind.PushScissor) { depth++; continue; }
+            if (c.Kind == DrawCommandKind.PushScissor)
+            {
+                if (depth < clips.Length) clips[depth] = depth > 0 ? clips[depth - 1].Intersect(PixelRect(c.Scissor)) : PixelRect(c.Scissor);
+                depth++;
+                continue;
+            }
             if (c.Kind == DrawCommandKind.PopScissor) { depth = Math.Max(0, depth - 1); continue; }
             if (c.Kind != DrawCommandKind.Mesh) continue;
             bool cut = c.Material?.Shader == "cutout";
-            if (depth == 0 && c.IndexCount >= 6 && IsWhite(c.Texture) && (cut || c.Material == null) && Covers(c, verts, idx, w, h, cut))
+            if (cut)
             {
-                found[n++] = i;
-                if (cut) break;
-                continue;
+                if (depth == 0 && IsWhite(c.Texture) && Veil(c, verts, idx, true, out var all) && all.X <= 0 && all.Y <= 0 && all.XMax >= w && all.YMax >= h)
+                    found[n++] = i;
+                break;
             }
-            if (cut) break;
+            if (c.Material != null || !IsWhite(c.Texture) || c.IndexCount != 6 || depth > clips.Length || !Veil(c, verts, idx, false, out var r)) continue;
+            if (depth > 0) r = r.Intersect(clips[depth - 1]);
+            r = r.Intersect(new Rect(0, 0, w, h));
+            if (r.Width * r.Height < 0.05f * w * h) continue;
+            if (flat && !Same(r, region)) break;
+            region = r;
+            flat = true;
+            found[n++] = i;
         }
         return n;
+
+        static bool Same(Rect a, Rect b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.XMax - b.XMax) < 0.01f && MathF.Abs(a.YMax - b.YMax) < 0.01f;
     }
 
-    /// <summary>A flat veil's quad (axis-aligned, one colour) or a mask's mesh (one colour, clear only at its rim)
-    /// over the whole screen.</summary>
-    private static bool Covers(in DrawCommand c, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int w, int h, bool mask)
+    /// <summary>The pixels a scissor lets through (see ApplyScissor): its rect widened to whole pixels.</summary>
+    private static Rect PixelRect(Rect r)
     {
+        float x = MathF.Floor(r.X), y = MathF.Floor(r.Y);
+        return new Rect(x, y, MathF.Max(0, MathF.Ceiling(r.XMax) - x), MathF.Max(0, MathF.Ceiling(r.YMax) - y));
+    }
+
+    /// <summary>A flat veil's quad (axis-aligned, one colour) or a mask's mesh (one colour, clear only at its rim),
+    /// with the rect it spans.</summary>
+    private static bool Veil(in DrawCommand c, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, bool mask, out Rect rect)
+    {
+        rect = default;
         var tri = idx.Slice(c.FirstIndex, c.IndexCount);
-        if (!mask && tri.Length != 6) return false;
+        if (tri.Length < 6) return false;
         var col = mask ? verts[tri[0] + 1].Color : verts[tri[0]].Color;
         if (col.A <= 0) return false;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -749,7 +782,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             minX = MathF.Min(minX, v.Position.X); maxX = MathF.Max(maxX, v.Position.X);
             minY = MathF.Min(minY, v.Position.Y); maxY = MathF.Max(maxY, v.Position.Y);
         }
-        if (minX > 0 || minY > 0 || maxX < w || maxY < h) return false;
+        rect = new Rect(minX, minY, maxX - minX, maxY - minY);
         return mask || AxisAligned(verts, tri, minX, minY, maxX, maxY);
     }
 

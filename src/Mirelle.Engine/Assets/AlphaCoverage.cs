@@ -7,7 +7,7 @@ namespace Mirelle.Engine.Assets;
 public sealed class AlphaCoverage
 {
     /// <summary>Cells along the longer side at most: the tables stay a few kilobytes whatever the image.</summary>
-    public const int MaxCells = 64;
+    public const int MaxCells = 128;
 
     private readonly int _w, _h, _cell, _gw, _gh;
     // Summed-area tables over the cells, (gw + 1) × (gh + 1): cells with any visible pixel, cells with only solid ones.
@@ -80,6 +80,15 @@ public sealed class AlphaCoverage
         v0 = MathF.Max(v0, (float)top * _cell / _h - pv);
         v1 = MathF.Min(v1, (float)(bottom + 1) * _cell / _h + pv);
         return u1 > u0 && v1 > v0;
+    }
+
+    /// <summary>Whether any pixel of the texture-space rect, widened by <paramref name="padTexels"/>, shows.</summary>
+    public bool Shows(float u0, float v0, float u1, float v1, float padTexels)
+    {
+        float pu = padTexels / _w, pv = padTexels / _h;
+        int x0 = Math.Clamp((int)MathF.Floor((u0 - pu) * _w / _cell), 0, _gw), x1 = Math.Clamp((int)MathF.Ceiling((u1 + pu) * _w / _cell), 0, _gw);
+        int y0 = Math.Clamp((int)MathF.Floor((v0 - pv) * _h / _cell), 0, _gh), y1 = Math.Clamp((int)MathF.Ceiling((v1 + pv) * _h / _cell), 0, _gh);
+        return Count(_any, x0, y0, x1, y1) > 0;
     }
 
     /// <summary>A large part of the texture-space rect that is solid through and through, moved in by

@@ -132,6 +132,26 @@ public class QuadCutTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]      // turned: tiles follow the quad's own map
+    public void ALargeQuadLeavesOutTheTilesOfItsImageThatShowNothing(int turns)
+    {
+        // Two solid 8 × 8 corners of a 64 × 64 image: trimming keeps it whole, the 4 × 4 grid keeps two tiles.
+        var px = new byte[64 * 64 * 4];
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++) { px[(y * 64 + x) * 4 + 3] = 255; px[((63 - y) * 64 + 63 - x) * 4 + 3] = 255; }
+        var q = Quad(turns, false);
+        for (int i = 0; i < 4; i++) q[i].Position = new Vector2(100, 100) + (q[i].Position - new Vector2(100, 100)) * 1.92f;
+        var output = new DrawVertex[QuadCut.MaxPieces * 4];
+        int n = QuadCut.Shape(q[0], q[1], q[2], q[3], AlphaCoverage.Of(px, 64, 64), 0, false, default, [], output);
+        Assert.Equal(2, n);
+        for (int k = 0; k < 8; k++)
+            Assert.True(Vector2.Distance(Where(q, output[k].Uv), output[k].Position) < 0.01f);
+        Assert.Equal(2 * 48 * 48, RaylibRenderer.Area(output[0].Position, output[1].Position, output[2].Position) * 2
+                                + RaylibRenderer.Area(output[4].Position, output[5].Position, output[6].Position) * 2, 0.5f);
+    }
+
+    [Theory]
     [InlineData(1f, true, true)]
     [InlineData(0.98f, true, false)]      // see-through colour
     [InlineData(1f, false, false)]        // an image with clear pixels and no coverage known
