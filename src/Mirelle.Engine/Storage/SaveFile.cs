@@ -63,6 +63,16 @@ public sealed class SaveFileSettings
     internal int LastWrittenLength;
     internal byte[] OldContent = [];
 
+    // Writes in the background: every write of the file takes a number; a write never lands over a later-numbered
+    // one. The file form waiting for the worker, the one being written, and whether the worker is queued.
+    internal long Sequence, WrittenSequence, PendingSequence;
+    internal byte[] Pending = [], Writing = [];
+    internal int PendingLength;
+    internal bool Queued;
+    internal Action<Exception?>? PendingDone;
+    internal readonly object PendingGate = new();
+    internal SaveFile.BackgroundWrite? Worker;
+
     /// <summary>The file was there but could not be read at the last load (no permission): it is kept as it is, so
     /// writes to it are refused until it is loaded again.</summary>
     public bool KeptAsIs { get; internal set; }
@@ -175,10 +185,81 @@ public static class SaveFile
 
     public static void Write(SaveFileSettings settings, SaveDocument document)
     {
-        lock (settings) WriteLocked(settings, document);
+        lock (settings)
+        {
+            long number = Interlocked.Increment(ref settings.Sequence);
+            WriteLocked(settings, document.Serialize());
+            settings.WrittenSequence = number;
+        }
     }
 
-    static void WriteLocked(SaveFileSettings settings, SaveDocument document)
+    /// <summary>Writes as <see cref="Write"/> does, on a worker: the document's file form is taken now, on the
+    /// caller's thread; the disk's flushes are not waited for. <paramref name="done"/> runs on the worker with null or
+    /// the write's IOException / UnauthorizedAccessException. A later write of the file, of either kind, always wins:
+    /// one still waiting when a newer one was made is dropped (its done is not called).</summary>
+    public static void WriteInBackground(SaveFileSettings settings, SaveDocument document, Action<Exception?> done)
+    {
+        var bytes = document.Serialize();
+        lock (settings.PendingGate)
+        {
+            settings.PendingSequence = Interlocked.Increment(ref settings.Sequence);
+            if (settings.Pending.Length < bytes.Length) settings.Pending = new byte[Math.Max(bytes.Length, 2 * settings.Pending.Length)];
+            bytes.CopyTo(settings.Pending);
+            settings.PendingLength = bytes.Length;
+            settings.PendingDone = done;
+            if (settings.Queued) return;
+            settings.Queued = true;
+            ThreadPool.UnsafeQueueUserWorkItem(settings.Worker ??= new BackgroundWrite(settings), preferLocal: false);
+        }
+    }
+
+    /// <summary>Returns once no background write of the file is waiting or running.</summary>
+    public static void WaitForBackground(SaveFileSettings settings)
+    {
+        lock (settings.PendingGate)
+            while (settings.Queued) Monitor.Wait(settings.PendingGate);
+    }
+
+    internal sealed class BackgroundWrite(SaveFileSettings settings) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            while (true)
+            {
+                long number;
+                int length;
+                Action<Exception?>? done;
+                lock (settings.PendingGate)
+                {
+                    if (settings.PendingSequence == 0)
+                    {
+                        settings.Queued = false;
+                        Monitor.PulseAll(settings.PendingGate);
+                        return;
+                    }
+                    (settings.Pending, settings.Writing) = (settings.Writing, settings.Pending);
+                    (number, length, done) = (settings.PendingSequence, settings.PendingLength, settings.PendingDone);
+                    settings.PendingSequence = 0;
+                    settings.PendingDone = null;
+                }
+                Exception? fault = null;
+                lock (settings)
+                {
+                    if (number < settings.WrittenSequence) continue;   // a later write has landed
+                    try
+                    {
+                        WriteLocked(settings, settings.Writing.AsSpan(0, length));
+                        settings.WrittenSequence = number;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { fault = e; }
+                    catch (Exception e) { Log.Exception(e); continue; }
+                }
+                done?.Invoke(fault);
+            }
+        }
+    }
+
+    static void WriteLocked(SaveFileSettings settings, ReadOnlySpan<byte> bytes)
     {
         var fs = settings.FileSystem;
         var paths = settings.Paths;
@@ -205,7 +286,6 @@ public static class SaveFile
             }
         }
         var tmp = paths.Temporary;
-        var bytes = document.Serialize();
         try
         {
             fs.WriteDurable(tmp, bytes);

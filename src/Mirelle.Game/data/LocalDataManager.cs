@@ -54,6 +54,36 @@ public sealed class LocalDataManager : SingleTon<LocalDataManager>
 
     public void SyncGlobleData() => Write();
 
+    /// <summary>Whether <see cref="SyncGlobleDataSoon"/> writes on a worker. Test worlds that read the file right
+    /// after a step turn it off; the game keeps it on, so the disk's flushes stay out of its frames.</summary>
+    public static bool WritesInBackground { get; set; } = true;
+
+    /// <summary>Writes the file as <see cref="SyncGlobleData"/> does, on a worker (the saves made during play); a
+    /// failure is told the same way. A later write always wins over this one.</summary>
+    public void SyncGlobleDataSoon()
+    {
+        if (globleSetting == null) return;
+        if (!WritesInBackground) { Write(); return; }
+        var setting = globleSetting;
+        SaveFile.WriteInBackground(setting, globleData, setting == _doneFor && _done != null ? _done : _done = Done(_doneFor = setting));
+    }
+
+    // The worker's report, made once per store file.
+    private SaveFileSettings? _doneFor;
+    private Action<Exception?>? _done;
+
+    private static Action<Exception?> Done(SaveFileSettings setting) => e =>
+    {
+        if (e == null) SaveNotices.Written(setting.FullPath);
+        else SaveNotices.Failed(setting.FullPath, "the store", e);
+    };
+
+    /// <summary>Returns once a write made by <see cref="SyncGlobleDataSoon"/> is on disk.</summary>
+    public void AwaitWrites()
+    {
+        if (globleSetting != null) SaveFile.WaitForBackground(globleSetting);
+    }
+
     public void DelGlobleKey(string key)
     {
         globleData.Delete(key);

@@ -5,7 +5,8 @@ namespace Mirelle.Game;
 /// <summary>Writes the store shortly after the player's progress changes (diamonds, fans, a level, an unlock, a
 /// purchase, a saved look, a guide step), besides the write on focus loss, so a crash or a killed process loses at
 /// most the last moments. Changes are gathered: the first starts a short wait of real time, and one write takes all
-/// that changed by then. Nothing is written before the profile has been read at the title.</summary>
+/// that changed by then, on a worker (its flushes to disk take milliseconds). Nothing is written before the profile
+/// has been read at the title.</summary>
 public sealed class ProgressKeeper : Component
 {
     /// <summary>Real seconds from the first unsaved change to the write.</summary>
@@ -36,7 +37,7 @@ public sealed class ProgressKeeper : Component
         if (!_pending || GameTime.UnscaledTime < _due) return;
         _pending = false;
         PlayerData.SaveData();
-        store.SyncGlobleData();
+        store.SyncGlobleDataSoon();
         (_profile, _store) = (PlayerData.Fingerprint(), store.globleData.Revision);
     }
 

@@ -55,6 +55,11 @@ public static class ScreenPreload
             held.Add(SoundHelper.LoadSound(gift.Sound));
             yield return null;
         }
+        foreach (var badge in DuelBadges)
+        {
+            held.Add(UiManager.instance.LoadSprite(SorceItem.BadgePath + badge));
+            yield return null;
+        }
         UiLivePrize.LoadAhead();
         yield return null;
         // The gift effects' panel is made here, not by the first pick's gift in the middle of a step.
@@ -85,6 +90,9 @@ public static class ScreenPreload
         UiPrizeShow.LoadAhead();
         while (held.Count > 0) yield return null;
     }
+
+    /// <summary>The score badges the verdict shows (see <see cref="SorceItem.BadgeSprite"/>).</summary>
+    static readonly string[] DuelBadges = [SorceItem.BadgeSprite(0), SorceItem.BadgeSprite(7), SorceItem.BadgeSprite(10)];
 
     /// <summary>The effects a duel's steps play: a pick, the window's end, the score badges, the comment stickers.</summary>
     static readonly string[] DuelSounds =

@@ -40,6 +40,31 @@ public class ProgressKeeperFlowTests
         Assert.Empty(w.Errors);
     }
 
+    /// <summary>In the game the keeper's write goes to a worker: it still lands, and a write made after it (a focus
+    /// loss) is never overwritten by it, however the two meet.</summary>
+    [Fact]
+    public void A_write_on_a_worker_lands_and_never_over_a_later_one()
+    {
+        using var w = new GameWorld().AtHub();
+        LocalDataManager.WritesInBackground = true;
+        try
+        {
+            w.Host.Step(2f);
+            for (int i = 1; i <= 5; i++)
+            {
+                PlayerData.CostFans(100);
+                w.Host.Step(ProgressKeeper.WriteDelay + 0.1f);                  // the keeper hands its write over
+                if (i % 2 == 0) PlayerData.CostFans(1);                          // newer than what the worker holds
+                if (i % 2 == 0) w.Host.SetFocus(false);
+                LocalDataManager.Instance.AwaitWrites();
+                Assert.Equal(PlayerData.Fans, OnDisk(w).Read("Fans", 0));
+                if (i % 2 == 0) w.Host.SetFocus(true);
+            }
+            Assert.Empty(w.Errors);
+        }
+        finally { LocalDataManager.WritesInBackground = false; }
+    }
+
     [Fact]
     public void On_the_title_nothing_of_the_profile_is_written()
     {

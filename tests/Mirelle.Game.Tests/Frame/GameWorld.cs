@@ -100,6 +100,7 @@ public sealed class GameWorld : IDisposable
         Mirelle.Engine.UI.ContentErrorScreen.Reset();
         PlayerData.ResetToStartValues();
         LocalDataManager.Instance = new LocalDataManager();
+        LocalDataManager.WritesInBackground = false;   // flows read the store file right after a step
         GameRandom.Source = new Random(7);
         Timer.ResetForTests();
         DressData.Instance = new DressData();
