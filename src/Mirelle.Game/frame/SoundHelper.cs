@@ -90,7 +90,7 @@ public sealed class SoundHelper : Component
         }
         if (!otherSoundEnable) return;
         if (soundval == 1) soundval = soundValOther;
-        var effect = LoadSound(name);
+        var effect = Effect(name);
         if (effect == null) return;
         // A fixed pool, made whole on the first effect: a busy moment reuses the oldest source instead of adding
         // one, so the scene stays the same size however many effects overlap.
@@ -153,6 +153,20 @@ public sealed class SoundHelper : Component
 
     public static AudioClip? LoadSound(string name) => Loader.LoadAsset<AudioClip>(ClipName(name));
 
+    // Effect clips by name for as long as something holds them (a show's read-ahead, a source still playing one):
+    // an effect played again then does not reopen its bundle (some 6 KB a time). Held weakly, so this keeps nothing.
+    private readonly Dictionary<string, WeakReference<AudioClip>> _effects = new(StringComparer.Ordinal);
+
+    private AudioClip? Effect(string name)
+    {
+        if (_effects.TryGetValue(name, out var held) && held.TryGetTarget(out var kept) && !kept.IsUnloaded) return kept;
+        var clip = LoadSound(name);
+        if (clip == null) return null;
+        if (held != null) held.SetTarget(clip);
+        else _effects[name] = new WeakReference<AudioClip>(clip);
+        return clip;
+    }
+
     /// <summary>Starts decoding effect <paramref name="name"/> on a worker, for a moment that may play it.</summary>
     public static void ReadAhead(string name) => Loader.Preload<AudioClip>(ClipName(name));
 
@@ -162,7 +176,7 @@ public sealed class SoundHelper : Component
     public float GetSoundTime(string name, float offset)
     {
         if (!otherSoundEnable) return offset + 3.5f;
-        var clip = LoadSound(name);
+        var clip = Effect(name);
         return clip == null ? offset + 1 : clip.Length + offset;
     }
 
