@@ -151,21 +151,22 @@ public sealed class SoundHelper : Component
         return path;
     }
 
-    public static AudioClip? LoadSound(string name) => Loader.LoadAsset<AudioClip>(ClipName(name));
-
-    // Effect clips by name for as long as something holds them (a show's read-ahead, a source still playing one):
-    // an effect played again then does not reopen its bundle (some 6 KB a time). Held weakly, so this keeps nothing.
-    private readonly Dictionary<string, WeakReference<AudioClip>> _effects = new(StringComparer.Ordinal);
-
-    private AudioClip? Effect(string name)
+    /// <summary>Clip <paramref name="name"/>: the one already in use while something still holds it (a show's
+    /// read-ahead, a source playing it), else read. Playing an effect again then does not reopen its bundle.</summary>
+    public static AudioClip? LoadSound(string name)
     {
-        if (_effects.TryGetValue(name, out var held) && held.TryGetTarget(out var kept) && !kept.IsUnloaded) return kept;
-        var clip = LoadSound(name);
+        if (s_clips.TryGetValue(name, out var held) && held.TryGetTarget(out var kept) && !kept.IsUnloaded) return kept;
+        var clip = Loader.LoadAsset<AudioClip>(ClipName(name));
         if (clip == null) return null;
         if (held != null) held.SetTarget(clip);
-        else _effects[name] = new WeakReference<AudioClip>(clip);
+        else s_clips[name] = new WeakReference<AudioClip>(clip);
         return clip;
     }
+
+    // Held weakly: this keeps no clip alive by itself.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, WeakReference<AudioClip>> s_clips = new(StringComparer.Ordinal);
+
+    private static AudioClip? Effect(string name) => LoadSound(name);
 
     /// <summary>Starts decoding effect <paramref name="name"/> on a worker, for a moment that may play it.</summary>
     public static void ReadAhead(string name) => Loader.Preload<AudioClip>(ClipName(name));
