@@ -35,7 +35,17 @@ public sealed class RaylibFonts : IDisposable
         public float AtlasScale;
         /// <summary>The full main atlas being rasterised off the main thread; swapped in when done.</summary>
         public Task<Rasterised?>? Background;
+        /// <summary>A fallback face's main glyphs, not rasterised until text asks for enough of them.</summary>
+        public HashSet<int>? Deferred;
+        public int DeferredAsked;
+        public required string FontName;
     }
+
+    /// <summary>Distinct glyphs of a fallback face's main set that text may ask for before that face's main atlas is
+    /// made; fewer go to the extra atlas. The shipped texts of the other language fill a fallback face's atlas (the
+    /// CJK face's is 2048 x 2048 with its mip levels, 11 MiB), which a player of one language mostly never draws
+    /// beyond a language's name.</summary>
+    public const int FallbackAtlasAfter = 24;
 
     /// <summary>A glyph atlas rasterised on the CPU, ready for upload: RGBA mip chain plus raylib's glyph tables.</summary>
     private sealed unsafe class Rasterised
@@ -113,6 +123,7 @@ public sealed class RaylibFonts : IDisposable
                 var face = fa.Faces[f];
                 if (face.Main != null && face.Main.Index.ContainsKey(cp)) continue;
                 if (face.ExtraSet.Contains(cp)) continue;
+                if (face.Deferred != null && face.Deferred.Contains(cp) && ++face.DeferredAsked > FallbackAtlasAfter) StartMain(face, face.Deferred);
                 face.Pending.Add(cp);
             }
         }
@@ -143,8 +154,8 @@ public sealed class RaylibFonts : IDisposable
     }
 
     /// <summary>The first draw of a font. Its main atlases (every glyph the shipped texts use) are rasterised on a
-    /// worker thread so the first frame does not wait for them; until they arrive the glyphs on screen come from the
-    /// small extra atlas. Apart from <see cref="For"/> so the cached path allocates nothing.</summary>
+    /// worker thread so the first frame does not wait for them (a fallback face's once text asks for enough of its
+    /// glyphs); until they arrive the glyphs on screen come from the small extra atlas. Apart from <see cref="For"/> so the cached path allocates nothing.</summary>
     private FontAtlases BuildFor(EFont font)
     {
         var faces = new FaceAtlases[font.Faces.Count];
@@ -161,17 +172,22 @@ public sealed class RaylibFonts : IDisposable
             var face = font.Faces[i];
             var set = sets[i];
             var name = font.Name;
-            faces[i] = new FaceAtlases
-            {
-                Face = face,
-                AtlasScale = (float)BaseSize / (face.Ascender - face.Descender),
-                Background = set.Count == 0 ? null : Task.Run(() => Rasterise(name, face, set)),
-            };
+            faces[i] = new FaceAtlases { Face = face, FontName = name, AtlasScale = (float)BaseSize / (face.Ascender - face.Descender) };
+            if (set.Count == 0) continue;
+            if (i == 0) StartMain(faces[i], set);
+            else faces[i].Deferred = set;
         }
         var fa = new FontAtlases { Faces = faces };
         font.RendererHandle = fa;
         _all.Add(fa);
         return fa;
+    }
+
+    private static void StartMain(FaceAtlases face, HashSet<int> set)
+    {
+        face.Deferred = null;
+        var (name, f) = (face.FontName, face.Face);
+        face.Background = Task.Run(() => Rasterise(name, f, set));
     }
 
     /// <summary>CPU half of an atlas: glyph bitmaps, packing, RGBA conversion and mip levels. Touches no GL state.</summary>

@@ -1075,10 +1075,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal static void NoteUpload(long bytes) => Interlocked.Add(ref _uploadedSinceCollect, bytes);
     private int _quietFrames;
 
+    /// <summary>The collection after an upload burst runs only in a frame this young when its drawing starts.</summary>
+    private const double CollectWithinMs = 4;
+
     private void CollectAfterUploadBurst()
     {
         if (_uploadedMs > 0) { _quietFrames = 0; return; }
         if (Interlocked.Read(ref _uploadedSinceCollect) < 8L << 20 || ++_quietFrames < 30) return;
+        // The pause (10-15 ms) waits for a frame whose update was light, not one that just built a screen.
+        if (FrameStartTicks != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(FrameStartTicks).TotalMilliseconds > CollectWithinMs) return;
         Interlocked.Exchange(ref _uploadedSinceCollect, 0);
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);

@@ -176,7 +176,8 @@ public static class Screens
         DressRoutes.HubReturn?.Invoke();
     }
 
-    /// <summary>The dress-up screen built (hidden) as the hub starts sliding away for it.</summary>
+    /// <summary>The dress-up screen built (hidden) as the screen before it (the hub, the solo live room) starts
+    /// sliding away for it.</summary>
     public static void PrepareDressUp() => DressPanel.LoadAhead();
 
     /// <summary>A review route into dress-up in <paramref name="mode"/>: the hub slides out first when it is up.</summary>

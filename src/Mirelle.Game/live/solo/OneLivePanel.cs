@@ -123,6 +123,7 @@ public sealed class OneLivePanel : UiBase
     {
         if (leaving || obj == null || !obj.IsAlive) return;
         leaving = true;
+        Screens.PrepareDressUp();   // built while the room slides away
         if (dressAni != null) dressAni.Enabled = false;
         HideTicker();
         mb?.SetActive(true);
