@@ -155,16 +155,19 @@ public sealed class SoundHelper : Component
     /// read-ahead, a source playing it), else read. Playing an effect again then does not reopen its bundle.</summary>
     public static AudioClip? LoadSound(string name)
     {
-        if (s_clips.TryGetValue(name, out var held) && held.TryGetTarget(out var kept) && !kept.IsUnloaded) return kept;
+        int loads = Loader.Resets;
+        if (s_clips.TryGetValue(name, out var held) && held.Loads == loads && held.Clip.TryGetTarget(out var kept) && !kept.IsUnloaded) return kept;
         var clip = Loader.LoadAsset<AudioClip>(ClipName(name));
         if (clip == null) return null;
-        if (held != null) held.SetTarget(clip);
-        else s_clips[name] = new WeakReference<AudioClip>(clip);
+        if (held != null && held.Loads == loads) held.Clip.SetTarget(clip);
+        else s_clips[name] = new HeldClip(loads, new WeakReference<AudioClip>(clip));
         return clip;
     }
 
-    // Held weakly: this keeps no clip alive by itself.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, WeakReference<AudioClip>> s_clips = new(StringComparer.Ordinal);
+    // Held weakly (this keeps no clip alive by itself), and only for the loads of the content as it was read since
+    // the loader's last reset.
+    private sealed record HeldClip(int Loads, WeakReference<AudioClip> Clip);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, HeldClip> s_clips = new(StringComparer.Ordinal);
 
     private static AudioClip? Effect(string name) => LoadSound(name);
 
