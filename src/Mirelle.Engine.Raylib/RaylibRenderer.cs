@@ -605,7 +605,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static float _shapePad;
     private static bool _clipOn;
     private static Rect _clip;
-    private const int MaxHiders = 16;
+    private const int MaxHiders = 32;
+    // Solid rects this share of the screen and up hide what is under them (buttons and panels; not icons).
+    private const float HiderShare = 0.005f;
     private static readonly Rect[] _hiderRects = new Rect[MaxHiders];
     private static readonly int[] _hiderCmd = new int[MaxHiders];
     private static int _hiderCount, _hiderFrom;
@@ -615,8 +617,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal static float PadFor(float density) => Math.Clamp(2f + 2f / MathF.Max(density, 1f / 32), 2f, 64f);
 
     /// <summary>The solid rects of the frame (see QuadCut.SolidRect) with their commands, in draw order: the largest
-    /// ones (each at least 2 % of the screen), inside whatever scissor they are drawn in. Only quads sure to be drawn
-    /// this frame count: a ready texture, the default material, no veil that is folded away.</summary>
+    /// ones (each at least <see cref="HiderShare"/> of the screen), inside whatever scissor they are drawn in. Only
+    /// quads sure to be drawn this frame count: a ready texture, the default material, no veil that is folded away.</summary>
     internal static int FindHiders(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx,
                                    int first, ReadOnlySpan<int> veils, float screenArea)
     {
@@ -643,10 +645,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 if (tri[i + 3] != tri[i] || tri[i + 4] != tri[i + 2]) continue;
                 if (pad == 0) pad = PadFor(t == null ? 1 : DensityOf(t, verts, tri.Slice(i, 3)));
-                if (!QuadCut.SolidRect(verts[tri[i]], verts[tri[i + 1]], verts[tri[i + 2]], verts[tri[i + 5]], solidImage, t?.Coverage, pad, screenArea * 0.02f, out var r)) continue;
+                if (!QuadCut.SolidRect(verts[tri[i]], verts[tri[i + 1]], verts[tri[i + 2]], verts[tri[i + 5]], solidImage, t?.Coverage, pad, screenArea * HiderShare, out var r)) continue;
                 if (depth > 0) r = r.Intersect(clips[depth - 1]);
                 float area = r.Width * r.Height;
-                if (area < screenArea * 0.02f) continue;
+                if (area < screenArea * HiderShare) continue;
                 if (n < MaxHiders) { _hiderRects[n] = r; _hiderCmd[n] = ci; n++; continue; }
                 // Full: the smallest makes room (draw order is kept).
                 int small = 0;
