@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
@@ -17,21 +16,9 @@ public partial class WindowPerfTest(ITestOutputHelper output)
     [InlineData("hub", "1")]
     public async Task ASteadyWindowFrameAllocatesNothing(string screen, string? autoplay)
     {
-        var xvfb = WindowRun.XvfbRun();
-        var exe = WindowRun.Executable();
-        var data = Path.Combine(Path.GetTempPath(), $"mirelle-perf-{Environment.ProcessId}-{screen}");
-        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--data-dir", data, "--pictures-dir", Path.Combine(data, "Pictures"), "--perf-report", "12" })
-            psi.ArgumentList.Add(a);
-        if (autoplay != null) psi.Environment["MIRELLE_AUTOPLAY"] = autoplay;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try { await p.WaitForExitAsync(cts.Token); }
-        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); Assert.Fail("the window did not quit within 120 s"); }
-        var text = await stdout + await stderr;
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        var env = new Dictionary<string, string>();
+        if (autoplay != null) env["MIRELLE_AUTOPLAY"] = autoplay;
+        var text = await WindowRun.RunGame("perf-" + screen, ["--perf-report", "12"], env);
         var m = SteadyLine().Match(text);
         Assert.True(m.Success, "no performance report in the output:\n" + text);
         output.WriteLine(m.Value);

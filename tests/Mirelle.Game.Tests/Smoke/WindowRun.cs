@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Mirelle.Tests;
 
 namespace Mirelle.Game.Tests.Smoke;
@@ -50,6 +51,30 @@ internal static class WindowRun
         DISPLAY=":$n" "$@"
 
         """;
+
+    /// <summary>Runs the desktop build in a virtual X server with its own data and pictures folders (removed after)
+    /// and these arguments and environment; its output, standard error after standard output. Fails the test when it
+    /// does not quit within two minutes.</summary>
+    public static async Task<string> RunGame(string name, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null)
+    {
+        var xvfb = XvfbRun();
+        var exe = Executable();
+        var data = Path.Combine(Path.GetTempPath(), $"mirelle-{name}-{Environment.ProcessId}");
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--data-dir", data, "--pictures-dir", Path.Combine(data, "Pictures") })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try { await p.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); Assert.Fail("the window did not quit within 120 s"); }
+        var text = await stdout + await stderr;
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return text;
+    }
 
     /// <summary>The desktop build next to the tests; fails (it is built first through the project reference).</summary>
     public static string Executable()
