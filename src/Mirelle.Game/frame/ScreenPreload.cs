@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Mirelle.Engine;
+using Mirelle.Engine.Assets;
 using Mirelle.Engine.Skeletal;
 using Mirelle.Game.Resources;
 
@@ -30,6 +31,16 @@ public static class ScreenPreload
         Loader.Preload<SkeletonData>(DressBoxSpine);
     }
 
+    /// <summary>What the duel of case <paramref name="level"/> reads as it is built, read while the versus intro plays:
+    /// its panels' templates and its background picture.</summary>
+    public static void Versus(int level)
+    {
+        Panel(UiLive.LoadPath);
+        Panel(UiSpeakToast.LoadPath);
+        if (GlobalExcelData.pKLevelExcelData.GetPKLevelExcelItem(level) is { } row)
+            Loader.Preload<Texture2D>(UiLive.BackgroundPath + row.Img.ToString(CultureInfo.InvariantCulture) + ".png");
+    }
+
     /// <summary>The dress-up screen's gift box skeleton, which its template names.</summary>
     const string DressBoxSpine = "Assets/Brivo/DynamicAssets/spine/dressbox/magic.skel_SkeletonData.asset";
 
@@ -41,12 +52,15 @@ public static class ScreenPreload
     {
         Panel(UiPrizeShow.LoadPath);
         Panel(UiLivePrize.LoadPath);
-        foreach (var name in DuelSounds) SoundHelper.ReadAhead(name);   // decoded on workers, taken one a frame below
+        // Each sound is decoded on a worker the frame before it is taken, one at a time (all at once they would
+        // crowd the cores the duel's own first frames need), and none in the frame the duel is built in.
+        SoundHelper.ReadAhead(DuelSounds[0]);
         var held = new List<object?>();
-        yield return null;   // not in the frame the duel is built in
-        foreach (var name in DuelSounds)
+        yield return null;
+        for (int i = 0; i < DuelSounds.Length; i++)
         {
-            held.Add(SoundHelper.LoadSound(name));
+            held.Add(SoundHelper.LoadSound(DuelSounds[i]));
+            if (i + 1 < DuelSounds.Length) SoundHelper.ReadAhead(DuelSounds[i + 1]);
             yield return null;
         }
         foreach (var gift in GlobalExcelData.giftExcelData.items)

@@ -239,6 +239,7 @@ public sealed class UiChooseCase : UiBase
         StopCountdown();
         AnalyticsControllerClient.AnalyticsDoubleChooseCase(PlayerData.Level);
         AnalyticsControllerClient.AnalyticsUiOpen("PK【start】");
+        ScreenPreload.Versus(PlayerData.Level);   // read while the intro plays
         UiLiveBgin.Ins.SetShow(() =>
         {
             UiLive.Ins.SetShow(PlayerData.Level);
