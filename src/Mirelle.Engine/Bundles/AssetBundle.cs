@@ -30,6 +30,20 @@ public sealed class AssetBundle
     static readonly Dictionary<(string file, ulong offset, long length, DateTime written), WeakReference<BundleEntry[]>> s_files = new();
     static int s_pruneAt = 256;
 
+    // The tables of the last files opened, held strongly: a screen that reopens a bundle for each asset it reads (a
+    // duel's picks) would otherwise read and index the table again whenever a collection took it (about 130 KB each
+    // time). A table holds names, not contents: an entry keeps its bytes only while something else does.
+    const int RecentTables = 24;
+    static readonly BundleEntry[]?[] s_recent = new BundleEntry[RecentTables][];
+    static int s_recentNext;
+
+    static void KeepRecent(BundleEntry[] entries)
+    {
+        foreach (var e in s_recent) if (ReferenceEquals(e, entries)) return;
+        s_recent[s_recentNext] = entries;
+        s_recentNext = (s_recentNext + 1) % RecentTables;
+    }
+
     // Which file contents this bundle holds; empty for bundles made from bytes, which share nothing.
     string _stamp = "";
 
@@ -61,7 +75,10 @@ public sealed class AssetBundle
         var key = FileKey(path, offset);
         lock (s_alive)
             if (key != null && s_files.TryGetValue(key.Value, out var w) && w.TryGetTarget(out var kept))
+            {
+                KeepRecent(kept);
                 return new AssetBundle(Path.GetFileName(path), path, kept) { _stamp = Stamp(key.Value) };
+            }
         BundleEntry[] entries;
         try
         {
@@ -77,7 +94,7 @@ public sealed class AssetBundle
             throw new FileNotFoundException($"{path}: cannot read bundle ({e.Message})", path, e);
         }
         Interlocked.Increment(ref _fileReads);
-        if (key != null) lock (s_alive) s_files[key.Value] = new WeakReference<BundleEntry[]>(entries);
+        if (key != null) lock (s_alive) { s_files[key.Value] = new WeakReference<BundleEntry[]>(entries); KeepRecent(entries); }
         return new AssetBundle(Path.GetFileName(path), path, entries) { _stamp = key == null ? "" : Stamp(key.Value) };
     }
 

@@ -1,11 +1,12 @@
 namespace Mirelle.Engine.Bundles;
 
 /// <summary>One asset inside a bundle container: its path, a short metadata text (e.g. a sprite's border) and its bytes.
-/// An entry of a bundle file reads its bytes from the file when first asked, so opening a large bundle (all the
-/// sounds) costs its table, not its size.</summary>
+/// An entry of a bundle file reads its bytes from the file when asked, so opening a large bundle (all the sounds) costs
+/// its table, not its size; what was read is shared while something holds it (a texture keeps its image's bytes).</summary>
 public sealed class BundleEntry
 {
-    private byte[]? _bytes;
+    private byte[]? _bytes;          // an entry made from bytes
+    private WeakReference<byte[]>? _read;   // a file's entry: what was read, while anyone holds it
     private readonly string? _file;
     private readonly long _offset;
     private readonly int _length;
@@ -30,8 +31,9 @@ public sealed class BundleEntry
     {
         get
         {
-            var b = Volatile.Read(ref _bytes);
+            var b = _bytes;
             if (b != null) return b;
+            if (Volatile.Read(ref _read) is { } w && w.TryGetTarget(out var held)) return held;
             var read = new byte[_length];
             try
             {
@@ -48,7 +50,8 @@ public sealed class BundleEntry
             {
                 throw new InvalidDataException($"{_file}: cannot read asset \"{Name}\" ({e.Message})", e);
             }
-            return Interlocked.CompareExchange(ref _bytes, read, null) ?? read;
+            Volatile.Write(ref _read, new WeakReference<byte[]>(read));
+            return read;
         }
     }
 }

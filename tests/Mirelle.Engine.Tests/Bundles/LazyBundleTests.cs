@@ -44,6 +44,33 @@ public class LazyBundleTests : IDisposable
     }
 
     [Fact]
+    public void AReopenedBundleKeepsItsTableThroughACollectionButNotTheBytesItWasReadFor()
+    {
+        var path = Write(("Assets/a.png", 300_000), ("Assets/b.png", 10));
+        var weak = ReadTwice(path);
+        int reads = AssetBundle.FileReads;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        GC.WaitForPendingFinalizers();
+        Assert.Equal(300_000, Length(path));
+        Assert.Equal(reads, AssetBundle.FileReads);            // the table was not read again
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        Assert.False(weak.IsAlive);                            // nor did it keep what was read through it
+    }
+
+    private static AssetBundle Open(string path) => AssetBundle.LoadFromFile(path, BundleFormat.LeadingBytes);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ReadTwice(string path)
+    {
+        var bytes = Open(path).GetBytes("Assets/a.png")!;
+        Assert.Same(bytes, Open(path).GetBytes("Assets/a.png"));   // held by its reader: shared, not read again
+        return new WeakReference(bytes);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int Length(string path) => Open(path).GetBytes("Assets/a.png")!.Length;
+
+    [Fact]
     public void ATruncatedLargeBundleFailsAtOpenNamingTheFile()
     {
         var path = Write(("Assets/a.wav", 300_000), ("Assets/b.wav", 300_000));
