@@ -196,10 +196,17 @@ public sealed class RaylibFonts : IDisposable
         var started = System.Diagnostics.Stopwatch.StartNew();
         var cps = codepoints.ToArray();
         Array.Sort(cps);
+        byte[] data;
+        try { data = face.Data; }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"fonts: {face.Name}: {e.Message}");
+            return null;
+        }
         GlyphInfo* glyphs;
-        fixed (byte* d = face.Data)
+        fixed (byte* d = data)
         fixed (int* c = cps)
-            glyphs = RL.LoadFontData(d, face.Data.Length, BaseSize, c, cps.Length, FontType.Default);
+            glyphs = RL.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
         if (glyphs == null) return null;
         Raylib_cs.Rectangle* recs;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 1);   // skyline packing: row packing loses the last glyphs of small sets

@@ -36,9 +36,18 @@ public sealed class AssetBundle
     AssetBundle(string name, string filePath, BundleEntry[] entries)
     {
         Name = name; FilePath = filePath;
-        _entries = new Dictionary<string, BundleEntry>(entries.Length, StringComparer.Ordinal);
-        foreach (var e in entries) _entries[e.Name] = e;
-        _names = entries.Select(e => e.Name).ToArray();
+        (_entries, _names) = s_index.GetValue(entries, static e => Index(e));
+    }
+
+    // A file's table by name, made once for as long as its entries live and shared (never changed) by every bundle
+    // object opened on them: reopening a large bundle (a thousand thumbnails) then costs no new table.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BundleEntry[], Tuple<Dictionary<string, BundleEntry>, string[]>> s_index = new();
+
+    static Tuple<Dictionary<string, BundleEntry>, string[]> Index(BundleEntry[] entries)
+    {
+        var byName = new Dictionary<string, BundleEntry>(entries.Length, StringComparer.Ordinal);
+        foreach (var e in entries) byName[e.Name] = e;
+        return Tuple.Create(byName, entries.Select(e => e.Name).ToArray());
     }
 
     public static AssetBundle FromBytes(byte[] data, string name, string filePath = "")

@@ -6,20 +6,38 @@ namespace Mirelle.Engine.Text;
 /// advances and the character map. Enough to lay text out without a window; the window host rasterises the same bytes.</summary>
 public sealed class FontFace
 {
-    private readonly byte[] _data;
+    // Layout reads only the character map and the advances: those are copied out, and a face loaded from a file
+    // reads the whole file again only when a glyph of it is rasterised (the last-resort face is 3.4 MB that text
+    // in the shipped languages never reaches).
+    private byte[] _data;
     private readonly int _hmtx, _numHMetrics, _cmapSub, _cmapFormat;
+    private byte[]? _whole;
+    private readonly string? _path;
+    private readonly int _length;
     private readonly Dictionary<int, int> _glyphCache = new();
 
     public string Name { get; }
-    public byte[] Data => _data;
+
+    /// <summary>The face's file, for rasterising; read again from a file face's path on first use.</summary>
+    public byte[] Data
+    {
+        get
+        {
+            if (_whole != null) return _whole;
+            var read = File.ReadAllBytes(_path!);
+            if (read.Length != _length) throw new InvalidDataException($"font {Name}: {_path} changed since it was loaded");
+            return _whole = read;
+        }
+    }
     public int UnitsPerEm { get; }
     public int Ascender { get; }
     public int Descender { get; }   // negative below the baseline
     public int LineGap { get; }
 
-    private FontFace(string name, byte[] data)
+    private FontFace(string name, byte[] data, string? path, bool copyTables = true)
     {
-        Name = name; _data = data;
+        Name = name; _data = data; _path = path; _length = data.Length;
+        if (path == null) _whole = data;
         if (data.Length < 12) throw Bad("file too short");
         uint tag = U32(0);
         if (tag == 0x74746366) throw Bad("font collections (.ttc) are not supported; use a single .ttf/.otf");
@@ -70,17 +88,50 @@ public sealed class FontFace
             if (rank > bestRank) { bestRank = rank; best = sub; bestFormat = format; }
         }
         if (best < 0) throw Bad("no Unicode character map");
-        _cmapSub = best; _cmapFormat = bestFormat;
+        _cmapFormat = bestFormat;
+        _cmapSub = best;
+        if (!copyTables) return;
+        // The lookup tables, rebased into one small array: the map first, then the advances.
+        int mapEnd = Math.Min(data.Length, bestFormat == 12 ? best + 16 + (int)Math.Min(U32(best + 12), int.MaxValue / 24) * 12 : MapEnd4(best));
+        int metricsLength = Math.Min(_numHMetrics * 4, data.Length - hmtx);
+        var lookup = new byte[mapEnd - best + metricsLength];
+        data.AsSpan(best, mapEnd - best).CopyTo(lookup);
+        data.AsSpan(hmtx, metricsLength).CopyTo(lookup.AsSpan(mapEnd - best));
+        _cmapSub = 0;
+        _hmtx = mapEnd - best;
+        _data = lookup;
     }
 
-    public static FontFace Load(string name, byte[] data)
+    /// <summary>Where a format 4 map's last read can reach: its arrays, and each segment's glyph ids wherever its
+    /// range offset points (the subtable's own length field wraps on large maps, so it is not trusted).</summary>
+    private int MapEnd4(int s)
     {
-        try { return new FontFace(name, data); }
+        int segX2 = U16(s + 6);
+        int ends = s + 14, starts = ends + segX2 + 2, ranges = starts + segX2 * 2;
+        int end = ranges + segX2;
+        for (int i = 0; i < segX2 / 2; i++)
+        {
+            int roAt = ranges + i * 2, ro = U16(roAt);
+            if (ro == 0) continue;
+            int span = Math.Max(0, U16(ends + i * 2) - U16(starts + i * 2));
+            end = Math.Max(end, roAt + ro + span * 2 + 2);
+        }
+        return end;
+    }
+
+    public static FontFace Load(string name, byte[] data) => Load(name, data, null);
+
+    /// <summary>A face that reads its lookups from the whole file, as it stands (to check the copied tables against).</summary>
+    internal static FontFace LoadWhole(string name, byte[] data) => new(name, data, null, copyTables: false);
+
+    private static FontFace Load(string name, byte[] data, string? path)
+    {
+        try { return new FontFace(name, data, path); }
         catch (IndexOutOfRangeException) { throw new InvalidDataException($"font {name}: file is damaged"); }
         catch (ArgumentOutOfRangeException) { throw new InvalidDataException($"font {name}: file is damaged"); }
     }
 
-    public static FontFace LoadFile(string path) => Load(Path.GetFileName(path), File.ReadAllBytes(path));
+    public static FontFace LoadFile(string path) => Load(Path.GetFileName(path), File.ReadAllBytes(path), path);
 
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
 

@@ -46,8 +46,8 @@ public static class ScreenPreload
 
     /// <summary>A duel's effect and gift sounds and the panels its gifts open, loaded one a frame while the case's opening
     /// plays and held for as long as the routine runs (its host's life), so no step is the first to read them.
-    /// The options' skeletons and pictures are left to their step: read ahead, every page of all of them would be
-    /// decoded at once (70 MB held for a duel that shows six of them).</summary>
+    /// The options' skeletons and pictures are read ahead by the duel one step at a time (UiLive): all of them at
+    /// once would decode every page (70 MB held for a duel that shows six of them).</summary>
     public static IEnumerator Duel()
     {
         Panel(UiPrizeShow.LoadPath);

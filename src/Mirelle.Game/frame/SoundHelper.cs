@@ -90,7 +90,7 @@ public sealed class SoundHelper : Component
         }
         if (!otherSoundEnable) return;
         if (soundval == 1) soundval = soundValOther;
-        var effect = LoadSound(name);
+        var effect = Effect(name);
         if (effect == null) return;
         // A fixed pool, made whole on the first effect: a busy moment reuses the oldest source instead of adding
         // one, so the scene stays the same size however many effects overlap.
@@ -151,7 +151,25 @@ public sealed class SoundHelper : Component
         return path;
     }
 
-    public static AudioClip? LoadSound(string name) => Loader.LoadAsset<AudioClip>(ClipName(name));
+    /// <summary>Clip <paramref name="name"/>: the one already in use while something still holds it (a show's
+    /// read-ahead, a source playing it), else read. Playing an effect again then does not reopen its bundle.</summary>
+    public static AudioClip? LoadSound(string name)
+    {
+        int loads = Loader.Resets;
+        if (s_clips.TryGetValue(name, out var held) && held.Loads == loads && held.Clip.TryGetTarget(out var kept) && !kept.IsUnloaded) return kept;
+        var clip = Loader.LoadAsset<AudioClip>(ClipName(name));
+        if (clip == null) return null;
+        if (held != null && held.Loads == loads) held.Clip.SetTarget(clip);
+        else s_clips[name] = new HeldClip(loads, new WeakReference<AudioClip>(clip));
+        return clip;
+    }
+
+    // Held weakly (this keeps no clip alive by itself), and only for the loads of the content as it was read since
+    // the loader's last reset.
+    private sealed record HeldClip(int Loads, WeakReference<AudioClip> Clip);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, HeldClip> s_clips = new(StringComparer.Ordinal);
+
+    private static AudioClip? Effect(string name) => LoadSound(name);
 
     /// <summary>Starts decoding effect <paramref name="name"/> on a worker, for a moment that may play it.</summary>
     public static void ReadAhead(string name) => Loader.Preload<AudioClip>(ClipName(name));
@@ -162,7 +180,7 @@ public sealed class SoundHelper : Component
     public float GetSoundTime(string name, float offset)
     {
         if (!otherSoundEnable) return offset + 3.5f;
-        var clip = LoadSound(name);
+        var clip = Effect(name);
         return clip == null ? offset + 1 : clip.Length + offset;
     }
 

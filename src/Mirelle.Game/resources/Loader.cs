@@ -149,9 +149,13 @@ public static class Loader
     public static SceneObject? Instantiate(string assetName, Transform? parent) =>
         LoadAsset<ObjectTemplate>(assetName)?.Instantiate(parent);
 
+    /// <summary>Counts <see cref="Reset"/>s: what a caller kept from the loads before one is not to be handed out.</summary>
+    public static int Resets { get; private set; }
+
     /// <summary>Back to the state before the first load (tests).</summary>
     internal static void Reset()
     {
+        Resets++;
         initChannel = false;
         RequestCount = 0;
         MissCount = 0;

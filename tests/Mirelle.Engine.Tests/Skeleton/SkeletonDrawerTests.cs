@@ -69,8 +69,15 @@ public class SkeletonDrawerTests
             SkeletonDrawer.Draw(list, sk, m, Color.White);
         }
         for (int i = 0; i < 200; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame();   // crosses loop ends: completions allocate nothing either
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime itself now and then allocates on the thread (code being recompiled under a running loop): a
+        // frame that allocates does so in every window, so the quietest of three says what the frame does.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3 && least > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) Frame();   // crosses loop ends: completions allocate nothing either
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }

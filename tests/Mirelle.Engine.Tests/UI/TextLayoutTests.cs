@@ -19,6 +19,26 @@ public class TextLayoutTests
         Assert.InRange(Shipped.Advance('美', 40), 30, 50);  // CJK glyphs are about one em wide
     }
 
+    [Theory]
+    [InlineData("Quicksand-Bold.ttf")]
+    [InlineData("DroidSansFallback.ttf")]
+    public void AFaceFromAFileFindsEveryGlyphAndAdvanceTheWholeFileHas(string file)
+    {
+        var path = Path.Combine(FontLibrary.FindFontsDirectory()!, file);
+        var face = FontFace.LoadFile(path);
+        var whole = FontFace.LoadWhole(file, File.ReadAllBytes(path));
+        int found = 0;
+        for (int cp = 0x20; cp < 0x30000; cp++)
+        {
+            int g = whole.GlyphIndex(cp);
+            if (g != 0) found++;
+            Assert.Equal(g, face.GlyphIndex(cp));
+            if (g != 0) Assert.Equal(whole.AdvanceUnits(g), face.AdvanceUnits(g));
+        }
+        Assert.True(found > 90, $"{file}: only {found} glyphs");
+        Assert.Equal(File.ReadAllBytes(path), face.Data);   // rasterising reads the file again
+    }
+
     [Fact]
     public void DamagedOrCollectionFontFilesAreRefusedWithTheirName()
     {

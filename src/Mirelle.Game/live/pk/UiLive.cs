@@ -353,7 +353,6 @@ public sealed class UiLive : UiBase
 
         // Window end.
         windowOpen = false;
-        ForgetUnworn(i);
         SoundHelper.Ins.PlaySound("complete", SoundType.Effect, 1);
         if (CurChooseIndex == -1)
         {
@@ -367,6 +366,7 @@ public sealed class UiLive : UiBase
             CloseChooseRoot();
             yield return Wait.Seconds(0.2f);
         }
+        ForgetUnworn(i);   // after the pick the window's end makes for her
     }
 
     private void OpenChooseRoot()
@@ -562,6 +562,7 @@ public sealed class UiLive : UiBase
         }
         windowOpen = false;
         PlayerData.isadnextcase = true;
+        ForgetUnworn(step);
         pkData.NewPkRam(step);
         var t = ChooseRoot?.Transform;
         if (t == null) { StartRoutine(PKGameBegin(step)); return; }
