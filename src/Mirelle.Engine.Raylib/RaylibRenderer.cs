@@ -77,12 +77,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         uniform vec4 veilMask;
         uniform vec4 veilHole;
         uniform vec4 veilScreen;
-        uniform vec4 veilRect;
         vec3 veiled(vec3 c)
         {
+            c = mix(c, veilFlat.rgb, veilFlat.a);
             vec2 p = vec2(gl_FragCoord.x / veilScreen.x, (veilScreen.z - gl_FragCoord.y) / veilScreen.y);
-            if (p.x >= veilRect.x && p.x < veilRect.z && p.y >= veilRect.y && p.y < veilRect.w) c = mix(c, veilFlat.rgb, veilFlat.a);
-            if (veilMask.a <= 0.0) return c;
             float d = distance(p, veilHole.xy);
             float ramp = clamp((d - veilHole.z) / max(veilScreen.w, 0.001), 0.0, 1.0);
             float a = veilMask.a * ramp * smoothstep(veilHole.z, veilHole.z + max(veilHole.w, 0.5), d);
@@ -90,12 +88,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
+    // The same for flat veils alone, the usual case: nothing per pixel, so software GL keeps it as cheap as the plain
+    // shader.
+    private const string FlatVeilPart = """
+        uniform vec4 veilFlat;
+        vec3 veiled(vec3 c) { return mix(c, veilFlat.rgb, veilFlat.a); }
+        """;
+
     /// <summary>The fragment shader with the veil applied to its result.</summary>
-    internal static string Veiled(string fragment)
+    internal static string Veiled(string fragment, string veil)
     {
         int main = fragment.IndexOf("void main()", StringComparison.Ordinal);
         int end = fragment.LastIndexOf('}');
-        return fragment[..main] + VeilPart + "\n" + fragment[main..end] + "    finalColor.rgb = veiled(finalColor.rgb);\n}\n";
+        return fragment[..main] + veil + "\n" + fragment[main..end] + "    finalColor.rgb = veiled(finalColor.rgb);\n}\n";
     }
 
     // A colourway: hue turned, saturation and value scaled (plus saturation added, for white and grey fabric).
@@ -146,10 +151,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Shader _cutout;
     private bool _cutoutOk;
     private int _cutHoleLoc, _cutScreenLoc;
-    // Veiled variants of the default, grey and recolour shaders (see VeilPart), in that order.
-    private readonly Shader[] _veiled = new Shader[3];
-    private readonly int[] _veiledRecolourLoc = new int[1];
-    private readonly int[,] _veilLocs = new int[3, 5];
+    // Veiled variants of the default, grey and recolour shaders, in that order: with VeilPart, then with FlatVeilPart.
+    private readonly Shader[] _veiled = new Shader[6];
+    private readonly int[] _veiledRecolourLoc = new int[6];
+    private readonly int[,] _veilLocs = new int[6, 4];
+    private int _veilSet;   // 0: the full variants, 3: the flat ones
     private bool _veilOk;
     private bool _veiling;
     private System.Numerics.Vector4 _recolourVSet;
@@ -195,21 +201,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else Log.Warning("renderer: cut-out shader did not compile; the guide mask's hole keeps a hard rim");
         _veilOk = true;
         string[] sources = [DefaultFragment, GreyFragment, RecolourFragment];
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 6; i++)
         {
-            _veiled[i] = RL.LoadShaderFromMemory(null, Veiled(sources[i]));
+            _veiled[i] = RL.LoadShaderFromMemory(null, Veiled(sources[i % 3], i < 3 ? VeilPart : FlatVeilPart));
             _veilOk &= RL.IsShaderValid(_veiled[i]);
         }
         if (_veilOk)
         {
-            _veiledRecolourLoc[0] = RL.GetShaderLocation(_veiled[2], "recolour");
-            for (int i = 0; i < 3; i++)
+            _veiledRecolourLoc[2] = RL.GetShaderLocation(_veiled[2], "recolour");
+            _veiledRecolourLoc[5] = RL.GetShaderLocation(_veiled[5], "recolour");
+            for (int i = 0; i < 6; i++)
             {
                 _veilLocs[i, 0] = RL.GetShaderLocation(_veiled[i], "veilFlat");
                 _veilLocs[i, 1] = RL.GetShaderLocation(_veiled[i], "veilMask");
                 _veilLocs[i, 2] = RL.GetShaderLocation(_veiled[i], "veilHole");
                 _veilLocs[i, 3] = RL.GetShaderLocation(_veiled[i], "veilScreen");
-                _veilLocs[i, 4] = RL.GetShaderLocation(_veiled[i], "veilRect");
             }
         }
         else Log.Warning("renderer: veil shaders did not compile; veils are drawn as layers of their own");
@@ -305,7 +311,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var commands = list.Commands;
         int first = LastOpaqueCover(commands, verts, idx, screenWidth, screenHeight);
         // Veils over the cover and what is drawn on it are mixed into those layers instead of drawn over them.
-        int veils = first >= 0 && _veilOk ? FoldableVeils(commands, verts, idx, first, screenWidth, screenHeight, _veilIndex, out _veilRegion) : 0;
+        int veils = first >= 0 && _veilOk ? FoldableVeils(commands, verts, idx, first, screenWidth, screenHeight, _veilIndex) : 0;
         int nextVeil = 0;
         if (veils > 0) BeginVeil(commands, verts, idx, veils, 0);
         _hiderCount = FindHiders(commands, verts, idx, first, _veilIndex.AsSpan(0, veils), screenWidth * screenHeight);
@@ -455,15 +461,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (want == "grey") RL.BeginShaderMode(_grey);
         else if (want == "cutout") RL.BeginShaderMode(_cutout);
         else if (want == "recolour") RL.BeginShaderMode(_recolour);
-        else if (want == "default+veil") RL.BeginShaderMode(_veiled[0]);
-        else if (want == "grey+veil") RL.BeginShaderMode(_veiled[1]);
-        else if (want == "recolour+veil") RL.BeginShaderMode(_veiled[2]);
+        else if (want == "default+veil") RL.BeginShaderMode(_veiled[_veilSet]);
+        else if (want == "grey+veil") RL.BeginShaderMode(_veiled[_veilSet + 1]);
+        else if (want == "recolour+veil") RL.BeginShaderMode(_veiled[_veilSet + 2]);
         else RL.EndShaderMode();
         _currentShader = want;
     }
 
     private readonly int[] _veilIndex = new int[MaxVeils];
-    private Rect _veilRegion;
     private const int MaxVeils = 8;
 
     /// <summary>Sets the veil the layers up to veil <paramref name="from"/> take: every later flat veil in turn,
@@ -490,14 +495,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             flat = Compose(flat, new System.Numerics.Vector4(c.R, c.G, c.B, c.A));
         }
         var screen = new System.Numerics.Vector4(_cutScreen, feather);
-        var region = new System.Numerics.Vector4(_veilRegion.X + _origin.X, _veilRegion.Y + _origin.Y, _veilRegion.XMax + _origin.X, _veilRegion.YMax + _origin.Y);
+        int set = mask.W <= 0 ? 3 : 0;
+        if (set != _veilSet) { _veilSet = set; _currentShader = "none"; }   // bound again at the next draw
         for (int i = 0; i < _veiled.Length; i++)
         {
             RL.SetShaderValue(_veiled[i], _veilLocs[i, 0], flat, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(_veiled[i], _veilLocs[i, 1], mask, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(_veiled[i], _veilLocs[i, 2], hole, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(_veiled[i], _veilLocs[i, 3], screen, ShaderUniformDataType.Vec4);
-            RL.SetShaderValue(_veiled[i], _veilLocs[i, 4], region, ShaderUniformDataType.Vec4);
         }
         if (!_veiling) { _veiling = true; _currentShader = "none"; }
         _recolourVSet = new System.Numerics.Vector4(float.NaN);
@@ -548,7 +553,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (v == (veiled ? _recolourVSet : _recolourSet)) return;
         Rlgl.DrawRenderBatchActive();
         FrameBatches++;
-        if (veiled) { RL.SetShaderValue(_veiled[2], _veiledRecolourLoc[0], v, ShaderUniformDataType.Vec4); _recolourVSet = v; }
+        if (veiled) { RL.SetShaderValue(_veiled[_veilSet + 2], _veiledRecolourLoc[_veilSet + 2], v, ShaderUniformDataType.Vec4); _recolourVSet = v; }
         else { RL.SetShaderValue(_recolour, _recolourLoc, v, ShaderUniformDataType.Vec4); _recolourSet = v; }
     }
 
@@ -716,17 +721,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The veils after the cover whose layers can all take them in (see VeilPart), in order, written to
-    /// <paramref name="found"/>; their count. A veil is one quad of the flat white fill in a single colour over a rect
-    /// of the screen (at least 5 % of it; inside a scissor, the part in it), the same rect for each, or the guide's
-    /// cut-out mask over the whole screen outside any scissor (then the last one). <paramref name="region"/> is the
-    /// flat veils' rect in view pixels. The scan ends at a layer drawn with the cut-out shader that is no veil: no
-    /// veiled variant draws it.</summary>
+    /// <paramref name="found"/>; their count. A veil is one quad of the flat white fill in a single colour over the
+    /// whole screen (a scissor, if any, letting all of it through), or the guide's cut-out mask over the whole screen
+    /// outside any scissor (then the last one). A veil over part of the screen is drawn as a layer of its own: the
+    /// per-pixel test it would add to every layer under it costs software GL more than its own pass. The scan ends at
+    /// a layer drawn with the cut-out shader that is no veil: no veiled variant draws it.</summary>
     internal static int FoldableVeils(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> verts, ReadOnlySpan<int> idx, int cover, int w, int h,
-                                      Span<int> found, out Rect region)
+                                      Span<int> found)
     {
         int n = 0, depth = 0;
-        region = default;
-        bool flat = false;
         Span<Rect> clips = stackalloc Rect[16];
         for (int i = cover + 1; i < commands.Length && n < found.Length; i++)
         {
@@ -748,16 +751,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             if (c.Material != null || !IsWhite(c.Texture) || c.IndexCount != 6 || depth > clips.Length || !Veil(c, verts, idx, false, out var r)) continue;
             if (depth > 0) r = r.Intersect(clips[depth - 1]);
-            r = r.Intersect(new Rect(0, 0, w, h));
-            if (r.Width * r.Height < 0.05f * w * h) continue;
-            if (flat && !Same(r, region)) break;
-            region = r;
-            flat = true;
+            if (r.X > 0 || r.Y > 0 || r.XMax < w || r.YMax < h) continue;
             found[n++] = i;
         }
         return n;
-
-        static bool Same(Rect a, Rect b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.XMax - b.XMax) < 0.01f && MathF.Abs(a.YMax - b.YMax) < 0.01f;
     }
 
     /// <summary>The pixels a scissor lets through (see ApplyScissor): its rect widened to whole pixels.</summary>

@@ -24,8 +24,8 @@ public class VeilFoldTests
 
     /// <summary>Builds the layers named in <paramref name="layers"/> bottom to top on a 1080 × 1920 screen:
     /// cover (opaque background), pic (a small picture), veil (flat full-screen white fill at 60 %), half (a veil
-    /// over the middle half of the screen), clipped (a veil inside a rect mask), spot (a small one), mask (the
-    /// guide's darkness with a hole), cut (a small picture drawn with the cut-out material). Each layer has a texture named after its position.</summary>
+    /// over the middle half of the screen), clipped (a veil inside a full-screen rect mask), mask (the guide's
+    /// darkness with a hole), cut (a small picture drawn with the cut-out material). Each layer has a texture named after its position.</summary>
     private static (UiFixture f, Func<int, string> layerOf) Build(string layers)
     {
         var f = new UiFixture(1080, 1920);
@@ -41,9 +41,9 @@ public class VeilFoldTests
                 clip.SceneObject.AddComponent<RectMask>();
                 parent = clip;
             }
-            var size = kind switch { "pic" or "cut" or "spot" => new Vector2(200, 200), "half" => new Vector2(1080, 960), _ => full };
+            var size = kind switch { "pic" or "cut" => new Vector2(200, 200), "half" => new Vector2(1080, 960), _ => full };
             var img = UiFixture.Img(UiFixture.Node(kind, parent, Vector2.Zero, size));
-            bool white = kind is "veil" or "half" or "clipped" or "mask" or "spot";
+            bool white = kind is "veil" or "half" or "clipped" or "mask";
             img.Sprite = Sprite.FromTexture(Png(white ? $"{i}/white.png" : $"{i}/art.png", (byte)(kind == "pic" ? 128 : 255)));
             if (white && kind != "mask") img.Color = new Color(0.1f, 0.05f, 0.15f, 0.6f);
             if (kind is "mask" or "cut")
@@ -66,10 +66,9 @@ public class VeilFoldTests
     [InlineData("cover veil pic mask pic", "1 3")]
     [InlineData("cover pic mask veil", "2")]               // nothing after the guide's darkness: it needs its own shader
     [InlineData("cover pic cut veil", "")]                 // a cut-out layer under the veil has no veiled variant
-    [InlineData("cover pic half pic", "2")]                // over half the screen: mixed in only there
-    [InlineData("cover pic clipped pic", "2")]             // inside a scissor: the part in it
-    [InlineData("cover pic half pic veil", "2")]           // over another rect: drawn as it is
-    [InlineData("cover pic spot pic", "")]                 // too small to be worth a shader switch
+    [InlineData("cover pic half pic", "")]                 // over half the screen: drawn as a layer
+    [InlineData("cover pic half pic veil", "4")]
+    [InlineData("cover pic clipped pic", "2")]             // inside a scissor that lets all of it through
     public void FoldsOnlyVeilsThatCoverTheScreenOverLayersThatCanTakeThem(string layers, string expected)
     {
         var (f, layerOf) = Build(layers);
@@ -77,11 +76,10 @@ public class VeilFoldTests
         int cover = RaylibRenderer.LastOpaqueCover(list.Commands, list.Vertices, list.Indices, 1080, 1920);
         Assert.Equal("0", layerOf(cover));
         Span<int> found = stackalloc int[8];
-        int n = RaylibRenderer.FoldableVeils(list.Commands, list.Vertices, list.Indices, cover, 1080, 1920, found, out var region);
+        int n = RaylibRenderer.FoldableVeils(list.Commands, list.Vertices, list.Indices, cover, 1080, 1920, found);
         var got = new List<string>();
         for (int i = 0; i < n; i++) got.Add(layerOf(found[i]));
         Assert.Equal(expected, string.Join(' ', got));
-        if (layers.Contains("half") && n > 0) Assert.Equal(new Rect(0, 480, 1080, 960), region);
     }
 
     [Fact]
