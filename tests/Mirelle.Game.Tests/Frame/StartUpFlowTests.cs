@@ -41,7 +41,9 @@ public class StartUpFlowTests
     {
         using var g = new GameHarness();
         var order = new List<string>();
-        LoadingPanel.Ins.SetShow(withClose ? () => order.Add("close") : null, withOpen ? () => order.Add("open") : null);
+        var frames = new List<int>();
+        LoadingPanel.Ins.SetShow(withClose ? () => { order.Add("close"); frames.Add(GameTime.FrameCount); } : null,
+            withOpen ? () => { order.Add("open"); frames.Add(GameTime.FrameCount); } : null);
         g.Host.Step(0.4f);
         Assert.Empty(order);                                     // the curtain is not opaque yet
         g.Host.Step(0.3f);
@@ -49,6 +51,7 @@ public class StartUpFlowTests
         if (withClose) expected.Add("close");
         if (withOpen) expected.Add("open");
         Assert.Equal(expected, order);
+        if (withClose && withOpen) Assert.True(frames[1] > frames[0], "the old screen's close and the new one's build share a frame");
         Assert.True(LoadingPanel.ins!.obj!.ActiveSelf);
         g.Host.Step(0.7f);
         Assert.False(LoadingPanel.ins!.obj!.ActiveSelf);
