@@ -17,6 +17,10 @@ public sealed class AssetBundle
     public static int FileReads => _fileReads;
     static int _fileReads;
 
+    /// <summary>How many times this file's table was read (tests: other tests read other files meanwhile).</summary>
+    internal static int TableReadsOf(string path) => s_tableReads.TryGetValue(Path.GetFullPath(path), out var n) ? n : 0;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> s_tableReads = new();
+
     public string Name { get; }
     public string FilePath { get; }
 
@@ -94,6 +98,7 @@ public sealed class AssetBundle
             throw new FileNotFoundException($"{path}: cannot read bundle ({e.Message})", path, e);
         }
         Interlocked.Increment(ref _fileReads);
+        s_tableReads.AddOrUpdate(Path.GetFullPath(path), 1, static (_, n) => n + 1);
         if (key != null) lock (s_alive) { s_files[key.Value] = new WeakReference<BundleEntry[]>(entries); KeepRecent(entries); }
         return new AssetBundle(Path.GetFileName(path), path, entries) { _stamp = key == null ? "" : Stamp(key.Value) };
     }

@@ -48,11 +48,11 @@ public class LazyBundleTests : IDisposable
     {
         var path = Write(("Assets/a.png", 300_000), ("Assets/b.png", 10));
         var weak = ReadTwice(path);
-        int reads = AssetBundle.FileReads;
+        Assert.Equal(1, AssetBundle.TableReadsOf(path));
         GC.Collect(2, GCCollectionMode.Forced, blocking: true);
         GC.WaitForPendingFinalizers();
         Assert.Equal(300_000, Length(path));
-        Assert.Equal(reads, AssetBundle.FileReads);            // the table was not read again
+        Assert.Equal(1, AssetBundle.TableReadsOf(path));       // the table was not read again
         GC.Collect(2, GCCollectionMode.Forced, blocking: true);
         Assert.False(weak.IsAlive);                            // nor did it keep what was read through it
     }
