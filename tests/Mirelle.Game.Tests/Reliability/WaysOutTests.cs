@@ -19,7 +19,9 @@ public class WaysOutTests(ITestOutputHelper output)
     {
         if (!OperatingSystem.IsLinux()) Skip.If(true, "POSIX signals and X displays are Linux matters here");
         // A shell's background job runs with SIGINT ignored, and the game inherits that: Ctrl+C cannot reach it there.
-        Skip.If(how == "INT" && IgnoresSigint(), "this test run ignores SIGINT (started as a background job), so the game would too");
+        Skip.If(how == "INT" && Ignores(2), "this test run ignores SIGINT (started as a background job), so the game would too");
+        // Under nohup the same holds for SIGHUP.
+        Skip.If(how == "HUP" && Ignores(1), "this test run ignores SIGHUP (started under nohup), so the game would too");
         var exe = WindowRun.Executable();
         using var x = VirtualDisplay.Start();
         using var data = new TempFolder("waysout");
@@ -36,10 +38,10 @@ public class WaysOutTests(ITestOutputHelper output)
         Assert.Equal((last.Step, last.Diamonds, last.Shop), GameProcess.StoreOnDisk(data.Path));
     }
 
-    private static bool IgnoresSigint()
+    private static bool Ignores(int signal)
     {
         var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
-        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     [SkippableFact]
