@@ -989,15 +989,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static byte[] MipChain(byte[] rgba, int w, int h, int bpp, out int levels)
     {
-        long total = 0;
-        levels = 0;
-        for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
-        {
-            total += (long)lw * lh * bpp;
-            levels++;
-            if (lw == 1 && lh == 1) break;
-        }
-        var chain = GC.AllocateUninitializedArray<byte>((int)total);
+        levels = LevelCount(w, h);
+        var chain = GC.AllocateUninitializedArray<byte>((int)ChainBytes(w, h, levels, bpp));
         Buffer.BlockCopy(rgba, 0, chain, 0, w * h * bpp);
         int src = 0, sw = w, sh = h, dst = w * h * bpp;
         while (sw > 1 || sh > 1)
